@@ -1,0 +1,3 @@
+using Ninefold.Tools;
+
+return ToolCommands.Run(args);

@@ -1,0 +1,44 @@
+namespace Ninefold.Tools;
+
+/// <summary>
+/// The command table of the tools program: `dotnet run --project tools/Ninefold.Tools -- COMMAND ...`.
+/// Each command is one entry: name, one-line help, and the function that runs it (returns the exit code).
+/// </summary>
+public static class ToolCommands
+{
+    private static readonly (string Name, string Help, Func<string[], int> Run)[] Commands =
+    [
+        // Add one line per command here; keep the implementation in its own folder.
+    ];
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        {
+            PrintHelp(Console.Out);
+            return args.Length == 0 ? 2 : 0;
+        }
+
+        foreach (var command in Commands)
+        {
+            if (string.Equals(command.Name, args[0], StringComparison.Ordinal))
+            {
+                return command.Run(args[1..]);
+            }
+        }
+
+        Console.Error.WriteLine($"ninefold-tools: unknown command '{args[0]}'.");
+        PrintHelp(Console.Error);
+        return 2;
+    }
+
+    private static void PrintHelp(TextWriter writer)
+    {
+        writer.WriteLine("usage: ninefold-tools COMMAND [options]");
+        writer.WriteLine();
+        foreach (var command in Commands)
+        {
+            writer.WriteLine($"  {command.Name,-14} {command.Help}");
+        }
+    }
+}
