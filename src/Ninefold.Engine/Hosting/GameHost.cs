@@ -1,0 +1,228 @@
+using System.Numerics;
+using Ninefold.Engine.Audio;
+using Ninefold.Engine.Input;
+using Ninefold.Engine.Logging;
+using Ninefold.Engine.Randomness;
+using Ninefold.Engine.Rendering;
+using Ninefold.Engine.Scene;
+using Ninefold.Engine.Storage;
+using Ninefold.Engine.Tasks;
+using Ninefold.Engine.Timing;
+using Ninefold.Engine.UI;
+
+namespace Ninefold.Engine.Hosting;
+
+/// <summary>
+/// Runs the game one frame at a time. A frame, in this order:
+/// <list type="number">
+/// <item>the clocks advance (game time by the time scale);</item>
+/// <item>input: queued pointer and key events are applied, pointer events reach widgets;</item>
+/// <item>first-frame steps of components that have not had theirs;</item>
+/// <item>fixed steps: one per 0.02 game seconds accumulated (none while the time scale is 0), each running
+/// components' fixed updates and then the tasks waiting for a fixed step;</item>
+/// <item>first-frame steps of components created during the fixed steps;</item>
+/// <item>component updates, then late updates (the game's scheduler runs its per-frame pass there);</item>
+/// <item>the task pass: tasks waiting for game or real seconds, a condition or an operation;</item>
+/// <item>pending destroys;</item>
+/// <item>the draw list is built from the active tree and handed to the renderer.</item>
+/// </list>
+/// The host owns the random source, the store and the audio output; game code takes them from here
+/// and never makes its own.
+/// </summary>
+public class GameHost
+{
+    /// <summary>Fixed steps run in one frame at most; a longer stall drops the rest rather than freezing.</summary>
+    public const int MaxFixedStepsPerFrame = 25;
+
+    private double fixedAccumulator;
+    private ulong previousSignature;
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Time = new GameTime();
+        Scene = new SceneGraph(this);
+        Tasks = new TaskRunner(this);
+        Input = new InputState();
+        Events = new EventSystem(Scene);
+        DrawList = new DrawList();
+        Renderer = options.Renderer ?? new NullRenderer();
+        Store = options.Store ?? new MemoryKeyValueStore();
+        Audio = options.Audio?.Invoke(Time) ?? new NullAudioOutput(Time);
+        Random = new SeededRandom(options.Seed);
+        RethrowErrors = options.RethrowErrors;
+        DataFolder = options.DataFolder;
+        ContentFolder = options.ContentFolder;
+        Fit = CanvasFit.For(CanvasFit.ReferenceWidth, CanvasFit.ReferenceHeight);
+    }
+
+    public GameTime Time { get; }
+
+    public SceneGraph Scene { get; }
+
+    public TaskRunner Tasks { get; }
+
+    public InputState Input { get; }
+
+    public EventSystem Events { get; }
+
+    /// <summary>The draw list of the last completed frame.</summary>
+    public DrawList DrawList { get; }
+
+    public IRenderer Renderer { get; }
+
+    public IKeyValueStore Store { get; }
+
+    public IAudioOutput Audio { get; }
+
+    public IRandomSource Random { get; }
+
+    public string? DataFolder { get; }
+
+    public string? ContentFolder { get; }
+
+    /// <summary>See <see cref="HostOptions.RethrowErrors"/>.</summary>
+    public bool RethrowErrors { get; set; }
+
+    /// <summary>How the reference canvas sits in the window; set by the platform when the window changes size.</summary>
+    public CanvasFit Fit { get; private set; }
+
+    /// <summary>Errors caught from component steps so far (only counted when not rethrown).</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>True when the last frame drew exactly what the frame before it drew.</summary>
+    public bool LastFrameUnchanged { get; private set; }
+
+    /// <summary>Raised when the player asks to leave (window closed, quit chosen).</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the platform's loop ends when it sees it.</summary>
+    public bool QuitPending { get; private set; }
+
+    public void RequestQuit()
+    {
+        QuitPending = true;
+        QuitRequested?.Invoke();
+    }
+
+    /// <summary>Creates a new root object (drawn after the existing roots).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null) => Scene.CreateObject(name, parent);
+
+    /// <summary>Tells the host the window's size in pixels; pointer positions are then mapped through it.</summary>
+    public void SetWindowSize(float width, float height) => Fit = CanvasFit.For(width, height);
+
+    /// <summary>Starts a resumable task; its first step runs before this returns.</summary>
+    public GameTask StartTask(IEnumerator<Wait?> routine, Component? owner = null) => Tasks.Start(routine, owner);
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void RunFrame(double unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+        Input.BeginFrame();
+
+        while (Input.TryDequeue(out var e))
+        {
+            if (e.Kind is InputKind.PointerDown or InputKind.PointerUp or InputKind.PointerMove)
+            {
+                Events.Handle(e);
+            }
+        }
+
+        Scene.RunPendingStarts();
+
+        fixedAccumulator += Time.DeltaTime;
+        var steps = 0;
+        // The small tolerance keeps 1/60 s frames from drifting a step late through float rounding.
+        while (fixedAccumulator >= GameTime.FixedStep - 1e-7)
+        {
+            fixedAccumulator -= GameTime.FixedStep;
+            if (++steps > MaxFixedStepsPerFrame)
+            {
+                fixedAccumulator = 0;
+                break;
+            }
+
+            Time.FixedStepCount++;
+            Time.FixedTime += GameTime.FixedStep;
+            Scene.RunFixedUpdates();
+            Tasks.RunFixedStep();
+        }
+
+        Scene.RunPendingStarts();
+        Scene.RunUpdates();
+        Scene.RunLateUpdates();
+        Tasks.RunFramePass();
+        Scene.RunPendingDestroys();
+        Audio.Update();
+
+        BuildDrawList();
+        Renderer.Render(DrawList);
+        LastFrameUnchanged = DrawList.Signature == previousSignature;
+        previousSignature = DrawList.Signature;
+        Time.FrameCount++;
+    }
+
+    /// <summary>
+    /// Reports an exception from a component step. Returns true when it has been handled (logged) and the
+    /// frame should go on, false when it must propagate (see <see cref="RethrowErrors"/>).
+    /// </summary>
+    public bool ReportError(Exception error, Component? source)
+    {
+        var where = source is null ? "a task" : $"{source.GetType().Name} on '{source.SceneObject?.Name}'";
+        EngineLog.Error($"Unhandled error in {where}: {error}");
+        if (RethrowErrors)
+        {
+            return false;
+        }
+
+        ErrorCount++;
+        return true;
+    }
+
+    /// <summary>Runs a callback on behalf of a component, with the host's error policy.</summary>
+    public void Invoke(Action action, Component? source)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e) when (ReportError(e, source))
+        {
+        }
+    }
+
+    private void BuildDrawList()
+    {
+        DrawList.Clear();
+        var roots = Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Draw(roots[i], Matrix4x4.Identity);
+        }
+    }
+
+    private void Draw(SceneObject obj, in Matrix4x4 parentWorld)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var world = obj.LocalMatrix * parentWorld;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is IDrawable drawable && c.Enabled && !c.IsDestroyed)
+            {
+                drawable.Draw(DrawList, world);
+            }
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Draw(children[i], world);
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Ninefold.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

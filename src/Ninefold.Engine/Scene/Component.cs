@@ -1,0 +1,76 @@
+using Ninefold.Engine.Hosting;
+
+namespace Ninefold.Engine.Scene;
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>. Lifecycle, in this order:
+/// <see cref="OnCreated"/> inside <c>AddComponent</c>; <see cref="OnFirstFrame"/> at the start of the first
+/// frame (before its fixed steps) in which the object is active; <see cref="FixedUpdate"/>, <see cref="Update"/>
+/// and <see cref="LateUpdate"/> while active and enabled; <see cref="OnDestroyed"/> at the end of the frame in which
+/// the object or component was destroyed. A component destroyed before its first frame never gets
+/// <see cref="OnFirstFrame"/>.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    /// <summary>The host that runs the object's scene.</summary>
+    public GameHost Host => SceneObject.Host;
+
+    /// <summary>Whether <see cref="Update"/> and friends run, and whether a graphic draws.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set => enabled = value;
+    }
+
+    /// <summary>True once <see cref="OnFirstFrame"/> has run.</summary>
+    public bool HasStarted { get; internal set; }
+
+    /// <summary>True once the component (or its object) has been destroyed at the end of a frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool IsDestroyPending { get; set; }
+
+    /// <summary>True while the component is attached, not destroyed, enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => !IsDestroyed && enabled && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Runs once, inside <c>AddComponent</c>, before the component's first frame.</summary>
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    /// <summary>Runs once at the start of the component's first active frame, before fixed steps and updates.</summary>
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    /// <summary>Runs once at the end of the frame in which the component or its object was destroyed.</summary>
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>Runs at every fixed step (0.02 game seconds) while active; none while the time scale is 0.</summary>
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    /// <summary>Runs once per frame while active, after the fixed steps.</summary>
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>Runs once per frame while active, after every <see cref="Update"/> of the frame.</summary>
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    /// <summary>Destroys this component at the end of the frame.</summary>
+    public void Destroy() => SceneObject.Host.Scene.DestroyComponent(this);
+
+    /// <summary>A component is present when it exists and has not been destroyed.</summary>
+    public static bool IsAlive(Component? component) => component is not null && !component.IsDestroyed;
+}

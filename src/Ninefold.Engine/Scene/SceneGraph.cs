@@ -1,0 +1,284 @@
+using System.Collections.Concurrent;
+using Ninefold.Engine.Hosting;
+
+namespace Ninefold.Engine.Scene;
+
+/// <summary>
+/// The host's scene: root objects in order, the components to start and update, and the objects
+/// waiting for their end-of-frame destruction. Iteration works on reused buffers, so a frame in
+/// which nothing is created or destroyed allocates nothing.
+/// </summary>
+public sealed class SceneGraph
+{
+    private static readonly ConcurrentDictionary<Type, UpdateKinds> KindsByType = new();
+
+    private readonly GameHost host;
+    private readonly List<SceneObject> roots = [];
+    private readonly List<Component> pendingStarts = [];
+    private readonly List<Component> fixedUpdaters = [];
+    private readonly List<Component> updaters = [];
+    private readonly List<Component> lateUpdaters = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<Component> componentDestroyQueue = [];
+    private Component[] buffer = new Component[64];
+
+    internal SceneGraph(GameHost host)
+    {
+        this.host = host;
+    }
+
+    [Flags]
+    private enum UpdateKinds
+    {
+        None = 0,
+        Fixed = 1,
+        Update = 2,
+        Late = 4,
+    }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    internal List<SceneObject> RootList => roots;
+
+    /// <summary>Number of live components with an update step (for diagnostics and tests).</summary>
+    public int UpdatingComponentCount => updaters.Count;
+
+    /// <summary>Creates an object under <paramref name="parent"/> (null: a new root, drawn after the existing roots).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(host, name);
+        if (parent is null)
+        {
+            roots.Add(obj);
+        }
+        else
+        {
+            obj.SetParent(parent);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Finds an object by name among every root's subtree, roots first.</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        foreach (var root in roots)
+        {
+            if (root.Name == nameOrPath && !root.IsDestroyed)
+            {
+                return root;
+            }
+        }
+
+        foreach (var root in roots)
+        {
+            var found = root.Find(nameOrPath);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
+
+    internal void AddRoot(SceneObject obj) => roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    internal void Register(Component component)
+    {
+        var kinds = KindsByType.GetOrAdd(component.GetType(), DetectKinds);
+        if ((kinds & UpdateKinds.Fixed) != 0)
+        {
+            fixedUpdaters.Add(component);
+        }
+
+        if ((kinds & UpdateKinds.Update) != 0)
+        {
+            updaters.Add(component);
+        }
+
+        if ((kinds & UpdateKinds.Late) != 0)
+        {
+            lateUpdaters.Add(component);
+        }
+
+        pendingStarts.Add(component);
+    }
+
+    internal void QueueStartsUnder(SceneObject obj)
+    {
+        // Components of inactive objects stay in the pending list until their object becomes active.
+    }
+
+    internal void QueueDestroy(SceneObject obj) => destroyQueue.Add(obj);
+
+    internal void DestroyComponent(Component component)
+    {
+        if (component.IsDestroyed || component.IsDestroyPending)
+        {
+            return;
+        }
+
+        component.IsDestroyPending = true;
+        componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>First-frame step of every component that has not had it and whose object is active.</summary>
+    internal void RunPendingStarts()
+    {
+        if (pendingStarts.Count == 0)
+        {
+            return;
+        }
+
+        var count = Snapshot(pendingStarts);
+        for (var i = 0; i < count; i++)
+        {
+            var c = buffer[i];
+            buffer[i] = null!;
+            if (c.IsDestroyed)
+            {
+                pendingStarts.Remove(c);
+                continue;
+            }
+
+            if (c.HasStarted || !c.SceneObject.ActiveInHierarchy || c.IsDestroyPending || c.SceneObject.IsDestroyPending)
+            {
+                continue;
+            }
+
+            pendingStarts.Remove(c);
+            c.HasStarted = true;
+            try
+            {
+                c.OnFirstFrame();
+            }
+            catch (Exception e) when (host.ReportError(e, c))
+            {
+            }
+        }
+    }
+
+    internal void RunFixedUpdates() => RunPhase(fixedUpdaters, 0);
+
+    internal void RunUpdates() => RunPhase(updaters, 1);
+
+    internal void RunLateUpdates() => RunPhase(lateUpdaters, 2);
+
+    /// <summary>Destroys everything queued this frame, including what destruction steps queue in turn.</summary>
+    internal void RunPendingDestroys()
+    {
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var c = componentDestroyQueue[0];
+                componentDestroyQueue.RemoveAt(0);
+                FinishComponent(c);
+                c.SceneObject.RemoveComponentEntry(c);
+                continue;
+            }
+
+            var obj = destroyQueue[0];
+            destroyQueue.RemoveAt(0);
+            obj.DestroyNow();
+        }
+    }
+
+    internal void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        fixedUpdaters.Remove(c);
+        updaters.Remove(c);
+        lateUpdaters.Remove(c);
+        pendingStarts.Remove(c);
+        try
+        {
+            c.OnDestroyed();
+        }
+        catch (Exception e) when (host.ReportError(e, c))
+        {
+        }
+
+        c.IsDestroyed = true;
+        c.IsDestroyPending = false;
+    }
+
+    private static UpdateKinds DetectKinds(Type type)
+    {
+        var kinds = UpdateKinds.None;
+        if (Overrides(type, nameof(Component.FixedUpdate)))
+        {
+            kinds |= UpdateKinds.Fixed;
+        }
+
+        if (Overrides(type, nameof(Component.Update)))
+        {
+            kinds |= UpdateKinds.Update;
+        }
+
+        if (Overrides(type, nameof(Component.LateUpdate)))
+        {
+            kinds |= UpdateKinds.Late;
+        }
+
+        return kinds;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var info = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        return info is not null && info.GetBaseDefinition().DeclaringType != info.DeclaringType;
+    }
+
+    private void RunPhase(List<Component> list, int phase)
+    {
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        var count = Snapshot(list);
+        for (var i = 0; i < count; i++)
+        {
+            var c = buffer[i];
+            buffer[i] = null!;
+            if (!c.HasStarted || !c.Enabled || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (phase)
+                {
+                    case 0: c.FixedUpdate(); break;
+                    case 1: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) when (host.ReportError(e, c))
+            {
+            }
+        }
+    }
+
+    private int Snapshot(List<Component> list)
+    {
+        if (buffer.Length < list.Count)
+        {
+            buffer = new Component[Math.Max(list.Count, buffer.Length * 2)];
+        }
+
+        list.CopyTo(buffer);
+        return list.Count;
+    }
+}

@@ -1,0 +1,372 @@
+using System.Numerics;
+using Ninefold.Engine.Hosting;
+
+namespace Ninefold.Engine.Scene;
+
+/// <summary>
+/// A node of the scene tree: name, active flag, parent and ordered children, a local transform
+/// (position, z rotation in degrees, scale), a rectangle (size and pivot, in parent units) for widgets,
+/// and components. Canvas units: origin at the canvas centre, +x right, +y up.
+/// </summary>
+public sealed class SceneObject
+{
+    private static int nextInstanceId = 1;
+
+    private readonly List<SceneObject> children = [];
+    private readonly List<Component> components = [];
+    private SceneObject? parent;
+    private bool activeSelf = true;
+
+    internal SceneObject(GameHost host, string name)
+    {
+        Host = host;
+        Name = name;
+        InstanceId = nextInstanceId++;
+    }
+
+    public GameHost Host { get; }
+
+    /// <summary>A number unique to this object in the run.</summary>
+    public int InstanceId { get; }
+
+    public string Name { get; set; }
+
+    /// <summary>Local position in the parent's space.</summary>
+    public Vector3 LocalPosition { get; set; }
+
+    /// <summary>Rotation about the z axis in degrees, counter-clockwise.</summary>
+    public float LocalRotationZ { get; set; }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Width and height of the object's rectangle in its local units (0 for a plain node).</summary>
+    public Vector2 Size { get; set; }
+
+    /// <summary>Where the local origin sits inside the rectangle: (0, 0) bottom left, (0.5, 0.5) centre.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public SceneObject? Parent => parent;
+
+    public IReadOnlyList<SceneObject> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>True once destroyed at the end of a frame: a destroyed object is absent everywhere.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>True from <see cref="Destroy"/> until the end of the frame, when the object goes.</summary>
+    public bool IsDestroyPending { get; private set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active and every ancestor active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var node = this; node is not null; node = node.parent)
+            {
+                if (!node.activeSelf || node.IsDestroyed)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>The position of this object among its siblings.</summary>
+    public int SiblingIndex => parent is null ? Host.Scene.RootIndexOf(this) : parent.children.IndexOf(this);
+
+    /// <summary>An object is present when it exists and has not been destroyed.</summary>
+    public static bool IsAlive(SceneObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value)
+        {
+            return;
+        }
+
+        activeSelf = value;
+        if (value)
+        {
+            Host.Scene.QueueStartsUnder(this);
+        }
+    }
+
+    /// <summary>Local-to-world matrix: scale, then rotate, then translate, then the parent's.</summary>
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale)
+        * Matrix4x4.CreateRotationZ(LocalRotationZ * (MathF.PI / 180f))
+        * Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var node = parent; node is not null; node = node.parent)
+            {
+                m *= node.LocalMatrix;
+            }
+
+            return m;
+        }
+    }
+
+    /// <summary>Position in world (canvas) units; setting it keeps the parent and changes the local position.</summary>
+    public Vector3 WorldPosition
+    {
+        get => parent is null ? LocalPosition : Vector3.Transform(LocalPosition, parent.WorldMatrix);
+        set => LocalPosition = parent is null ? value : InverseTransformPoint(parent, value);
+    }
+
+    /// <summary>The sum of this object's and its ancestors' z rotations.</summary>
+    public float WorldRotationZ
+    {
+        get
+        {
+            var r = 0f;
+            for (var node = this; node is not null; node = node.parent)
+            {
+                r += node.LocalRotationZ;
+            }
+
+            return r;
+        }
+    }
+
+    /// <summary>A world point expressed in the local space of <paramref name="space"/>.</summary>
+    public static Vector3 InverseTransformPoint(SceneObject space, Vector3 worldPoint)
+    {
+        return Matrix4x4.Invert(space.WorldMatrix, out var inverse) ? Vector3.Transform(worldPoint, inverse) : Vector3.Zero;
+    }
+
+    /// <summary>Moves this object under <paramref name="newParent"/> (null: a root), as its last child.</summary>
+    public void SetParent(SceneObject? newParent, bool worldPositionStays = false)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+
+        for (var node = newParent; node is not null; node = node.parent)
+        {
+            if (node == this)
+            {
+                throw new InvalidOperationException($"Cannot make '{Name}' a child of its own descendant '{newParent!.Name}'.");
+            }
+        }
+
+        var world = WorldPosition;
+        Detach();
+        parent = newParent;
+        if (newParent is null)
+        {
+            Host.Scene.AddRoot(this);
+        }
+        else
+        {
+            newParent.children.Add(this);
+        }
+
+        if (worldPositionStays)
+        {
+            WorldPosition = world;
+        }
+
+        if (ActiveInHierarchy)
+        {
+            Host.Scene.QueueStartsUnder(this);
+        }
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = parent is null ? Host.Scene.RootList : parent.children;
+        var current = list.IndexOf(this);
+        if (current < 0)
+        {
+            return;
+        }
+
+        list.RemoveAt(current);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Adds a new child object (created through the host, so it gets an instance number).</summary>
+    public SceneObject CreateChild(string name) => Host.Scene.CreateObject(name, this);
+
+    /// <summary>Adds a component made by its parameterless constructor and runs its creation step.</summary>
+    public T AddComponent<T>()
+        where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Attaches a component instance (for example one made by a template's component registry).</summary>
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
+        }
+
+        if (component.SceneObject is not null)
+        {
+            throw new InvalidOperationException($"{component.GetType().Name} is already attached to '{component.SceneObject.Name}'.");
+        }
+
+        component.SceneObject = this;
+        components.Add(component);
+        Host.Scene.Register(component);
+        component.OnCreated();
+        return component;
+    }
+
+    /// <summary>The first component of type T (or derived), or null.</summary>
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Finds a descendant: a plain name searches depth first in pre-order; a path "A/B/C" walks
+    /// direct children name by name.
+    /// </summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/', StringComparison.Ordinal))
+        {
+            var node = this;
+            foreach (var part in nameOrPath.Split('/'))
+            {
+                SceneObject? next = null;
+                foreach (var child in node.children)
+                {
+                    if (child.Name == part && !child.IsDestroyed)
+                    {
+                        next = child;
+                        break;
+                    }
+                }
+
+                if (next is null)
+                {
+                    return null;
+                }
+
+                node = next;
+            }
+
+            return node;
+        }
+
+        foreach (var child in children)
+        {
+            if (child.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (child.Name == nameOrPath)
+            {
+                return child;
+            }
+
+            var found = child.Find(nameOrPath);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Destroys this object, its children and all their components at the end of the frame.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed || IsDestroyPending)
+        {
+            return;
+        }
+
+        IsDestroyPending = true;
+        Host.Scene.QueueDestroy(this);
+    }
+
+    public override string ToString() => $"{Name} #{InstanceId}";
+
+    /// <summary>Runs the destruction: children first, then this object's components, then detach.</summary>
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            children[i].DestroyNow();
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            Host.Scene.FinishComponent(components[i]);
+        }
+
+        IsDestroyed = true;
+        IsDestroyPending = false;
+        Detach();
+        parent = null;
+    }
+
+    internal void RemoveComponentEntry(Component component) => components.Remove(component);
+
+    internal void CollectSubtree(List<SceneObject> into)
+    {
+        into.Add(this);
+        foreach (var child in children)
+        {
+            child.CollectSubtree(into);
+        }
+    }
+
+    private void Detach()
+    {
+        if (parent is not null)
+        {
+            parent.children.Remove(this);
+        }
+        else
+        {
+            Host.Scene.RemoveRoot(this);
+        }
+    }
+}

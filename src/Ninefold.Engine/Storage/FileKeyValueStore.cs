@@ -1,0 +1,161 @@
+using System.Text;
+using System.Text.Json;
+using Ninefold.Engine.Logging;
+
+namespace Ninefold.Engine.Storage;
+
+/// <summary>
+/// The store on disk: one small JSON file, rewritten whole on every change by writing a temporary file
+/// beside it, flushing it to the disk and renaming it over the old one. A rename is atomic, so the file
+/// always holds either the old or the new values: a set that has returned survives a kill at any moment
+/// after it, and a crash mid-write leaves the previous file intact. A file that cannot be read or parsed
+/// is moved aside (to "NAME.corrupt-N") with one warning, and the store starts empty.
+/// </summary>
+public sealed class FileKeyValueStore : MemoryKeyValueStore
+{
+    private const string Format = "ninefold-store";
+    private const int Version = 1;
+
+    public FileKeyValueStore(string path)
+    {
+        FilePath = Path.GetFullPath(path);
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Where a corrupt file was moved on load, if it was.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    private bool saveFailureLogged;
+
+    protected override void Persist()
+    {
+        try
+        {
+            WriteFile();
+            saveFailureLogged = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keep playing on the values in memory; say so once, not on every set.
+            if (!saveFailureLogged)
+            {
+                saveFailureLogged = true;
+                EngineLog.Warning($"Could not save to {FilePath}: {e.Message}. Progress is kept in memory until saving works again.");
+            }
+        }
+    }
+
+    private void WriteFile()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        Directory.CreateDirectory(folder);
+        var temp = FilePath + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                writer.WriteString("format", Format);
+                writer.WriteNumber("version", Version);
+                writer.WriteStartObject("values");
+                foreach (var (key, value) in Values)
+                {
+                    writer.WriteStartObject(key);
+                    switch (value.Kind)
+                    {
+                        case StoredKind.Int: writer.WriteNumber("int", value.Int); break;
+                        case StoredKind.Float: writer.WriteNumber("float", value.Float); break;
+                        default: writer.WriteString("text", value.Text); break;
+                    }
+
+                    writer.WriteEndObject();
+                }
+
+                writer.WriteEndObject();
+                writer.WriteEndObject();
+            }
+
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, FilePath, overwrite: true);
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+
+        try
+        {
+            var bytes = File.ReadAllBytes(FilePath);
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("format", out var format) || format.GetString() != Format
+                || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException("not a store file (no \"format\": \"ninefold-store\" or no \"values\")");
+            }
+
+            foreach (var entry in values.EnumerateObject())
+            {
+                var v = entry.Value;
+                if (v.TryGetProperty("int", out var i) && i.TryGetInt64(out var l))
+                {
+                    Values[entry.Name] = new StoredValue(StoredKind.Int, l, 0, null);
+                }
+                else if (v.TryGetProperty("float", out var f) && f.TryGetDouble(out var d))
+                {
+                    Values[entry.Name] = new StoredValue(StoredKind.Float, 0, d, null);
+                }
+                else if (v.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String)
+                {
+                    Values[entry.Name] = StoredValue.Of(t.GetString()!);
+                }
+                else
+                {
+                    throw new InvalidDataException($"key \"{entry.Name}\" has no int, float or text value");
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or DecoderFallbackException)
+        {
+            Values.Clear();
+            MovedAsidePath = MoveAside();
+            EngineLog.Warning($"The saved data in {FilePath} could not be read ({e.Message}); it was moved to {MovedAsidePath ?? "nowhere (move failed)"} and the game starts with default settings.");
+        }
+    }
+
+    private string? MoveAside()
+    {
+        for (var n = 1; n < 1000; n++)
+        {
+            var target = $"{FilePath}.corrupt-{n}";
+            if (File.Exists(target))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(FilePath, target);
+                return target;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,27 @@
+namespace Ninefold.Engine.Storage;
+
+/// <summary>
+/// The persistent key/value store: integers, floats and texts by key. A value whose set has returned
+/// is kept, whatever happens to the process afterwards. Reading a key stored as another type gives
+/// that value converted (a float read as int is truncated; a text that is not a number reads as the default).
+/// </summary>
+public interface IKeyValueStore
+{
+    bool HasKey(string key);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+}

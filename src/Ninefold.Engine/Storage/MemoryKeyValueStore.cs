@@ -1,0 +1,60 @@
+namespace Ninefold.Engine.Storage;
+
+/// <summary>A store that lives in memory only: headless runs and tests.</summary>
+public class MemoryKeyValueStore : IKeyValueStore
+{
+    protected Dictionary<string, StoredValue> Values { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Number of writes so far (sets and deletes); tests use it to see that reads write nothing.</summary>
+    public int WriteCount { get; private set; }
+
+    public IReadOnlyDictionary<string, StoredValue> Snapshot => Values;
+
+    public bool HasKey(string key) => Values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) ? v.AsInt(defaultValue) : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) => Values.TryGetValue(key, out var v) ? v.AsFloat(defaultValue) : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) ? v.AsString() : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, StoredValue.Of(value));
+
+    public void SetFloat(string key, float value) => Put(key, StoredValue.Of(value));
+
+    public void SetString(string key, string value) => Put(key, StoredValue.Of(value ?? string.Empty));
+
+    public void DeleteKey(string key)
+    {
+        if (Values.Remove(key))
+        {
+            WriteCount++;
+            Persist();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        Values.Clear();
+        WriteCount++;
+        Persist();
+    }
+
+    /// <summary>Called after every change; a persistent store writes itself out here.</summary>
+    protected virtual void Persist()
+    {
+    }
+
+    private void Put(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (Values.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+
+        Values[key] = value;
+        WriteCount++;
+        Persist();
+    }
+}
