@@ -1,0 +1,236 @@
+#!/usr/bin/env python3
+"""Build the level table and the test tables from their ASCII descriptions.
+
+    python3 tools/level-design/build.py            # writes content/texts/LevelConfig.csv and TestTable*.txt
+    python3 tools/level-design/build.py --out DIR  # writes into DIR instead
+
+Then run check.py on the result. The description language is explained in
+campaign.txt (top comment) and in docs/levels.md.
+"""
+
+import argparse
+import os
+import sys
+
+import ninefold_levels as nl
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+REPO = os.path.dirname(os.path.dirname(HERE))
+
+# Star scores when a level says "stars: auto": points per move allowed for one, two and
+# three stars. A plain tap of 3 cubes is worth 75 points, a rocket about 250-450, a bomb
+# about 900, and every move left at the win becomes a 500-point rocket plus its blast.
+# So a player who wins passes one star; winning with about a quarter of the moves left
+# gives two, winning with about half the moves left (or with big combinations) gives three.
+AUTO_STARS = (100, 200, 300)
+
+
+def round50(x):
+    return int(round(x / 50.0)) * 50
+
+
+def build_level(d):
+    where = "level %s" % d["id"]
+    try:
+        level_id = int(d["id"])
+        moves = int(d["moves"])
+        if "weights" in d:
+            weights = nl.split_list(d["weights"])
+        else:
+            weights = [10] * int(d.get("colours", "4"))
+        ids, counts = nl.parse_goals(d.get("goals", ""))
+        stars = d.get("stars", "auto").strip()
+        if stars == "auto":
+            scores = [round50(moves * k) for k in AUTO_STARS]
+        else:
+            scores = nl.split_list(stars)
+        board = nl.parse_grid(d["board"], where + " board")
+        lanes = nl.parse_grid(d["lanes"], where + " lanes") if d["lanes"] is not None else None
+        cells = nl.encode_board(board, lanes)
+    except (nl.DesignError, KeyError, ValueError) as e:
+        raise nl.DesignError("%s: %s" % (where, e))
+    note = d.get("name", "level-%d" % level_id)
+    if any(ch in note for ch in ',"'):
+        raise nl.DesignError("%s: name must not contain commas or quotes" % where)
+    return {"mapCount": level_id, "blockCount": sum(1 for w in weights if w > 0), "moveCount": moves,
+            "scores": scores, "blockRatio": weights, "m_id": ids, "m_ct": counts,
+            "rows": nl.cells_to_rows(cells), "note": note,
+            "Coin": int(d.get("coin", "10")), "Icon": int(d["icon"]) if "icon" in d else ids[0]}
+
+
+def fixture_tables(d):
+    """Split one fixture board into the test tables it names ("tables: 0=layout+collect ...")."""
+    where = "fixture %s" % d["id"]
+    board = nl.parse_grid(d["board"], where + " board")
+    lanes = nl.parse_grid(d["lanes"], where + " lanes") if d["lanes"] is not None else None
+    cells = nl.encode_board(board, lanes)
+    out = {}
+    for spec in d["tables"].split():
+        num, _, kind = spec.partition("=")
+        values = []
+        for i, s in enumerate(cells):
+            if kind == "layout":
+                v = s[nl.S_LAYOUT]
+            elif kind == "layout+collect":
+                # One table serves both the pieces and the collect marks: an exit or spawner cell
+                # keeps the default cube, so it cannot also name a piece.
+                if s[nl.S_COLLECT]:
+                    if s[nl.S_LAYOUT] != nl.P_RANDOM:
+                        raise nl.DesignError("%s: %s is an exit/spawner and cannot also hold a piece" % (where, nl.cell_name(i)))
+                    v = s[nl.S_COLLECT]
+                else:
+                    v = s[nl.S_LAYOUT]
+            elif kind == "layout2":
+                v = s[nl.S_LAYOUT2]
+            elif kind == "prop":
+                v = s[nl.S_PROP]
+            elif kind == "border+origin":
+                # One table serves both: 1 starts a lane, 200 is a hole, 201 a bubble.
+                if s[nl.S_ORIGIN] and s[nl.S_BORDER]:
+                    raise nl.DesignError("%s: %s is a lane origin and cannot carry a bubble" % (where, nl.cell_name(i)))
+                v = 1 if s[nl.S_ORIGIN] else s[nl.S_BORDER]
+            elif kind == "arrow":
+                v = s[nl.S_ARROW]
+            elif kind == "space":
+                v = s[nl.S_SPACE]
+            else:
+                raise nl.DesignError("%s: unknown table kind '%s'" % (where, kind))
+            values.append(v)
+        out[int(num)] = values
+    return out
+
+
+LEGEND = """
+## ASCII description format
+
+Levels live in `tools/level-design/campaign.txt`, developer fixtures in
+`tools/level-design/testtables.txt`. Rebuild and check:
+
+```
+python3 tools/level-design/build.py      # content/texts/LevelConfig.csv, TestTable0..10.txt, this file
+python3 tools/level-design/check.py      # must end with "0 problem(s)"; --show N prints level N
+python3 tools/level-design/selftest.py   # the checker still catches known faults
+```
+
+A level block:
+
+```
+level 7
+name: boxes                       short tag, no commas (goes to the unread note column)
+teaches: Boxes break ...          one line for this list
+moves: 18
+colours: 4                        first N colours, equal weights; or  weights: 10;10;10;5
+goals: box 12, red 20             goal name + count, comma separated
+stars: auto                       100/200/300 points per move; or  stars: 1500;3000;4500
+coin: 10                          optional; icon: optional goal id (default: the first goal)
+board:                            nine rows of nine tokens, TOP row first
+  . . . . . . . . .
+  ...
+lanes:                            optional; default every cell falls down
+  v v v v ^ ^ ^ ^ ^
+  ...
+end
+```
+
+Colour order (weights, piece codes 0..5, colour goals 0..5): green, blue, red, yellow, purple, orange.
+
+Cell token = `[piece][obstacle][marks]`:
+
+| Token | Meaning | Slot values written (slot: value) |
+|---|---|---|
+| `.` | random cube (default piece) | 0: -1 |
+| `g b r y p o` | fixed cube green, blue, red, yellow, purple, orange | 0: 0..5 |
+| `=` `\|` `*` | horizontal rocket, vertical rocket, bomb | 0: 10, 20, 30 |
+| `@` `&` `%` | collectable 1 (goal collect1), collectable 2 (goal collect2), dianhua | 0: 416, 410, 417 |
+| `#` | hole: not part of the board | 11: 200 |
+| `_` | gap: pieces fall through it | 5: 0 (every other cell has 5: 1) |
+| `S` | stone (never breaks) | 1: 405 |
+| `K` | key (counts every hit, never breaks) | 1: 421 |
+| `B1`..`B5` | box with hit points | 1: 400, 2: hit points |
+| `I1` `I2` | ice with hit points over the piece (`rI2`, `@I1`) | 1: 411, 2: hit points |
+| `O<c>` | ball of colour c (`Oa` = any colour) | 1: 422, 2: colour code |
+| `C<c>` | colour box of colour c | 1: 431, 2: colour code |
+| `G1`..`G10` | gold block; the same token on all four cells of a 2x2 | 1: 419, 2: hit points (on all four) |
+| `U` | gold cup; on all four cells of a 2x2 | 1: 447 |
+| `E` | empty at start, filled by the first refill | 1: 448 |
+| `^` (mark) | bubble over the cell | 11: 201 |
+| `$` (mark) | collect exit (collectables and gold cups leave here) | 8: 302 |
+| `+` (mark) | spawner: queued collectables enter here (must start a lane) | 8: 303 |
+
+Colour codes of balls and colour boxes (slot 2): yellow 1, purple 2, green 3, red 4,
+orange 5, blue 6; 0 = any colour (balls only). The tuning colour table must read
+`[0, 3, 6, 4, 1, 2, 5]` (index = code, value = cube colour 1 red .. 6 purple).
+
+Lane tokens: `v` down (4: 0), `^` up (4: 1), `<` left (4: 2), `>` right (4: 3), `x` none (4: -1);
+an `o` suffix forces a lane start. Lane starts (3: 1) are otherwise found automatically: every
+board cell that no other board cell moves into (top of each column run, the cell under a hole,
+the left edge of a right-moving board). Holes keep direction down and never start a lane.
+Slots 6, 7, 9, 10, 12, 13 are always 0.
+
+Test tables (simple format, nine lines, bottom row last): 0 pieces and collect marks
+(302/303 in place of a piece), 1 obstacle codes, 2 obstacle parameters, 3 lane starts (1),
+holes (200) and bubbles (201), 4 lane directions, 6 gap flags. 5 and 7..10 are spare fixtures
+not read by the board: 5 a wall of special pieces (pieces), 7/8 an obstacle showcase
+(obstacles/parameters), 9 a conveyor (columns fall, bottom row runs right), 10 upward lanes.
+"""
+
+
+def levels_doc(described, levels):
+    out = ["# Ninefold levels", "",
+           "Generated by `tools/level-design/build.py` from `tools/level-design/campaign.txt`; edit the",
+           "campaign file, not this list. Two level-select groups of 20.", "",
+           "| # | Name | Teaches / introduces | Colours | Goals | Moves | Stars (1 / 2 / 3) |",
+           "|---|---|---|---|---|---|---|"]
+    for d, lv in zip(described, levels):
+        if lv["mapCount"] in (1, 21):
+            out.append("| | **Group %d** | | | | | |" % (1 if lv["mapCount"] == 1 else 2))
+        goals = ", ".join("%s %d" % (nl.GOAL_NAMES[g], c) for g, c in zip(lv["m_id"], lv["m_ct"]))
+        out.append("| %d | %s | %s | %d | %s | %d | %s |" % (
+            lv["mapCount"], lv["note"], d.get("teaches", "").replace("|", "\\|"), lv["blockCount"], goals,
+            lv["moveCount"], " / ".join(map(str, lv["scores"]))))
+    return "\n".join(out) + "\n" + LEGEND
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    ap.add_argument("--campaign", default=os.path.join(HERE, "campaign.txt"))
+    ap.add_argument("--fixtures", default=os.path.join(HERE, "testtables.txt"))
+    ap.add_argument("--out", default=os.path.join(REPO, "content", "texts"))
+    ap.add_argument("--docs", default=os.path.join(REPO, "docs", "levels.md"),
+                    help="where to write the level list (empty to skip)")
+    args = ap.parse_args()
+    try:
+        with open(args.campaign, encoding="utf-8") as f:
+            levels = [build_level(d) for d in nl.parse_campaign(f.read(), "level")]
+        with open(args.fixtures, encoding="utf-8") as f:
+            tables = {}
+            for d in nl.parse_campaign(f.read(), "fixture"):
+                for k, v in fixture_tables(d).items():
+                    if k in tables:
+                        raise nl.DesignError("test table %d is produced by two fixtures" % k)
+                    tables[k] = v
+    except nl.DesignError as e:
+        print("build: %s" % e, file=sys.stderr)
+        return 1
+    missing = [k for k in range(11) if k not in tables]
+    if missing:
+        print("build: test tables %s are not described" % missing, file=sys.stderr)
+        return 1
+    os.makedirs(args.out, exist_ok=True)
+    with open(os.path.join(args.out, "LevelConfig.csv"), "w", encoding="utf-8", newline="") as f:
+        f.write(nl.format_table(levels))
+    for k in range(11):
+        with open(os.path.join(args.out, "TestTable%d.txt" % k), "w", encoding="utf-8", newline="") as f:
+            f.write(nl.format_test_table(tables[k]))
+    print("build: %d levels and 11 test tables written to %s" % (len(levels), args.out))
+    if args.docs:
+        with open(args.campaign, encoding="utf-8") as f:
+            described = nl.parse_campaign(f.read(), "level")
+        with open(args.docs, "w", encoding="utf-8") as f:
+            f.write(levels_doc(described, levels))
+        print("build: level list written to %s" % args.docs)
+    return 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())
