@@ -1,0 +1,42 @@
+#!/usr/bin/env bash
+# Installs the system libraries Ninefold needs on Debian/Ubuntu, and only those that are missing.
+#   scripts/install-deps.sh          what the game needs to open its window and play sound
+#   scripts/install-deps.sh --test   also what the tests need (Xvfb, xdotool, ImageMagick, PulseAudio)
+set -euo pipefail
+
+packages=(libgl1 libglx-mesa0 libgl1-mesa-dri libxcursor1 libxi6 libxinerama1 libxrandr2 libfontconfig1 libfreetype6 libasound2)
+if [[ "${1:-}" == "--test" ]]; then
+    packages+=(xvfb xauth xdotool imagemagick pulseaudio)
+fi
+
+missing=()
+for p in "${packages[@]}"; do
+    # libasound2 was renamed libasound2t64 on newer releases; either will do.
+    if [[ "$p" == libasound2 ]] && dpkg -s libasound2t64 >/dev/null 2>&1; then
+        continue
+    fi
+    dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+done
+
+if ((${#missing[@]} == 0)); then
+    exit 0
+fi
+
+if ! command -v apt-get >/dev/null 2>&1; then
+    echo "install-deps: missing ${missing[*]}, and this is not a Debian/Ubuntu system; install them by hand." >&2
+    exit 1
+fi
+
+sudo=()
+if [[ $(id -u) -ne 0 ]]; then
+    sudo=(sudo)
+fi
+
+echo "install-deps: installing ${missing[*]}" >&2
+export DEBIAN_FRONTEND=noninteractive
+"${sudo[@]}" apt-get update -qq
+# On releases where libasound2 is a virtual package, fall back to the t64 name.
+if ! "${sudo[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null; then
+    missing=("${missing[@]/#libasound2/libasound2t64}")
+    "${sudo[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+fi

@@ -1,0 +1,136 @@
+using Ninefold.Engine.Hosting;
+using Ninefold.Engine.Tasks;
+
+namespace Ninefold.Tests.Engine;
+
+public class TaskTests
+{
+    private sealed class Operation : IAsyncOperation
+    {
+        public bool IsDone { get; set; }
+
+        public float Progress => IsDone ? 1 : 0;
+    }
+
+    [Fact]
+    public void FirstStepRunsInsideStart()
+    {
+        var host = new HeadlessHost();
+        var steps = 0;
+        host.StartTask(Count());
+        Assert.Equal(1, steps);
+        host.RunFrame(1 / 60.0);
+        Assert.Equal(2, steps);
+
+        IEnumerator<Wait?> Count()
+        {
+            steps++;
+            yield return null;
+            steps++;
+        }
+    }
+
+    public static TheoryData<string, float, float, double> SecondWaits => new()
+    {
+        // kind, seconds, time scale, expected real time of resumption (frames of 1/8 s, exact in binary)
+        { "game", 0.5f, 1f, 0.5 },
+        { "game", 0.5f, 0.5f, 1.0 },
+        { "real", 0.5f, 0f, 0.5 },
+        { "game", -1f, 1f, 0.125 },
+        { "game", float.NaN, 1f, 0.125 },
+        { "real", 0f, 1f, 0.125 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SecondWaits))]
+    public void SecondWaitsUseTheirClock(string kind, float seconds, float timeScale, double expectedRealTime)
+    {
+        var host = new HeadlessHost(frameTime: 0.125f);
+        host.Time.TimeScale = timeScale;
+        double? resumedAt = null;
+        host.StartTask(Routine());
+        Assert.True(host.RunUntil(() => resumedAt is not null, maxFrames: 30));
+
+        Assert.NotNull(resumedAt);
+        Assert.Equal(expectedRealTime, resumedAt!.Value, 3);
+
+        IEnumerator<Wait?> Routine()
+        {
+            yield return kind == "game" ? Wait.Seconds(seconds) : Wait.RealSeconds(seconds);
+            resumedAt = host.Time.UnscaledTime;
+        }
+    }
+
+    [Fact]
+    public void FixedStepWaitsDoNotResumeWhilePaused()
+    {
+        var host = new HeadlessHost(frameTime: 0.02f);
+        host.Time.TimeScale = 0;
+        var resumed = false;
+        host.StartTask(Routine());
+        host.RunFrames(100);
+        Assert.False(resumed);
+        host.Time.TimeScale = 1;
+        host.RunFrame(0.02);
+        Assert.True(resumed);
+
+        IEnumerator<Wait?> Routine()
+        {
+            yield return Wait.FixedStep;
+            resumed = true;
+        }
+    }
+
+    [Fact]
+    public void ConditionAndOperationWaits()
+    {
+        var host = new HeadlessHost();
+        var flag = false;
+        var op = new Operation();
+        var log = new List<string>();
+        host.StartTask(Routine());
+        host.RunFrames(5);
+        Assert.Empty(log);
+        flag = true;
+        host.RunFrame(1 / 60.0);
+        Assert.Equal(["condition"], log);
+        host.RunFrames(3);
+        op.IsDone = true;
+        host.RunFrame(1 / 60.0);
+        Assert.Equal(["condition", "operation"], log);
+        Assert.Equal(0, host.Tasks.Count);
+
+        IEnumerator<Wait?> Routine()
+        {
+            yield return Wait.Until(() => flag);
+            log.Add("condition");
+            yield return Wait.ForOperation(op);
+            log.Add("operation");
+        }
+    }
+
+    [Fact]
+    public void TaskEndsWithItsOwner()
+    {
+        var host = new HeadlessHost();
+        var owner = host.CreateObject("owner").AddComponent(new Ninefold.Engine.UI.GridLayout());
+        var steps = 0;
+        host.StartTask(Forever(), owner);
+        host.RunFrames(3);
+        owner.SceneObject.Destroy();
+        host.RunFrames(3);
+        var before = steps;
+        host.RunFrames(3);
+        Assert.Equal(before, steps);
+        Assert.Equal(0, host.Tasks.Count);
+
+        IEnumerator<Wait?> Forever()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
+    }
+}
