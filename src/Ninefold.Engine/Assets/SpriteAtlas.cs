@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Ninefold.Engine.Rendering;
+
+namespace Ninefold.Engine.Assets;
+
+/// <summary>
+/// A texture with named frames, read from a frame list:
+/// <c>{"texture":"IconAtlas.png","width":W,"height":H,"pixelsPerUnit":2,"frames":{"Icon1":{"x":0,"y":0,"w":132,"h":132}}}</c>.
+/// </summary>
+public sealed class SpriteAtlas
+{
+    private readonly Dictionary<string, Sprite> frames;
+
+    private SpriteAtlas(string name, Texture texture, Dictionary<string, Sprite> frames)
+    {
+        Name = name;
+        Texture = texture;
+        this.frames = frames;
+    }
+
+    public string Name { get; }
+
+    public Texture Texture { get; }
+
+    public IEnumerable<string> FrameNames => frames.Keys;
+
+    public int Count => frames.Count;
+
+    /// <summary>A frame by its exact name; null when the atlas has no such frame.</summary>
+    public Sprite? GetSprite(string name) => frames.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>Reads a frame list; its texture path is resolved relative to the frame list's folder.</summary>
+    public static SpriteAtlas Load(string name, string frameListPath)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(frameListPath));
+        var root = doc.RootElement;
+        var textureFile = Json.String(root, "texture") ?? throw new FormatException($"{frameListPath}: no \"texture\".");
+        var texturePath = Path.Combine(Path.GetDirectoryName(frameListPath)!, textureFile);
+        var width = Json.Int(root, "width", 0);
+        var height = Json.Int(root, "height", 0);
+        var ppu = Json.Float(root, "pixelsPerUnit", 1);
+        var texture = new Texture(name, texturePath, width, height);
+        var frames = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var f in root.GetProperty("frames").EnumerateObject())
+        {
+            var r = new PixelRect(Json.Int(f.Value, "x", 0), Json.Int(f.Value, "y", 0), Json.Int(f.Value, "w", 0), Json.Int(f.Value, "h", 0));
+            if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || (width > 0 && r.X + r.Width > width) || (height > 0 && r.Y + r.Height > height))
+            {
+                throw new FormatException($"{frameListPath}: frame '{f.Name}' lies outside the {width}x{height} texture.");
+            }
+
+            frames[f.Name] = new Sprite(f.Name, texture, r, ppu);
+        }
+
+        return new SpriteAtlas(name, texture, frames);
+    }
+}
