@@ -2,10 +2,10 @@
 # Builds the game's font: one .ttf per weight that Raylib can load, holding
 # only the glyphs the game needs.
 #
-#   scripts/make-font.sh            # rebuild content/fonts/Ninefold-*.ttf
+#   scripts/make-font.sh            # rebuild content/Font/Ninefold-*.ttf
 #
 # Re-run it whenever a text in src/, content/ or tools/ gains a character,
-# or after editing content/fonts/charset.txt. The output is byte-for-byte the
+# or after editing content/Font/charset.txt. The output is byte-for-byte the
 # same for the same inputs and the same Debian font packages.
 #
 # Glyphs come from Noto Sans CJK SC (Chinese, Latin, digits, CJK and
@@ -17,7 +17,7 @@
 set -euo pipefail
 
 repo="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-out="$repo/content/fonts"
+out="$repo/content/Font"
 
 # Debian's fontTools: pip's copy may be missing or a different version, and
 # the output is only reproducible against one known build.
@@ -94,7 +94,7 @@ if os.path.exists(charset):
     with open(charset, encoding="utf-8") as f:
         for n, line in enumerate(f, 1):
             if not line.startswith("#"):
-                take(line, f"content/fonts/charset.txt:{n}")
+                take(line, f"content/Font/charset.txt:{n}")
 
 SCAN_EXT = {".cs", ".json", ".txt", ".csv"}
 SKIP_DIRS = {"bin", "obj", "node_modules"}

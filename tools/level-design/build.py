@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Build the level table and the test tables from their ASCII descriptions.
 
-    python3 tools/level-design/build.py            # writes content/texts/LevelConfig.csv and TestTable*.txt
+    python3 tools/level-design/build.py            # writes content/TextAsset/LevelConfig.csv and TestTable*.txt
     python3 tools/level-design/build.py --out DIR  # writes into DIR instead
 
 Then run check.py on the result. The description language is explained in
@@ -107,7 +107,7 @@ Levels live in `tools/level-design/campaign.txt`, developer fixtures in
 `tools/level-design/testtables.txt`. Rebuild and check:
 
 ```
-python3 tools/level-design/build.py      # content/texts/LevelConfig.csv, TestTable0..10.txt, this file
+python3 tools/level-design/build.py      # content/TextAsset/LevelConfig.csv, TestTable0..10.txt, this file
 python3 tools/level-design/check.py      # must end with "0 problem(s)"; --show N prints level N
 python3 tools/level-design/selftest.py   # the checker still catches known faults
 ```
@@ -195,7 +195,7 @@ def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     ap.add_argument("--campaign", default=os.path.join(HERE, "campaign.txt"))
     ap.add_argument("--fixtures", default=os.path.join(HERE, "testtables.txt"))
-    ap.add_argument("--out", default=os.path.join(REPO, "content", "texts"))
+    ap.add_argument("--out", default=os.path.join(REPO, "content", "TextAsset"))
     ap.add_argument("--docs", default=os.path.join(REPO, "docs", "levels.md"),
                     help="where to write the level list (empty to skip)")
     args = ap.parse_args()

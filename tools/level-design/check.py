@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Designer's quick check of the shipped level table and test tables.
 
-    python3 tools/level-design/check.py                 # checks content/texts
+    python3 tools/level-design/check.py                 # checks content/TextAsset
     python3 tools/level-design/check.py --dir DIR       # checks DIR/LevelConfig.csv and DIR/TestTable*.txt
     python3 tools/level-design/check.py --show 12       # also prints level 12 as a picture
 
@@ -96,7 +96,7 @@ def check_tests(directory, problems):
 
 def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    ap.add_argument("--dir", default=os.path.join(REPO, "content", "texts"))
+    ap.add_argument("--dir", default=os.path.join(REPO, "content", "TextAsset"))
     ap.add_argument("--show", type=int, action="append", default=[])
     ap.add_argument("--min-levels", type=int, default=40)
     args = ap.parse_args()
