@@ -1,0 +1,29 @@
+using Ninefold.Engine.Assets;
+
+namespace Ninefold.Game.Core;
+
+/// <summary>
+/// The game's component types that templates may name, listed one by one. Templates (also those from a
+/// resource pack) can only create what is registered here: a pack holds data, never code.
+/// </summary>
+public static class GameComponents
+{
+    /// <summary>A registry with the engine's widgets and every game component a template may use.</summary>
+    public static ComponentRegistry CreateRegistry()
+    {
+        var registry = new ComponentRegistry();
+        Register(registry);
+        return registry;
+    }
+
+    /// <summary>Adds the game's types; keep one line per type, grouped by subsystem.</summary>
+    public static void Register(ComponentRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+
+        // Board
+        // Rules
+        // Screens
+        // Effects
+    }
+}
