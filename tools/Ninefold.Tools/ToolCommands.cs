@@ -9,6 +9,7 @@ public static class ToolCommands
     private static readonly (string Name, string Help, Func<string[], int> Run)[] Commands =
     [
         // Add one line per command here; keep the implementation in its own folder.
+        ("art", "generate the board atlases into content/atlases", ArtCommand.Run),
         ("store", "read or exercise a saved-data file (get, dump, count)", Store.StoreCommand.Run),
     ];
 

@@ -1,0 +1,83 @@
+using Ninefold.Tools.Art;
+
+namespace Ninefold.Tools;
+
+/// <summary>
+/// `art [--out DIR] [--preview FILE]`: draws the board atlases and writes each as NAME.png plus
+/// NAME.atlas.json into DIR (default: content/atlases of the repository). With --preview it also
+/// lays every frame out on a labelled sheet, with a sample board built from the border pieces.
+/// </summary>
+internal static class ArtCommand
+{
+    public static int Run(string[] args)
+    {
+        string? outDir = null;
+        string? preview = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length:
+                    outDir = args[++i];
+                    break;
+                case "--preview" when i + 1 < args.Length:
+                    preview = args[++i];
+                    break;
+                default:
+                    Console.Error.WriteLine($"art: unexpected argument '{args[i]}'. Usage: art [--out DIR] [--preview FILE.png]");
+                    return 2;
+            }
+        }
+
+        if (outDir is null)
+        {
+            var root = FindRepoRoot(Directory.GetCurrentDirectory());
+            if (root is null)
+            {
+                Console.Error.WriteLine("art: no Ninefold.slnx above the current directory; run inside the repository or pass --out DIR.");
+                return 2;
+            }
+
+            outDir = Path.Combine(root, "content", "atlases");
+        }
+
+        var atlases = BoardArt.BuildAtlases();
+        Write(atlases, outDir);
+        foreach (var atlas in atlases)
+        {
+            Console.WriteLine($"art: {Path.Combine(outDir, atlas.PngFileName)} {atlas.Width}x{atlas.Height}, {atlas.Frames.Count} frames");
+        }
+
+        if (preview is not null)
+        {
+            PreviewSheet.Write(atlases, preview);
+            Console.WriteLine($"art: preview {preview}");
+        }
+
+        return 0;
+    }
+
+    /// <summary>Writes the PNG and frame list of every atlas into <paramref name="outDir"/>.</summary>
+    public static void Write(IReadOnlyList<PackedAtlas> atlases, string outDir)
+    {
+        Directory.CreateDirectory(outDir);
+        foreach (var atlas in atlases)
+        {
+            File.WriteAllBytes(Path.Combine(outDir, atlas.PngFileName), atlas.Png);
+            File.WriteAllText(Path.Combine(outDir, atlas.FrameListFileName), atlas.FrameList, new System.Text.UTF8Encoding(false));
+        }
+    }
+
+    public static string? FindRepoRoot(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Ninefold.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        return null;
+    }
+}
