@@ -140,10 +140,6 @@ internal static class SampleBoard
                 }
             }
         }
-
-        // A 2 × 2 gold block and a gold cup sit on the right, outside the 9 × 9, to show their size.
-        var quad = new SKPoint(originX + (9 * Cell * Scale) + (Cell * Scale), originY);
-        _ = quad;
     }
 
     private static string[] Piece(char code) => code switch
