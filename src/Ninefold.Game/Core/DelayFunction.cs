@@ -1,0 +1,333 @@
+using Ninefold.Engine.Scene;
+using Ninefold.Engine.Tasks;
+
+namespace Ninefold.Game.Core;
+
+/// <summary>
+/// The game's one scheduler: calls after game seconds, real seconds or fixed steps, every frame for a
+/// number of frames, or periodically. Every call names an owner object; a call whose owner is gone when it
+/// falls due is skipped, so nothing outlives its owner. The tables run in this component's late update
+/// (after all updates of the frame); the one-shots are resumable tasks run by the host on this component.
+/// Use it through the Static_ forms, which drop the request when no scheduler exists yet.
+/// </summary>
+public sealed class DelayFunction : MyBehaviour
+{
+    /// <summary>A scheduled call: no arguments, no result. Equal when receiver and method are equal.</summary>
+    public delegate void VoidDelegate();
+
+    /// <summary>The running scheduler: set when it is created, cleared when it is destroyed.</summary>
+    public static DelayFunction? _instance;
+
+    /// <summary>Periodic calls (game time): period in m_cycle, seconds left in m_index.</summary>
+    public readonly OrderedDictionary<VoidDelegate, LoopFunction> m_LoopFun = [];
+
+    /// <summary>Every-frame calls: calls still to make in m_cycle (−1: no end).</summary>
+    public readonly OrderedDictionary<VoidDelegate, LoopFunction> m_LoopFunUpdate = [];
+
+    /// <summary>Real-time one-shots: real seconds left in m_cycle.</summary>
+    public readonly OrderedDictionary<VoidDelegate, LoopFunction> m_LoopFunUnscaledTime = [];
+
+    /// <summary>Calls cooling down after <see cref="CoolDownFun"/>.</summary>
+    public readonly List<VoidDelegate> m_funList = [];
+
+    // Key snapshot of the table being run, reused so that a frame allocates nothing.
+    private VoidDelegate[] keys = new VoidDelegate[32];
+
+    /// <summary>Makes the call once after <paramref name="n"/> fixed steps; n ≤ 0 calls before returning.</summary>
+    public void RunFunctionForFixed(VoidDelegate fun, SceneObject? _go, int n)
+    {
+        if (fun is not null)
+        {
+            Host.StartTask(ForFixed(fun, _go, n), owner: this);
+        }
+    }
+
+    /// <summary>Makes the call once after <paramref name="t"/> game seconds; never inside this call, whatever t is.</summary>
+    public void RunFunctionForSeconds(VoidDelegate fun, SceneObject? _go, float t)
+    {
+        if (fun is not null)
+        {
+            Host.StartTask(ForSeconds(fun, _go, t), owner: this);
+        }
+    }
+
+    /// <summary>Makes the call once after <paramref name="t"/> real seconds, replacing a pending equal call.</summary>
+    public void RunFunctionForSecondsUnscaledTime(VoidDelegate fun, SceneObject? _go, float t)
+    {
+        if (fun is not null)
+        {
+            m_LoopFunUnscaledTime[fun] = new LoopFunction(fun, _go, Duration(t), 0f);
+        }
+    }
+
+    /// <summary>Makes the call every <paramref name="period"/> game seconds, the first time after <paramref name="delayStart"/>.</summary>
+    public void RunFunctionLoop(VoidDelegate fun, SceneObject? _go, float period, float delayStart)
+    {
+        if (fun is not null)
+        {
+            m_LoopFun[fun] = new LoopFunction(fun, _go, Duration(period), Duration(delayStart));
+        }
+    }
+
+    public void RemoveRunFunctionLoop(VoidDelegate fun)
+    {
+        if (fun is not null)
+        {
+            m_LoopFun.Remove(fun);
+        }
+    }
+
+    /// <summary>Makes the call once per frame, <paramref name="count"/> times (−1: until removed); restarts an existing entry.</summary>
+    public void RunFunctionLoopUpdate(VoidDelegate fun, SceneObject? _go, float count)
+    {
+        if (fun is not null)
+        {
+            m_LoopFunUpdate[fun] = new LoopFunction(fun, _go, Count(count), 0f);
+        }
+    }
+
+    /// <summary>As <see cref="RunFunctionLoopUpdate"/>, but an entry that already exists is left as it is.</summary>
+    public void RunFunctionLoopUpdate2(VoidDelegate fun, SceneObject? _go, float count)
+    {
+        if (fun is not null && !m_LoopFunUpdate.ContainsKey(fun))
+        {
+            m_LoopFunUpdate.Add(fun, new LoopFunction(fun, _go, Count(count), 0f));
+        }
+    }
+
+    public void RemoveRunFunctionLoopUpdate(VoidDelegate fun)
+    {
+        if (fun is not null)
+        {
+            m_LoopFunUpdate.Remove(fun);
+        }
+    }
+
+    public bool IsRunFunctionLoopUpdate(VoidDelegate fun) => fun is not null && m_LoopFunUpdate.ContainsKey(fun);
+
+    /// <summary>
+    /// Throttle: makes the call now unless an equal call is cooling down (then the request is dropped);
+    /// the call then cools down for <paramref name="t"/> game seconds. t exactly 0 always calls.
+    /// </summary>
+    public void CoolDownFun(VoidDelegate fun, float t)
+    {
+        if (fun is null)
+        {
+            return;
+        }
+
+        if (t == 0f)
+        {
+            fun();
+            return;
+        }
+
+        if (m_funList.Contains(fun))
+        {
+            return;
+        }
+
+        Host.StartTask(CoolDown(fun, t), owner: this);
+    }
+
+    public static void Static_RunFunctionForFixed(VoidDelegate fun, SceneObject? _go, int n) => _instance?.RunFunctionForFixed(fun, _go, n);
+
+    public static void Static_RunFunctionForSeconds(VoidDelegate fun, SceneObject? _go, float t) => _instance?.RunFunctionForSeconds(fun, _go, t);
+
+    /// <summary>With t exactly 0 the call is made at once, whatever the owner; otherwise as the instance form.</summary>
+    public static void Static_RunFunctionForSecondsUnscaledTime(VoidDelegate fun, SceneObject? _go, float t)
+    {
+        if (_instance is null || fun is null)
+        {
+            return;
+        }
+
+        if (t == 0f)
+        {
+            fun();
+            return;
+        }
+
+        _instance.RunFunctionForSecondsUnscaledTime(fun, _go, t);
+    }
+
+    public static void Static_RunFunctionLoop(VoidDelegate fun, SceneObject? _go, float period, float delayStart) => _instance?.RunFunctionLoop(fun, _go, period, delayStart);
+
+    public static void Static_RemoveRunFunctionLoop(VoidDelegate fun) => _instance?.RemoveRunFunctionLoop(fun);
+
+    public static void Static_RunFunctionLoopUpdate(VoidDelegate fun, SceneObject? _go, float count) => _instance?.RunFunctionLoopUpdate(fun, _go, count);
+
+    public static void Static_RunFunctionLoopUpdate2(VoidDelegate fun, SceneObject? _go, float count) => _instance?.RunFunctionLoopUpdate2(fun, _go, count);
+
+    public static void Static_RemoveRunFunctionLoopUpdate(VoidDelegate fun) => _instance?.RemoveRunFunctionLoopUpdate(fun);
+
+    public static bool Static_IsRunFunctionLoopUpdate(VoidDelegate fun) => _instance?.IsRunFunctionLoopUpdate(fun) == true;
+
+    public static void Static_CoolDownFun(VoidDelegate fun, float t) => _instance?.CoolDownFun(fun, t);
+
+    internal static void ResetForTests() => _instance = null;
+
+    protected override void OnAwake()
+    {
+        // One scene for the whole run: the scheduler's object is never unloaded, so the tables and
+        // tasks live as long as the game.
+        _instance = this;
+    }
+
+    protected override void Destroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    /// <summary>The per-frame pass: periodic calls, then every-frame calls, then real-time one-shots.</summary>
+    protected override void LateUpdate()
+    {
+        try
+        {
+            RunLoops(Host.Time.DeltaTime);
+            RunUpdates();
+            RunUnscaled(Host.Time.UnscaledDeltaTime);
+        }
+        finally
+        {
+            // A failing call ends the pass here; drop the snapshot so it holds no stale entries.
+            Array.Clear(keys);
+        }
+    }
+
+    private static bool Exists(SceneObject? owner) => SceneObject.IsAlive(owner);
+
+    // Durations that are not numbers count as 0: they fall due at once rather than never.
+    private static float Duration(float t) => float.IsNaN(t) ? 0f : t;
+
+    // A count that is not a number makes no calls (its entry goes in the next pass).
+    private static float Count(float n) => float.IsNaN(n) ? 0f : n;
+
+    private void RunLoops(float delta)
+    {
+        var count = Snapshot(m_LoopFun);
+        for (var i = 0; i < count; i++)
+        {
+            if (!m_LoopFun.TryGetValue(keys[i], out var entry))
+            {
+                continue;
+            }
+
+            if (!Exists(entry.m_obj))
+            {
+                m_LoopFun.Remove(keys[i]);
+                continue;
+            }
+
+            entry.m_index -= delta;
+            if (entry.m_index <= 0f)
+            {
+                // At most one call per frame, however many periods have passed.
+                entry.m_index += entry.m_cycle;
+                entry.fun();
+            }
+        }
+    }
+
+    private void RunUpdates()
+    {
+        var count = Snapshot(m_LoopFunUpdate);
+        for (var i = 0; i < count; i++)
+        {
+            if (!m_LoopFunUpdate.TryGetValue(keys[i], out var entry) || !Exists(entry.m_obj))
+            {
+                // An entry whose owner is gone stays registered (and reported) until it is removed.
+                continue;
+            }
+
+            if (entry.m_cycle == -1f)
+            {
+                entry.fun();
+            }
+            else if (entry.m_cycle != 0f)
+            {
+                entry.m_cycle -= 1f;
+                entry.fun();
+            }
+            else
+            {
+                m_LoopFunUpdate.Remove(keys[i]);
+            }
+        }
+    }
+
+    private void RunUnscaled(float delta)
+    {
+        var count = Snapshot(m_LoopFunUnscaledTime);
+        for (var i = 0; i < count; i++)
+        {
+            if (!m_LoopFunUnscaledTime.TryGetValue(keys[i], out var entry))
+            {
+                continue;
+            }
+
+            if (!Exists(entry.m_obj))
+            {
+                m_LoopFunUnscaledTime.Remove(keys[i]);
+                continue;
+            }
+
+            entry.m_cycle -= delta;
+            if (entry.m_cycle <= 0f)
+            {
+                // Removed before the call, so a call that schedules itself again keeps its new entry.
+                m_LoopFunUnscaledTime.Remove(keys[i]);
+                entry.fun();
+            }
+        }
+    }
+
+    private int Snapshot(OrderedDictionary<VoidDelegate, LoopFunction> table)
+    {
+        var count = table.Count;
+        if (keys.Length < count)
+        {
+            keys = new VoidDelegate[Math.Max(count, keys.Length * 2)];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            keys[i] = table.GetAt(i).Key;
+        }
+
+        return count;
+    }
+
+    private static IEnumerator<Wait?> ForFixed(VoidDelegate fun, SceneObject? owner, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            yield return Wait.FixedStep;
+        }
+
+        if (Exists(owner))
+        {
+            fun();
+        }
+    }
+
+    private static IEnumerator<Wait?> ForSeconds(VoidDelegate fun, SceneObject? owner, float t)
+    {
+        yield return Wait.Seconds(t);
+        if (Exists(owner))
+        {
+            fun();
+        }
+    }
+
+    private IEnumerator<Wait?> CoolDown(VoidDelegate fun, float t)
+    {
+        fun();
+        m_funList.Add(fun);
+        yield return Wait.Seconds(t);
+        m_funList.Remove(fun);
+    }
+}

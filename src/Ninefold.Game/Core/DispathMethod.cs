@@ -1,0 +1,200 @@
+using System.Buffers;
+using Ninefold.Engine.Logging;
+
+namespace Ninefold.Game.Core;
+
+/// <summary>
+/// The process-wide event hub: named events with one untyped payload. A listener's identity is its
+/// receiver and method (delegate equality), so a component can unregister with a freshly made delegate
+/// of the same method. Listeners can also be recorded in a named group and dropped together.
+/// Main thread only; no locking.
+/// </summary>
+public static class DispathMethod
+{
+    /// <summary>A listener: takes the dispatched payload (any object, or null).</summary>
+    public delegate void MethodDelgate(object? list);
+
+    private const string LoggedMark = "Ninefold.DispathMethod.Logged";
+
+    /// <summary>Listeners by event name, in registration order. A cleared name maps to null.</summary>
+    private static readonly Dictionary<string, List<MethodDelgate>?> hash = new(StringComparer.Ordinal);
+
+    /// <summary>Groups: listener → the one event name it was recorded under, in insertion order.</summary>
+    private static readonly Dictionary<string, OrderedDictionary<MethodDelgate, string>> m_EventTeam = new(StringComparer.Ordinal);
+
+    /// <summary>Adds a listener at the end of the name's list; an equal listener already there is kept as is.</summary>
+    public static void registerEvent(string commandName, MethodDelgate funName)
+    {
+        if (commandName is null || funName is null)
+        {
+            return;
+        }
+
+        if (!hash.TryGetValue(commandName, out var list) || list is null)
+        {
+            list = [];
+            hash[commandName] = list;
+        }
+
+        // Scanning from the end: a component re-registering usually registered last.
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].Equals(funName))
+            {
+                return;
+            }
+        }
+
+        list.Add(funName);
+    }
+
+    /// <summary>Removes the last listener equal to <paramref name="funName"/>; absent names and listeners are ignored.</summary>
+    public static void removeEvent(string commandName, MethodDelgate funName)
+    {
+        if (commandName is null || funName is null || !hash.TryGetValue(commandName, out var list) || list is null)
+        {
+            return;
+        }
+
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].Equals(funName))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Clears a name: all its listeners are dropped until someone registers under it again.</summary>
+    public static void removeEvent(string commandName)
+    {
+        if (commandName is not null && hash.ContainsKey(commandName))
+        {
+            hash[commandName] = null;
+        }
+    }
+
+    /// <summary>
+    /// Calls every listener of the name, in order, with <paramref name="list"/> as payload. The listeners are
+    /// copied first, so registrations and removals made during the dispatch take effect from the next one.
+    /// A listener that throws ends the dispatch; the error is logged with the event name and reaches the sender.
+    /// <paramref name="remote"/> and <paramref name="oldList"/> are unused (senders pass false and null).
+    /// </summary>
+    public static void dispathEvent(string commandName, object? list = null, bool remote = false, object? oldList = null)
+    {
+        if (commandName is null || !hash.TryGetValue(commandName, out var listeners) || listeners is null || listeners.Count == 0)
+        {
+            return;
+        }
+
+        // A pooled copy: dispatching is frequent (every clear, every score change) and should not allocate.
+        var count = listeners.Count;
+        var copy = ArrayPool<MethodDelgate>.Shared.Rent(count);
+        listeners.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                copy[i](list);
+            }
+        }
+        catch (Exception e) when (LogFailure(commandName, e))
+        {
+            // Never reached: the filter logs and lets the error go on to the sender.
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<MethodDelgate>.Shared.Return(copy);
+        }
+    }
+
+    /// <summary>Registers under the name and records the listener in the group (replacing a name recorded before).</summary>
+    public static void registerEvent2(string TeamName, string commandName, MethodDelgate funName)
+    {
+        if (TeamName is null || commandName is null || funName is null)
+        {
+            return;
+        }
+
+        registerEvent(commandName, funName);
+        if (!m_EventTeam.TryGetValue(TeamName, out var team))
+        {
+            team = [];
+            m_EventTeam[TeamName] = team;
+        }
+
+        team[funName] = commandName;
+    }
+
+    /// <summary>Removes one group record, but only when the group records the listener under that name.</summary>
+    public static void removeEvent3(string TeamName, string commandName, MethodDelgate funName)
+    {
+        if (TeamName is null || commandName is null || funName is null || !m_EventTeam.TryGetValue(TeamName, out var team))
+        {
+            return;
+        }
+
+        if (!team.TryGetValue(funName, out var recorded) || !string.Equals(recorded, commandName, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        removeEvent(commandName, funName);
+        team.Remove(funName);
+        if (team.Count == 0)
+        {
+            m_EventTeam.Remove(TeamName);
+        }
+    }
+
+    /// <summary>Removes every listener of the group from the name recorded for it, then deletes the group.</summary>
+    public static void removeEvent2(string TeamName)
+    {
+        if (TeamName is null || !m_EventTeam.TryGetValue(TeamName, out var team))
+        {
+            return;
+        }
+
+        m_EventTeam.Remove(TeamName);
+        for (var i = 0; i < team.Count; i++)
+        {
+            var record = team.GetAt(i);
+            removeEvent(record.Value, record.Key);
+        }
+    }
+
+    /// <summary>Number of listeners registered under a name (0 for absent or cleared names).</summary>
+    public static int ListenerCount(string commandName) =>
+        commandName is not null && hash.TryGetValue(commandName, out var list) && list is not null ? list.Count : 0;
+
+    /// <summary>Whether a group exists (it goes once its last record is removed).</summary>
+    public static bool HasGroup(string TeamName) => TeamName is not null && m_EventTeam.ContainsKey(TeamName);
+
+    internal static void ResetForTests()
+    {
+        hash.Clear();
+        m_EventTeam.Clear();
+    }
+
+    private static bool LogFailure(string commandName, Exception e)
+    {
+        // Nested dispatches see the same error on its way out: only the innermost one logs it.
+        if (e.Data.Contains(LoggedMark))
+        {
+            return false;
+        }
+
+        try
+        {
+            e.Data[LoggedMark] = true;
+        }
+        catch (ArgumentException)
+        {
+        }
+
+        EngineLog.Error($"A listener of \"{commandName}\" failed: {e}");
+        return false;
+    }
+}
