@@ -117,6 +117,7 @@ public class GameHost
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void RunFrame(double unscaledDelta)
     {
+        InFrame = true;
         Time.BeginFrame(unscaledDelta);
         Input.BeginFrame();
 
@@ -160,7 +161,11 @@ public class GameHost
         LastFrameUnchanged = DrawList.Signature == previousSignature;
         previousSignature = DrawList.Signature;
         Time.FrameCount++;
+        InFrame = false;
     }
+
+    /// <summary>True while <see cref="RunFrame"/> runs; between frames false.</summary>
+    public bool InFrame { get; private set; }
 
     /// <summary>
     /// Reports an exception from a component step. Returns true when it has been handled (logged) and the

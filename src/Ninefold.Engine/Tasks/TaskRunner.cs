@@ -132,7 +132,8 @@ public sealed class TaskRunner
         var wait = task.Routine.Current;
         task.Current = wait;
         var time = host.Time;
-        task.ResumeAfterFrame = time.FrameCount;
+        // Waiting for "the next frame" from between frames means the frame about to run.
+        task.ResumeAfterFrame = host.InFrame ? time.FrameCount : time.FrameCount - 1;
         task.ResumeAfterFixedStep = time.FixedStepCount;
         if (wait is Wait.SecondsWait seconds)
         {

@@ -6,7 +6,7 @@ using SkiaSharp;
 namespace Ninefold.Tests.Content;
 
 /// <summary>
-/// The committed board atlases in content/atlases: frame lists agree with their PNGs, every
+/// The committed board atlases (content/SpriteAtlas and content/Texture): frame lists agree with their PNGs, every
 /// sprite the board asks for is there, and the files are exactly what the art generator draws now.
 /// </summary>
 public class AtlasContentTests
@@ -14,8 +14,7 @@ public class AtlasContentTests
     private static readonly string AtlasDir = Path.Combine(
         ArtCommand.FindRepoRoot(AppContext.BaseDirectory) ?? ArtCommand.FindRepoRoot(Directory.GetCurrentDirectory())
             ?? throw new InvalidOperationException("Ninefold.slnx not found above the test binaries or the working directory."),
-        "content",
-        "atlases");
+        "content");
 
     private static IEnumerable<string> Range(string prefix, int first, int last) =>
         Enumerable.Range(first, last - first + 1).Select(i => prefix + i);
@@ -54,9 +53,9 @@ public class AtlasContentTests
 
     private static FrameList ReadFrameList(string atlas)
     {
-        var json = File.ReadAllText(Path.Combine(AtlasDir, atlas + ".atlas.json"));
+        var json = File.ReadAllText(Path.Combine(AtlasDir, "SpriteAtlas", atlas + ".atlas"));
         return JsonSerializer.Deserialize<FrameList>(json, new JsonSerializerOptions(JsonSerializerDefaults.Web))
-            ?? throw new InvalidDataException($"{atlas}.atlas.json is empty.");
+            ?? throw new InvalidDataException($"{atlas}.atlas is empty.");
     }
 
     [Theory]
@@ -64,10 +63,10 @@ public class AtlasContentTests
     public void FrameList_MatchesPng_AndFramesLieInsideWithoutTouching(string atlas)
     {
         var list = ReadFrameList(atlas);
-        Assert.Equal(atlas + ".png", list.Texture);
+        Assert.Equal("../Texture/" + atlas + "Texture.png", list.Texture);
         Assert.Equal(2, list.PixelsPerUnit);
 
-        using var png = SKBitmap.Decode(Path.Combine(AtlasDir, list.Texture));
+        using var png = SKBitmap.Decode(Path.Combine(AtlasDir, "SpriteAtlas", list.Texture));
         Assert.Equal((list.Width, list.Height), (png.Width, png.Height));
 
         var frames = list.Frames.ToList();
@@ -135,7 +134,7 @@ public class AtlasContentTests
                 {
                     var committed = File.ReadAllBytes(Path.Combine(AtlasDir, file));
                     var fresh = File.ReadAllBytes(Path.Combine(temp.FullName, file));
-                    Assert.True(committed.AsSpan().SequenceEqual(fresh), $"content/atlases/{file} is stale: run `dotnet run --project tools/Ninefold.Tools -- art` and commit the result.");
+                    Assert.True(committed.AsSpan().SequenceEqual(fresh), $"content/{file} is stale: run `dotnet run --project tools/Ninefold.Tools -- art` and commit the result.");
                 }
             }
         }

@@ -3,8 +3,8 @@ using Ninefold.Tools.Art;
 namespace Ninefold.Tools;
 
 /// <summary>
-/// `art [--out DIR] [--preview FILE]`: draws the board atlases and writes each as NAME.png plus
-/// NAME.atlas.json into DIR (default: content/atlases of the repository). With --preview it also
+/// `art [--out DIR] [--preview FILE]`: draws the board atlases and writes each as Texture/NAMETexture.png plus
+/// SpriteAtlas/NAME.atlas under DIR (default: the repository's content folder). With --preview it also
 /// lays every frame out on a labelled sheet, with a sample board built from the border pieces.
 /// </summary>
 internal static class ArtCommand
@@ -38,7 +38,7 @@ internal static class ArtCommand
                 return 2;
             }
 
-            outDir = Path.Combine(root, "content", "atlases");
+            outDir = Path.Combine(root, "content");
         }
 
         var atlases = BoardArt.BuildAtlases();
@@ -60,9 +60,10 @@ internal static class ArtCommand
     /// <summary>Writes the PNG and frame list of every atlas into <paramref name="outDir"/>.</summary>
     public static void Write(IReadOnlyList<PackedAtlas> atlases, string outDir)
     {
-        Directory.CreateDirectory(outDir);
         foreach (var atlas in atlases)
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(outDir, atlas.PngFileName))!);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(outDir, atlas.FrameListFileName))!);
             File.WriteAllBytes(Path.Combine(outDir, atlas.PngFileName), atlas.Png);
             File.WriteAllText(Path.Combine(outDir, atlas.FrameListFileName), atlas.FrameList, new System.Text.UTF8Encoding(false));
         }

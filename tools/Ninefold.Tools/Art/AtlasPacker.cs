@@ -10,9 +10,11 @@ internal sealed record AtlasFrame(string Name, int X, int Y, int W, int H);
 /// <summary>A packed atlas: the PNG bytes and the frame list that goes beside it.</summary>
 internal sealed record PackedAtlas(string Name, int Width, int Height, IReadOnlyList<AtlasFrame> Frames, byte[] Png, string FrameList)
 {
-    public string PngFileName => Name + ".png";
+    /// <summary>Where the texture page goes, relative to the content folder.</summary>
+    public string PngFileName => "Texture/" + Name + "Texture.png";
 
-    public string FrameListFileName => Name + ".atlas.json";
+    /// <summary>Where the frame list goes, relative to the content folder (the atlas resource itself).</summary>
+    public string FrameListFileName => "SpriteAtlas/" + Name + ".atlas";
 }
 
 /// <summary>
@@ -104,7 +106,7 @@ internal static class AtlasPacker
     {
         var inv = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
-        text.Append(inv, $"{{\"texture\":\"{name}.png\",\"width\":{width},\"height\":{height},\"pixelsPerUnit\":{PixelsPerUnit},\"frames\":{{\n");
+        text.Append(inv, $"{{\"texture\":\"../Texture/{name}Texture.png\",\"width\":{width},\"height\":{height},\"pixelsPerUnit\":{PixelsPerUnit},\"frames\":{{\n");
         for (var i = 0; i < frames.Count; i++)
         {
             var f = frames[i];

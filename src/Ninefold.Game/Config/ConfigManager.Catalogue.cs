@@ -1,0 +1,107 @@
+using Ninefold.Engine.Hosting;
+using Ninefold.Engine.Tasks;
+using Ninefold.Game.Core;
+
+namespace Ninefold.Game.Config;
+
+/// <summary>The resource catalogue: "Resources" (one record per resource after a settings line) and "ResourcesFolder".</summary>
+public sealed partial class ConfigManager
+{
+    /// <summary>Catalogue records by lower-cased resource id, in catalogue order.</summary>
+    public readonly OrderedDictionary<string, Dictionary<string, string>> ResourcesTxt = new(StringComparer.Ordinal);
+
+    /// <summary>Resource groups by id exactly as written.</summary>
+    public readonly Dictionary<string, ResolveResourcesFolderTxt> ResourcesFolderTxt = new(StringComparer.Ordinal);
+
+    /// <summary>Each pack's direct dependencies (filled from the server's manifest in pack mode).</summary>
+    public readonly Dictionary<string, string[]> ABDependencies = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Reads the catalogue, starts the pack-dependency task, and schedules the test tables one fixed step later.
+    /// Called once at start-up, before the asset loader registers the catalogued resources.
+    /// </summary>
+    public void InitConfigManager(GameHost host)
+    {
+        LoadResourcesTxt();
+        LoadResourcesFolderTxt();
+        AppConfig.Static_StartCoroutine(LoadABDependencies());
+        var owner = host.CreateObject("ConfigManagerLoadLine");
+        DelayFunction.Static_RunFunctionForFixed(LoadLine, owner, 1);
+    }
+
+    public void LoadResourcesTxt()
+    {
+        var text = Builtin?.ReadText("Resources");
+        if (text is null)
+        {
+            Report("Resources: the built-in catalogue is missing; no resource can be loaded.");
+            return;
+        }
+
+        var lines = text.Split('\n');
+        var settings = CommonFunction.StringToDictionary(lines[0]);
+        if (settings.TryGetValue("LoadMode", out var mode))
+        {
+            LoadVo.loadMode = mode == "Resources" ? LoadMode.Resources : LoadMode.AssetBundle;
+        }
+
+        if (settings.TryGetValue("ServerURL", out var url))
+        {
+            LoadVo.ServerURL = url;
+        }
+
+        for (var i = 1; i < lines.Length; i++)
+        {
+            var record = CommonFunction.StringToDictionary(lines[i]);
+            if (record.TryGetValue("id", out var id))
+            {
+                ResourcesTxt[id.ToLowerInvariant()] = record;
+            }
+            else if (lines[i].Trim().Length > 0)
+            {
+                Report($"Resources line {i + 1}: not a record with an \"id\"; skipped.");
+            }
+        }
+    }
+
+    public void LoadResourcesFolderTxt()
+    {
+        var text = Builtin?.ReadText("ResourcesFolder");
+        if (text is null)
+        {
+            return;
+        }
+
+        foreach (var line in text.Split('\n'))
+        {
+            var record = CommonFunction.StringToDictionary(line);
+            if (record.TryGetValue("id", out var id))
+            {
+                ResourcesFolderTxt[id] = new ResolveResourcesFolderTxt(record);
+            }
+        }
+    }
+
+    /// <summary>Pack mode only: reads each pack's dependencies from the server's manifest. Built-in mode ends at once.</summary>
+    public IEnumerator<Wait?> LoadABDependencies()
+    {
+        if (LoadVo.loadMode != LoadMode.AssetBundle)
+        {
+            yield break;
+        }
+
+        // Pack downloads arrive with the pack update; until then packs load without their dependencies.
+        yield break;
+    }
+
+    public static Dictionary<string, string> GetResourcesTxtByName(string name) =>
+        Instance.ResourcesTxt.TryGetValue(name, out var record) ? record : new Dictionary<string, string>(StringComparer.Ordinal);
+
+    public static List<string> GetResourcesFolderByName(string name) =>
+        Instance.ResourcesFolderTxt.TryGetValue(name, out var group) ? group.ItemName : [];
+
+    public static string[] GetDependenciesByItem(string item) =>
+        item is not null && Instance.ABDependencies.TryGetValue(item, out var deps) ? deps : [];
+
+    public static List<string> GetAllResourcesFormName() => [.. Instance.ResourcesTxt.Keys];
+}

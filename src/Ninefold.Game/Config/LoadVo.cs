@@ -1,0 +1,120 @@
+using Ninefold.Engine.Assets;
+using Ninefold.Engine.Logging;
+using Ninefold.Engine.Rendering;
+
+namespace Ninefold.Game.Config;
+
+/// <summary>
+/// One catalogued resource as the loader holds it: its catalogue facts and, once loaded, the object in the
+/// slot its type calls for.
+/// </summary>
+public sealed class LoadVo
+{
+    public static LoadMode loadMode = LoadMode.Resources;
+    public static string ServerURL = string.Empty;
+
+    public object? _target;
+    public ResourceType resourceType = ResourceType.None;
+    public string id = string.Empty;
+    public string type = string.Empty;
+    public string path = string.Empty;
+    public string loadPath = string.Empty;
+    public string size = string.Empty;
+    public string assetBundleName = string.Empty;
+    public string version = string.Empty;
+    public Dictionary<string, string> ResounceTxT = [];
+
+    public FontAsset? _font;
+    public Texture? _texture2D;
+    public Template? _prefabs;
+    public Sprite? _sprite;
+    public DataAsset? _scriptableObject;
+    public string? _txt;
+    public SpriteAtlas? _SpriteAtlas;
+
+    /// <summary>A record for a catalogued id; an unknown id makes an empty record.</summary>
+    public LoadVo(string name)
+    {
+        var record = ConfigManager.GetResourcesTxtByName(name);
+        id = record.GetValueOrDefault("id", name);
+        type = record.GetValueOrDefault("type", string.Empty);
+        path = record.GetValueOrDefault("path", string.Empty);
+        loadPath = record.GetValueOrDefault("loadPath", string.Empty);
+        size = record.GetValueOrDefault("size", string.Empty);
+        assetBundleName = record.GetValueOrDefault("AssetBundleName", string.Empty);
+        resourceType = Enum.TryParse<ResourceType>(type, ignoreCase: false, out var t) && Enum.IsDefined(t) ? t : ResourceType.None;
+    }
+
+    public bool IsLoaded => _target is not null;
+
+    /// <summary>Loads the object from the built-in resources and fills the typed slot.</summary>
+    internal void LoadBuiltin(IBuiltinResources builtin)
+    {
+        if (loadPath.Length == 0)
+        {
+            return;
+        }
+
+        var file = builtin.FindByLoadPath(loadPath);
+        if (file is null)
+        {
+            EngineLog.Warning($"Resource '{id}': no built-in file at '{loadPath}'.");
+            return;
+        }
+
+        try
+        {
+            _target = resourceType switch
+            {
+                ResourceType.Font => new FontAsset(id, file),
+                ResourceType.Prefabs or ResourceType.FBX => Template.Parse(id, File.ReadAllText(file)),
+                ResourceType.Sprite => LoadTexture(file),
+                ResourceType.ScriptableObject => new DataAsset(id, File.ReadAllText(file)),
+                ResourceType.TextAsset => File.ReadAllText(file),
+                ResourceType.SpriteAtlas => SpriteAtlas.Load(id, file),
+                _ => file,
+            };
+        }
+        catch (Exception e) when (e is FormatException or IOException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            EngineLog.Warning($"Resource '{id}' ({path}) could not be loaded: {e.Message}");
+            return;
+        }
+
+        FillSlot();
+    }
+
+    /// <summary>Puts the loaded object into the slot of its type; an object of the wrong kind leaves the slot empty.</summary>
+    internal void FillSlot()
+    {
+        switch (resourceType)
+        {
+            case ResourceType.Font:
+                _font = _target as FontAsset;
+                break;
+            case ResourceType.Prefabs:
+            case ResourceType.FBX:
+                _prefabs = _target as Template;
+                break;
+            case ResourceType.Sprite:
+                _texture2D = _target as Texture;
+                _sprite = _texture2D is null ? null : Sprite.FromTexture(_texture2D);
+                break;
+            case ResourceType.ScriptableObject:
+                _scriptableObject = _target as DataAsset;
+                break;
+            case ResourceType.TextAsset:
+                _txt = _target as string;
+                break;
+            case ResourceType.SpriteAtlas:
+                _SpriteAtlas = _target as SpriteAtlas;
+                break;
+        }
+    }
+
+    private Texture LoadTexture(string file)
+    {
+        var (w, h) = Png.ReadSize(file);
+        return new Texture(id, file, w, h);
+    }
+}
