@@ -182,8 +182,11 @@ public sealed class DelayFunction : MyBehaviour
         }
     }
 
+    /// <summary>Runs in the late update, after every component's update of the frame.</summary>
+    protected override void LateUpdate() => RunFramePass();
+
     /// <summary>The per-frame pass: periodic calls, then every-frame calls, then real-time one-shots.</summary>
-    protected override void LateUpdate()
+    internal void RunFramePass()
     {
         try
         {
