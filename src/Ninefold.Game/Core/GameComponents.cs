@@ -22,7 +22,11 @@ public static class GameComponents
         ArgumentNullException.ThrowIfNull(registry);
 
         // Board
+        registry.Register<Board.PositionItem>("PositionItem");
+        registry.Register<Board.ContentItem>("ContentItem");
+        registry.Register<Board.LayerFollower>("LayerFollower", static (f, e, _) => f.m_type = Enum.Parse<Board.CanvasType>(Json.String(e, "layer") ?? nameof(Board.CanvasType.Content)));
         // Rules
+        registry.Register<Rules.GameBegin>("GameBegin");
         // Screens
         // Effects
     }

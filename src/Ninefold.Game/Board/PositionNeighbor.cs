@@ -1,0 +1,195 @@
+using Ninefold.Game.Core;
+
+namespace Ninefold.Game.Board;
+
+/// <summary>
+/// A cell's up to eight neighbours (row 0 at the bottom: Up is index + 9) and the area queries built on
+/// them: bomb areas and the colour-group flood fill. Holes, gaps and obstacles are neighbours too;
+/// callers test the state they care about.
+/// </summary>
+public sealed class PositionNeighbor
+{
+    /// <summary>Visited by the current colour-group flood fill.</summary>
+    public bool IsInfection;
+
+    public PositionItem? Owner;
+    public PositionItem? Up;
+    public PositionItem? Down;
+    public PositionItem? Left;
+    public PositionItem? Right;
+    public PositionItem? UpLeft;
+    public PositionItem? UpRight;
+    public PositionItem? DownLeft;
+    public PositionItem? DownRight;
+
+    /// <summary>[Left if present, Owner, Right if present].</summary>
+    public List<PositionItem> GetLeftRight => Present(Left, Owner, Right);
+
+    /// <summary>[Down if present, Owner, Up if present].</summary>
+    public List<PositionItem> GetDownUP => Present(Down, Owner, Up);
+
+    public void SetPositionNeighbor(List<PositionItem> list, PositionItem owner, int index)
+    {
+        Owner = owner;
+        SetPositionNeighborUp(list, index);
+        SetPositionNeighborDown(list, index);
+        SetPositionNeighborLeft(list, index);
+        SetPositionNeighborRight(list, index);
+        SetPositionNeighborUpLeft(list, index);
+        SetPositionNeighborUpRight(list, index);
+        SetPositionNeighborDownLeft(list, index);
+        SetPositionNeighborDownRight(list, index);
+    }
+
+    public void SetPositionNeighborUp(List<PositionItem> list, int index) => Up = index + 9 < 81 ? At(list, index + 9) : null;
+
+    public void SetPositionNeighborDown(List<PositionItem> list, int index) => Down = index - 9 >= 0 ? At(list, index - 9) : null;
+
+    public void SetPositionNeighborLeft(List<PositionItem> list, int index) => Left = index % 9 != 0 ? At(list, index - 1) : null;
+
+    public void SetPositionNeighborRight(List<PositionItem> list, int index) => Right = index % 9 != 8 ? At(list, index + 1) : null;
+
+    public void SetPositionNeighborUpLeft(List<PositionItem> list, int index) => UpLeft = index <= 71 && index % 9 != 0 ? At(list, index + 8) : null;
+
+    public void SetPositionNeighborUpRight(List<PositionItem> list, int index) => UpRight = index <= 71 && index % 9 != 8 ? At(list, index + 10) : null;
+
+    public void SetPositionNeighborDownLeft(List<PositionItem> list, int index) => DownLeft = index > 8 && index % 9 != 0 ? At(list, index - 10) : null;
+
+    public void SetPositionNeighborDownRight(List<PositionItem> list, int index) => DownRight = index >= 9 && index % 9 != 8 ? At(list, index - 8) : null;
+
+    /// <summary>The neighbour pieces leave towards when moving in <paramref name="direction"/>.</summary>
+    public PositionItem? GetNextPosition(MoveDirection direction) => direction switch
+    {
+        MoveDirection.Down => Down,
+        MoveDirection.Up => Up,
+        MoveDirection.Left => Left,
+        MoveDirection.Right => Right,
+        _ => null,
+    };
+
+    /// <summary>
+    /// The cells a piece moving in <paramref name="direction"/> may come from, straight or diagonally:
+    /// the three cells behind the owner; with none of them on the board, the two beside it.
+    /// </summary>
+    public List<PositionItem> GetSourceList(MoveDirection direction)
+    {
+        var list = direction switch
+        {
+            MoveDirection.Down => Present(UpLeft, Up, UpRight),
+            MoveDirection.Up => Present(DownLeft, Down, DownRight),
+            MoveDirection.Left => Present(UpRight, Right, DownRight),
+            MoveDirection.Right => Present(DownLeft, Left, UpLeft),
+            _ => [],
+        };
+        if (list.Count == 0)
+        {
+            list = direction switch
+            {
+                MoveDirection.Down or MoveDirection.Up => Present(Left, Right),
+                MoveDirection.Left or MoveDirection.Right => Present(Up, Down),
+                _ => [],
+            };
+        }
+
+        return list;
+    }
+
+    /// <summary>The owner and every cell within two orthogonal steps of it (13 on an open board).</summary>
+    public List<PositionItem> SetBombArea()
+    {
+        var list = new List<PositionItem>();
+        Add(list, Owner);
+        if (Up is not null)
+        {
+            Add(list, Up);
+            Add(list, Up.m_neighbor.Up);
+            Add(list, Up.m_neighbor.Right);
+            Add(list, Up.m_neighbor.Left);
+        }
+
+        if (Down is not null)
+        {
+            Add(list, Down);
+            Add(list, Down.m_neighbor.Down);
+            Add(list, Down.m_neighbor.Right);
+            Add(list, Down.m_neighbor.Left);
+        }
+
+        if (Left is not null)
+        {
+            Add(list, Left);
+            Add(list, Left.m_neighbor.Left);
+        }
+
+        if (Right is not null)
+        {
+            Add(list, Right);
+            Add(list, Right.m_neighbor.Right);
+        }
+
+        return list;
+    }
+
+    /// <summary>The bomb areas of Up, Down, Left and Right merged, first occurrence kept (25 cells on an open board).</summary>
+    public List<PositionItem> SetBigBombArea()
+    {
+        var list = new List<PositionItem>();
+        foreach (var side in (PositionItem?[])[Up, Down, Left, Right])
+        {
+            if (side is not null)
+            {
+                CommonFunction.MergeList(side.m_neighbor.SetBombArea(), ref list);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Depth-first fill of the owner's 4-connected group within <paramref name="list"/> into <paramref name="result"/>.</summary>
+    public void Infection(List<PositionItem> list, List<PositionItem> result)
+    {
+        if (Owner is null || IsInfection)
+        {
+            return;
+        }
+
+        IsInfection = true;
+        CommonFunction.AddList(result, Owner);
+        Infection2(Up, list, result);
+        Infection2(Down, list, result);
+        Infection2(Left, list, result);
+        Infection2(Right, list, result);
+    }
+
+    public void Infection2(PositionItem? item, List<PositionItem> list, List<PositionItem> result)
+    {
+        if (item is null || item.IsInfection || !list.Contains(item))
+        {
+            return;
+        }
+
+        result.Add(item);
+        item.m_neighbor.Infection(list, result);
+    }
+
+    private static PositionItem? At(List<PositionItem> list, int index) => index >= 0 && index < list.Count ? list[index] : null;
+
+    private static void Add(List<PositionItem> list, PositionItem? item)
+    {
+        if (item is not null)
+        {
+            list.Add(item);
+        }
+    }
+
+    private static List<PositionItem> Present(params PositionItem?[] items)
+    {
+        var list = new List<PositionItem>(items.Length);
+        foreach (var item in items)
+        {
+            Add(list, item);
+        }
+
+        return list;
+    }
+}

@@ -1,0 +1,301 @@
+using System.Globalization;
+using System.Numerics;
+using Ninefold.Engine.Logging;
+using Ninefold.Game.Board;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+
+namespace Ninefold.Game.Rules;
+
+/// <summary>Laying a level out on the existing cells.</summary>
+public sealed partial class GameBegin
+{
+    /// <summary>Detail values that mean something to the layout.</summary>
+    public const int BorderHole = 200;
+    public const int BorderBubble = 201;
+    public const int CollectExit = 302;
+    public const int CollectSpawner = 303;
+
+    /// <summary>Lays <see cref="levelConfig"/> out on the cells and announces the level.</summary>
+    public void LevelLayout()
+    {
+        ScoreRePlay();
+        isGameStop = false;
+        isClickable = true;
+        InitData();
+        ResolveArrow();
+        ResolveLayout();
+        ResolveLayout2();
+        ResolveSpace();
+        ResolveBorder();
+        ResolveOrigin();
+        foreach (var cell in m_PositionItem)
+        {
+            if (cell.m_shield == ShieldType.Shield)
+            {
+                cell.m_content.Hide();
+            }
+        }
+
+        SetBorder();
+        SetBackBlack();
+        PositionCentent();
+        ResolveCollect();
+        Static_CheckCollect();
+        ResetOnce();
+        DispathMethod.dispathEvent("TopUIViewReStart", levelConfig);
+        DispathMethod.dispathEvent(BoardLayers.PositionUpdate);
+        DispathMethod.dispathEvent("UISkillButtonAddSkill", 1);
+        HideObjectManager.DispathEvent(HideEvent.游戏中, true);
+        LoadUnder("NeedPlane@01", UiRoot(Host));
+        ReportLevelEntry();
+    }
+
+    public void InitData()
+    {
+        foreach (var cell in m_PositionItem)
+        {
+            cell.ItemInit();
+        }
+    }
+
+    public void ResolveArrow()
+    {
+        var values = Detail(DetailType.Arrow, c => c.TestTable4);
+        ForEachCell(values, (cell, v) => cell.m_line.Resolve(cell, v));
+    }
+
+    public void ResolveLayout()
+    {
+        var values = Detail(DetailType.Layout, c => c.TestTable0);
+        ForEachCell(values, (cell, v) => cell.SetLayout(v));
+    }
+
+    /// <summary>Single-cell obstacles first, then the 2 x 2 gold cups, then the gold blocks.</summary>
+    public void ResolveLayout2()
+    {
+        var layout = Detail(DetailType.Layout2, c => c.TestTable1);
+        var prop = Detail(DetailType.Layout2Prop, c => c.TestTable2);
+        ForEachCell(layout, (cell, v) => cell.SetLayout2(v, At(prop, cell.Index)));
+        In_ResolveLayout2(layout, prop, Layout2Type.GoldCup);
+        In_ResolveLayout2(layout, prop, Layout2Type.Gold);
+    }
+
+    /// <summary>Forms the 2 x 2 blocks of one kind and sets their four cells up, the core first.</summary>
+    public void In_ResolveLayout2(List<int> layout, List<int> prop, Layout2Type type)
+    {
+        var code = (int)type;
+        if (!Quadruple(layout, code).TryGetValue(code, out var blocks))
+        {
+            return;
+        }
+
+        foreach (var block in blocks)
+        {
+            var core = m_PositionItem[block[0]];
+            for (var j = 0; j < 4; j++)
+            {
+                var index = block[j];
+                m_PositionItem[index].SetLayout2Quad(code, j == 0, At(prop, index), core);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The 2 x 2 blocks of cells marked <paramref name="num"/>, taken greedily by ascending lower-left
+    /// index; each left-over mark is reported as a level error.
+    /// </summary>
+    public Dictionary<int, List<List<int>>> Quadruple(List<int> list, int num)
+    {
+        var result = new Dictionary<int, List<List<int>>>();
+        var marks = new List<int>();
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == num)
+            {
+                marks.Add(i);
+            }
+        }
+
+        var found = true;
+        while (found)
+        {
+            found = false;
+            foreach (var k in marks)
+            {
+                if (k / 9 == (k + 1) / 9 && marks.Contains(k + 1) && marks.Contains(k + 9) && marks.Contains(k + 10))
+                {
+                    List<int> block = [k, k + 1, k + 9, k + 10];
+                    marks.RemoveAll(block.Contains);
+                    if (!result.TryGetValue(num, out var blocks))
+                    {
+                        result[num] = blocks = [];
+                    }
+
+                    blocks.Add(block);
+                    found = true;
+                    break;
+                }
+            }
+        }
+
+        foreach (var stray in marks)
+        {
+            MyDebug.LogError(string.Format(CultureInfo.InvariantCulture, "配置出错  错误 : {0}  位置 {1}", num, stray));
+        }
+
+        return result;
+    }
+
+    public void ResolveSpace()
+    {
+        var values = Detail(DetailType.Space, c => c.TestTable6);
+        ForEachCell(values, (cell, v) =>
+        {
+            if (v == 0)
+            {
+                cell.SetAcrossPosition();
+            }
+        });
+    }
+
+    /// <summary>200 makes a hole; 201 puts a bubble on the cell (any other value takes it off).</summary>
+    public void ResolveBorder()
+    {
+        var values = Detail(DetailType.Border, c => c.TestTable3);
+        ForEachCell(values, (cell, v) =>
+        {
+            if (v == BorderHole)
+            {
+                cell.m_BorderType = BorderType.Null;
+                cell.m_shield = ShieldType.Shield;
+                cell.m_content.m_type = ItemType.Shield;
+            }
+            else
+            {
+                cell.m_shield = ShieldType.Normal;
+            }
+
+            if (v == BorderBubble)
+            {
+                cell.SetBubblePosition();
+            }
+            else
+            {
+                cell.DynamicRomoveBubblePosition();
+            }
+        });
+    }
+
+    /// <summary>Rebuilds the fall lanes: one per origin mark, extended downstream along the lane links.</summary>
+    public void ResolveOrigin()
+    {
+        var values = Detail(DetailType.Origin, c => c.TestTable3);
+        m_Line.Clear();
+        ForEachCell(values, (cell, v) =>
+        {
+            if (v == 1)
+            {
+                var line = new List<PositionItem> { cell };
+                cell.m_line.ResolveFindLine(line);
+                m_Line.Add(line);
+            }
+        });
+
+        // The lane-arrow wave restarts here on the new lanes once the effects code adds it (m_arrowWave).
+    }
+
+    public void SetBorder()
+    {
+        foreach (var cell in m_PositionItem)
+        {
+            cell.SetBorder();
+        }
+    }
+
+    public void SetBackBlack()
+    {
+        foreach (var cell in m_PositionItem)
+        {
+            cell.SetBackBlack();
+        }
+    }
+
+    /// <summary>Centres the visible board: shifts the container by half a cell per empty outer row and column.</summary>
+    public void PositionCentent()
+    {
+        if (m_grid is null)
+        {
+            return;
+        }
+
+        var all = Static_All();
+        var tuning = AppConfigDate.Instance;
+        var x = (tuning.Cell * (all.right - all.left) * 0.5f) + tuning.CententOffset;
+        var y = (tuning.Cell * (all.up - all.down) * 0.5f) + tuning.CententOffset1;
+        m_grid.SceneObject.LocalPosition = new Vector3(x, y, 0f);
+        BoardLayers.FollowAll();
+    }
+
+    /// <summary>302: a collect exit with its arrow; 303: a spawner of queued collectables.</summary>
+    public void ResolveCollect()
+    {
+        var values = Detail(DetailType.Collect, c => c.TestTable0);
+        ForEachCell(values, (cell, v) =>
+        {
+            switch (v)
+            {
+                case CollectExit:
+                    cell.SetcollectTips();
+                    cell.m_collect = CollectType.Collect;
+                    break;
+                case CollectSpawner:
+                    cell.m_collect = CollectType.Create;
+                    break;
+                default:
+                    cell.m_collect = CollectType.Normal;
+                    break;
+            }
+        });
+    }
+
+    /// <summary>
+    /// A detail list of the level, or under the test configuration the given test table. A test table
+    /// without exactly one value per cell is refused (logged) and the level's own list is used.
+    /// </summary>
+    internal List<int> Detail(DetailType type, Func<ConfigManager, List<int>> testTable)
+    {
+        if (AppConfig.Static_测试配置)
+        {
+            var table = testTable(ConfigManager.Instance);
+            if (table.Count == CellCount)
+            {
+                return table;
+            }
+
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Test table for {0} has {1} values instead of 81; the level's own values are used.", type, table.Count));
+        }
+
+        return levelConfig?.GetDetail(type) ?? [];
+    }
+
+    private void ForEachCell(List<int> values, Action<PositionItem, int> apply)
+    {
+        for (var i = 0; i < m_PositionItem.Count; i++)
+        {
+            apply(m_PositionItem[i], At(values, i));
+        }
+    }
+
+    private static int At(List<int> values, int index) => index < values.Count ? values[index] : 0;
+
+    // The running score restarts here (ScoreManager.RePlay) once scoring exists.
+    private void ScoreRePlay()
+    {
+    }
+
+    // The attribution service gets its level-entry report (进入关卡次数) here once it exists.
+    private void ReportLevelEntry()
+    {
+    }
+}

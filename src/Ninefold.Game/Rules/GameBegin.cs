@@ -1,0 +1,326 @@
+using System.Globalization;
+using System.Numerics;
+using Ninefold.Engine.Logging;
+using Ninefold.Engine.Scene;
+using Ninefold.Engine.UI;
+using Ninefold.Game.Board;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+
+namespace Ninefold.Game.Rules;
+
+/// <summary>
+/// The board controller: owns the 81 cells and every board table for the life of the scene. It comes up
+/// on its first frame, creates the cells one per frame, and lays a level out on those same cells every
+/// time a level is entered or replayed. Reached everywhere through <see cref="_instance"/> and the
+/// Static_ operations, which give neutral answers while no controller exists.
+/// </summary>
+public sealed partial class GameBegin : MyBehaviour
+{
+    public const string EventGroup = "GameBeginEventGroup";
+    public const string Replay = "GameBeginReplay";
+    public const string MoveEnd = "GameBeginMoveEnd";
+
+    /// <summary>Cells on the board.</summary>
+    public const int CellCount = 81;
+
+    public static GameBegin? _instance;
+
+    public GridLayout? m_grid;
+
+    // Developer toggles, read every frame by the developer tap modes.
+    public bool 测试随机;
+    public bool 测试分类;
+    public bool 重置1次;
+    public bool 测试全部;
+    public bool 测试消除掉落;
+    public bool 测试单个掉落;
+    public bool 减速;
+    public bool 随机交换;
+    public bool 清缓存;
+
+    /// <summary>The lane-arrow wave effect on this object (added by the effects code; null until then).</summary>
+    public Component? m_arrowWave;
+
+    /// <summary>Cells created so far, 0 .. 81; only grows.</summary>
+    public int CreateIndex;
+
+    public bool isCheakBlendTipsEffect = true;
+    public bool _isClickable = true;
+    public bool isGameStop;
+    public LevelConfig? levelConfig;
+    public readonly List<PositionItem> m_PositionItem = [];
+    public readonly Dictionary<ColourType, List<PositionItem>> m_ColourSort = [];
+    public readonly Dictionary<ColourType, List<List<PositionItem>>> mColourConnectSort = [];
+    public readonly List<List<PositionItem>> m_Line = [];
+    public readonly Dictionary<PositionItem, List<PositionItem>> m_DicItemToList = [];
+    public readonly Dictionary<int, List<PositionItem>> m_Rows = [];
+    public readonly Dictionary<int, List<PositionItem>> m_Columns = [];
+    public readonly List<PropType> m_Collects = [];
+    public readonly List<PositionItem> m_CollectAnimition = [];
+    public readonly List<PositionItem> m_ClearCell = [];
+    public readonly Dictionary<PositionItem, int> m_extraEliminate = [];
+    public readonly List<PositionItem> m_normalColour = [];
+    public readonly List<PositionItem> m_bubble = [];
+    public readonly Dictionary<SceneObject, PositionItem> m_BlendTipsList = [];
+    public UISkillType m_UISkill = UISkillType.none;
+    public TimeState m_coolTime = new();
+
+    // Refill state (normal, quicksand and 2 x 2 passes).
+    public readonly List<int> m_uesdLine = [];
+    public List<bool> m_lastLine = [];
+    public List<List<PositionItem>> m_splitAllLine = [];
+    public Dictionary<PositionItem, List<PositionItem>> m_itemToLine = [];
+    public List<PositionItem> m_lastLineItems = [];
+    public readonly Dictionary<string, List<List<PositionItem>>> m_dicSubstep = new(StringComparer.Ordinal);
+    public PositionItem? m_moveEndFlag;
+
+    public readonly List<PositionItem> VictoryRocket = [];
+    public int newChangeItemIndex;
+    public bool isVictoryRocket;
+
+    /// <summary>
+    /// Asks the goals panel whether it still wants a collectable (its Collect1 / Collect2 flags). The goals
+    /// panel points this at its flags when it comes up; with no panel nothing is wanted.
+    /// </summary>
+    public static Func<PropType, bool>? IsCollectWanted { get; set; }
+
+    /// <summary>Whether the board accepts taps.</summary>
+    public bool isClickable
+    {
+        get => _isClickable;
+        set => _isClickable = value;
+    }
+
+    /// <summary>Enters level <paramref name="id"/>: lays it out now, or once the cells exist.</summary>
+    public static void EntryLevel(int id)
+    {
+        var self = _instance;
+        if (self is null)
+        {
+            return;
+        }
+
+        self.levelConfig = ConfigManager.GetLevelConfigByID(id);
+        if (self.CreateIndex > 80)
+        {
+            self.LevelLayout();
+            return;
+        }
+
+        while (self.CreateIndex <= 80)
+        {
+            var before = self.CreateIndex;
+            self.CreatePositionLoop();
+            if (self.CreateIndex == before)
+            {
+                // The cell template is missing: nothing to lay out on.
+                return;
+            }
+        }
+
+        DelayFunction.Static_RunFunctionForFixed(self.LevelLayout, self.SceneObject, 1);
+    }
+
+    /// <summary>"GameBeginReplay": the current level again on the same cells.</summary>
+    public void OnReplay(object? payload) => LevelLayout();
+
+    /// <summary>One physics step after the controller comes up: level table, start screen, board container.</summary>
+    public void DelayOnInit()
+    {
+        ConfigManager.ResolveLevelConfig();
+        LoadUnder("StartPlane@01", UiRoot(Host));
+        levelConfig = ConfigManager.GetLevelConfigByID(AppConfig.Static_关卡配置ID());
+        CreatePosition();
+    }
+
+    /// <summary>Top bar, booster panels and the board container (off screen until a level is laid out).</summary>
+    public void CreatePosition()
+    {
+        var root = UiRoot(Host);
+        var top = root?.Find("TopCentent") ?? root;
+        var bottom = root?.Find("BottomCentent") ?? root;
+        LoadUnder("ItemusePlane@01", top);
+        LoadUnder("TopBar@01", top);
+        LoadUnder("BottomBar@01", bottom);
+
+        var grid = LoadUnder("Grid@01", root) ?? DefaultGrid(root);
+        m_grid = grid.GetComponent<GridLayout>() ?? DefaultLayout(grid);
+        grid.LocalPosition = new Vector3(10000f, 0f, 0f);
+
+        // The layers are siblings of the board container, never its children: the grid would lay them out.
+        if (!SceneObject.IsAlive(BoardLayers.LayerRoot))
+        {
+            BoardLayers.LayerRoot = grid.Parent;
+        }
+
+        DelayFunction.Static_RunFunctionLoopUpdate(CreatePositionLoop, SceneObject, -1);
+    }
+
+    /// <summary>Creates at most one cell per call; after the 81st links the neighbours and stops.</summary>
+    public void CreatePositionLoop()
+    {
+        if (m_grid is null)
+        {
+            return;
+        }
+
+        if (CreateIndex <= 80 && !CreateCell())
+        {
+            return;
+        }
+
+        if (CreateIndex == CellCount)
+        {
+            for (var i = 0; i < m_PositionItem.Count; i++)
+            {
+                m_PositionItem[i].m_neighbor.SetPositionNeighbor(m_PositionItem, m_PositionItem[i], i);
+            }
+
+            DispathMethod.dispathEvent(BoardLayers.PositionUpdate);
+            DelayFunction.Static_RemoveRunFunctionLoopUpdate(CreatePositionLoop);
+            DelayFunction.Static_RunFunctionForFixed(SwitchOffGrid, SceneObject, 1);
+        }
+    }
+
+    /// <summary>Placeholder until tap resolution lands: a tapped cell is dropped.</summary>
+    public static void Static_OnClickClearItem(PositionItem item)
+    {
+        // Tap resolution (colour groups, special pieces, boosters) takes the cell from here.
+    }
+
+    /// <summary>
+    /// Re-analyses the board after a change. For now only the per-resolution flags are cleared; colour
+    /// grouping, special-piece previews and hint refresh are added by tap resolution.
+    /// </summary>
+    public void ResetOnce()
+    {
+        foreach (var cell in m_PositionItem)
+        {
+            cell.IsNeedClear = false;
+            cell.IsNeedClearProp = false;
+            cell.IsDetonate = false;
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        IsCollectWanted = null;
+    }
+
+    protected override void OnInit()
+    {
+        _instance = this;
+        DelayFunction.Static_RunFunctionForFixed(DelayOnInit, SceneObject, 1);
+        // The lane-arrow wave component is added here by the effects code once it exists (m_arrowWave).
+    }
+
+    protected override void RegistEvent() => DispathMethod.registerEvent2(EventGroup, Replay, OnReplay);
+
+    protected override void RemoveEvent() => DispathMethod.removeEvent2(EventGroup);
+
+    protected override void Destroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    /// <summary>The UI root: the scene's root object named "Canvas" (null without one: screens become roots).</summary>
+    internal static SceneObject? UiRoot(Engine.Hosting.GameHost host)
+    {
+        foreach (var root in host.Scene.Roots)
+        {
+            if (root.Name == "Canvas" && !root.IsDestroyPending)
+            {
+                return root;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A copy of a template under a parent at local position zero; a missing template is skipped with a note.</summary>
+    internal static SceneObject? LoadUnder(string template, SceneObject? parent)
+    {
+        var obj = LoadManager.Load(template);
+        if (obj is null)
+        {
+            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "Template \"{0}\" is not loaded; skipped.", template));
+            return null;
+        }
+
+        obj.SetParent(parent);
+        obj.LocalPosition = Vector3.Zero;
+        obj.LocalScale = Vector3.One;
+        return obj;
+    }
+
+    private bool CreateCell()
+    {
+        var grid = m_grid!.SceneObject;
+        var cellObj = LoadManager.Load("PositionItem@01");
+        var cell = cellObj?.GetComponent<PositionItem>();
+        var pieceObj = cell is null ? null : LoadManager.Load("ContentItem@01");
+        var piece = pieceObj?.GetComponent<ContentItem>();
+        if (cellObj is null || cell is null || pieceObj is null || piece is null)
+        {
+            cellObj?.Destroy();
+            pieceObj?.Destroy();
+            EngineLog.Error("Templates \"PositionItem@01\" and \"ContentItem@01\" (with their components) are needed to build the board.");
+            DelayFunction.Static_RemoveRunFunctionLoopUpdate(CreatePositionLoop);
+            return false;
+        }
+
+        var index = CreateIndex;
+        cellObj.SetParent(grid);
+        // The grid lays its children out from the top-left, row by row; row 0 is the bottom row, so each
+        // new cell goes after the cells of its own row and before every lower row.
+        cellObj.SetSiblingIndex(index % 9);
+        pieceObj.SetParent(cellObj);
+        pieceObj.LocalPosition = Vector3.Zero;
+        pieceObj.SetAsFirstSibling();
+
+        cell.SetContentItem(piece, index, m_Rows, m_Columns);
+        piece.m_Owner = cell;
+        m_PositionItem.Add(cell);
+        cellObj.Name = "P" + index.ToString(CultureInfo.InvariantCulture);
+        cellObj.LocalPosition = new Vector3(cell.m_row * 68, cell.m_column * 68, 1);
+        CreateIndex++;
+        return true;
+    }
+
+    // One physics step after the last cell: the cells keep the places the grid gave them. The grid
+    // arranges at the end of a frame, so it arranges once more here in case the last cells came in the
+    // same frame.
+    private void SwitchOffGrid()
+    {
+        if (m_grid is null)
+        {
+            return;
+        }
+
+        m_grid.Arrange();
+        m_grid.Enabled = false;
+        BoardLayers.FollowAll();
+    }
+
+    private SceneObject DefaultGrid(SceneObject? parent)
+    {
+        var grid = Host.CreateObject("Grid@01", parent);
+        DefaultLayout(grid);
+        return grid;
+    }
+
+    private static GridLayout DefaultLayout(SceneObject grid)
+    {
+        var cell = AppConfigDate.Instance.Cell;
+        grid.Size = new Vector2(cell * 9, cell * 9);
+        var layout = grid.AddComponent<GridLayout>();
+        layout.CellSize = new Vector2(cell, cell);
+        layout.Columns = 9;
+        return layout;
+    }
+}
