@@ -11,6 +11,7 @@ public static class ToolCommands
         // Add one line per command here; keep the implementation in its own folder.
         ("art", "generate the board atlases into content/atlases", ArtCommand.Run),
         ("catalog", "write the resource catalogue (Resources.txt, ResourcesFolder.txt) from content/", Catalog.CatalogCommand.Run),
+        ("sound", "synthesise the game's sounds and music into content/Audio", Sound.SoundCommand.Run),
         ("store", "read or exercise a saved-data file (get, dump, count)", Store.StoreCommand.Run),
     ];
 
