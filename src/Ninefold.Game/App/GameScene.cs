@@ -1,0 +1,95 @@
+using System.Numerics;
+using Ninefold.Engine.Hosting;
+using Ninefold.Engine.Logging;
+using Ninefold.Engine.Scene;
+using Ninefold.Engine.UI;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+using Ninefold.Game.Rules;
+
+namespace Ninefold.Game.App;
+
+/// <summary>
+/// The one scene the game runs in. Every start-up component is created here, so every creation step runs
+/// before any first-frame step: the scheduler and the settings first, then the configuration (catalogue,
+/// loader registration), the UI root with its top and bottom areas, and the board controller, which reads
+/// the level table one fixed step after its first frame and then builds its 81 cells, one per frame.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Builds the scene on a host whose content folder holds the built-in resources.</summary>
+    public static GameBegin Build(GameHost host, AppSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(settings);
+
+        LocalDataManager.Bind(host.Store);
+        LoadManager.Host = host;
+        LoadManager.Components = GameComponents.CreateRegistry();
+        if (host.ContentFolder is not null)
+        {
+            ConfigManager.Builtin = new BuiltinResources(host.ContentFolder);
+        }
+        else
+        {
+            EngineLog.Error("The game has no content folder; it starts without resources.");
+        }
+
+        var app = host.CreateObject("App");
+        app.AddComponent<DelayFunction>();
+        app.AddComponent<AppConfig>().Apply(settings);
+
+        // Start-up: the catalogue first, then every catalogued resource registered with the loader.
+        ConfigManager.Instance.InitConfigManager(host);
+        LoadManager.AddAllAsset();
+
+        BuildCanvas(host);
+        return host.CreateObject("GameBegin").AddComponent<GameBegin>();
+    }
+
+    /// <summary>Runs frames until the board has all its cells and has switched its grid layout off.</summary>
+    public static bool WaitForBoard(HeadlessHost host, GameBegin board, int maxFrames = 400) =>
+        host.RunUntil(() => board.CreateIndex == 81 && board.m_grid is { Enabled: false }, maxFrames);
+
+    /// <summary>The level ids of the table in the content folder, read without starting the game (for option checks).</summary>
+    public static List<string> ReadLevelIds(string contentFolder)
+    {
+        var builtin = new BuiltinResources(contentFolder);
+        ConfigManager.ResolveLevelConfig(builtin.ReadText("LevelConfig") ?? string.Empty, "LevelConfig");
+        return ConfigManager.GetLevelID();
+    }
+
+    /// <summary>A readable description of the valid level ids, for error messages ("1 to 40").</summary>
+    public static string DescribeRange(IReadOnlyList<string> ids)
+    {
+        if (ids.Count == 0)
+        {
+            return "none (the level table is empty)";
+        }
+
+        var numbers = ids.Select(id => int.TryParse(id, out var n) ? n : (int?)null).ToList();
+        if (numbers.All(n => n.HasValue))
+        {
+            var sorted = numbers.Select(n => n!.Value).Order().ToList();
+            var contiguous = sorted.Zip(sorted.Skip(1)).All(p => p.Second == p.First + 1);
+            if (contiguous)
+            {
+                return $"{sorted[0]} to {sorted[^1]}";
+            }
+        }
+
+        return string.Join(", ", ids);
+    }
+
+    private static void BuildCanvas(GameHost host)
+    {
+        var canvas = host.CreateObject("Canvas");
+        canvas.Size = new Vector2(CanvasFit.ReferenceWidth, CanvasFit.ReferenceHeight);
+        var top = canvas.CreateChild("TopCentent");
+        top.LocalPosition = new Vector3(0, CanvasFit.ReferenceHeight / 2f, 0);
+        top.Size = new Vector2(CanvasFit.ReferenceWidth, 0);
+        var bottom = canvas.CreateChild("BottomCentent");
+        bottom.LocalPosition = new Vector3(0, -CanvasFit.ReferenceHeight / 2f, 0);
+        bottom.Size = new Vector2(CanvasFit.ReferenceWidth, 0);
+    }
+}

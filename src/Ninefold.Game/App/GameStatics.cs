@@ -1,0 +1,29 @@
+using Ninefold.Engine.Logging;
+using Ninefold.Game.Board;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+using Ninefold.Game.Rules;
+
+namespace Ninefold.Game.App;
+
+/// <summary>
+/// The game keeps class-level state (event tables, the scheduler and board instances, caches), as its
+/// design asks. Tests and tools that start a fresh game in the same process reset all of it here, in one place.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        GameBegin.ResetForTests();
+        BoardLayers.ResetForTests();
+        DelayFunction.ResetForTests();
+        DispathMethod.ResetForTests();
+        MyDebug.ResetForTests();
+        LoadManager.ResetForTests();
+        ConfigManager.ResetForTests();
+        AppConfigDate.ResetForTests();
+        LocalDataManager.ResetForTests();
+        CommonFunction.ResetForTests();
+        PositionItem.m_onClickType = 0;
+    }
+}
