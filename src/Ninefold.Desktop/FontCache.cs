@@ -1,0 +1,210 @@
+using System.Globalization;
+using Ninefold.Engine.Logging;
+using Raylib_cs;
+
+namespace Ninefold.Desktop;
+
+/// <summary>
+/// Fonts loaded for drawing, by file. Raylib rasterises only the code points it is given, so each face
+/// loads exactly those listed in the ".codepoints.txt" file beside it, at <see cref="BaseSize"/> pixels.
+/// Titles drawn much larger than that use a second, larger atlas of the printable ASCII range only,
+/// so big Latin text stays sharp without a huge atlas of every ideograph.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    /// <summary>Pixel size of the full atlas: the line height of text drawn 1:1.</summary>
+    public const int BaseSize = 64;
+
+    /// <summary>Pixel size of the ASCII atlas used for big titles.</summary>
+    public const int LargeSize = 160;
+
+    /// <summary>Drawn above this many pixels of line height, text uses the large atlas when it can.</summary>
+    public const float LargeFrom = BaseSize * 1.25f;
+
+    private readonly Dictionary<string, Face> faces = new(StringComparer.Ordinal);
+    private readonly string defaultPath;
+    private LoadedFont? builtin;
+
+    public FontCache(string defaultFontPath)
+    {
+        defaultPath = defaultFontPath;
+    }
+
+    /// <summary>The font to draw <paramref name="text"/> of the given face at <paramref name="pixelSize"/> line height.</summary>
+    public LoadedFont Get(string? path, float pixelSize, string text)
+    {
+        path ??= defaultPath;
+        if (!faces.TryGetValue(path, out var face))
+        {
+            face = new Face(path);
+            faces[path] = face;
+        }
+
+        if (face.Failed)
+        {
+            return path == defaultPath ? Builtin() : Get(null, pixelSize, text);
+        }
+
+        if (pixelSize > LargeFrom && IsAscii(text))
+        {
+            face.Large ??= Load(path, LargeSize, AsciiRange(), face);
+            if (face.Large is not null)
+            {
+                return face.Large;
+            }
+        }
+
+        face.Normal ??= Load(path, BaseSize, ReadCodepoints(path), face);
+        return face.Normal ?? (path == defaultPath ? Builtin() : Get(null, pixelSize, text));
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in faces.Values)
+        {
+            face.Normal?.Unload();
+            face.Large?.Unload();
+        }
+
+        faces.Clear();
+    }
+
+    private static bool IsAscii(string text)
+    {
+        foreach (var ch in text)
+        {
+            if (ch is not ('\n' or (>= ' ' and <= '~')))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static int[] AsciiRange() => Enumerable.Range(0x20, 0x7F - 0x20).ToArray();
+
+    /// <summary>The face's own code point list; the printable ASCII range when the list is missing.</summary>
+    private static int[] ReadCodepoints(string fontPath)
+    {
+        var listPath = Path.ChangeExtension(fontPath, ".codepoints.txt");
+        if (!File.Exists(listPath))
+        {
+            EngineLog.Warning($"No code point list at {listPath}; the font draws printable ASCII only.");
+            return AsciiRange();
+        }
+
+        var result = new List<int>();
+        var lineNumber = 0;
+        foreach (var line in File.ReadLines(listPath))
+        {
+            lineNumber++;
+            var t = line.Trim();
+            if (t.Length == 0 || t.StartsWith('#'))
+            {
+                continue;
+            }
+
+            if (int.TryParse(t, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var cp) && cp > 0)
+            {
+                result.Add(cp);
+            }
+            else
+            {
+                EngineLog.Warning($"{listPath}:{lineNumber}: '{t}' is not a hex code point; skipped.");
+            }
+        }
+
+        return result.Count > 0 ? result.ToArray() : AsciiRange();
+    }
+
+    private static LoadedFont? Load(string path, int size, int[] codepoints, Face face)
+    {
+        if (!File.Exists(path))
+        {
+            face.Failed = true;
+            EngineLog.Warning($"Font file {path} is missing; text draws with the built-in font.");
+            return null;
+        }
+
+        // Raylib warns about the few glyphs taller than the line box (they still draw whole): keep that quiet.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            face.Failed = true;
+            EngineLog.Warning($"Font file {path} could not be read; text draws with the built-in font.");
+            return null;
+        }
+
+        // Bilinear only: text is drawn between half and twice the atlas size, where it holds up, and mipmaps
+        // for a 2048-pixel atlas would add a sixth of a second to the start.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new LoadedFont(font, owned: true);
+    }
+
+    private LoadedFont Builtin() => builtin ??= new LoadedFont(Raylib.GetFontDefault(), owned: false);
+
+    private sealed class Face(string path)
+    {
+        public string Path { get; } = path;
+
+        public LoadedFont? Normal { get; set; }
+
+        public LoadedFont? Large { get; set; }
+
+        public bool Failed { get; set; }
+    }
+}
+
+/// <summary>A Raylib font with its glyph table copied out, so drawing looks glyphs up without native calls.</summary>
+internal sealed unsafe class LoadedFont
+{
+    private readonly Dictionary<int, int> index;
+    private readonly bool owned;
+    private readonly int fallback;
+
+    public LoadedFont(Font font, bool owned)
+    {
+        Font = font;
+        this.owned = owned;
+        index = new Dictionary<int, int>(font.GlyphCount);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            index.TryAdd(font.Glyphs[i].Value, i);
+        }
+
+        fallback = index.TryGetValue(0xFFFD, out var r) ? r : index.TryGetValue('?', out var q) ? q : 0;
+    }
+
+    public Font Font { get; }
+
+    public int BaseSize => Font.BaseSize;
+
+    public int Padding => Font.GlyphPadding;
+
+    public Texture2D Texture => Font.Texture;
+
+    /// <summary>Index of a code point's glyph; the replacement glyph when the font lacks it.</summary>
+    public int GlyphIndex(int codepoint) => index.TryGetValue(codepoint, out var i) ? i : fallback;
+
+    public GlyphInfo Glyph(int i) => Font.Glyphs[i];
+
+    public Rectangle Rect(int i) => Font.Recs[i];
+
+    /// <summary>Advance of a glyph in atlas pixels.</summary>
+    public float Advance(int i)
+    {
+        var g = Font.Glyphs[i];
+        return g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
+    }
+
+    public void Unload()
+    {
+        if (owned)
+        {
+            Raylib.UnloadFont(Font);
+        }
+    }
+}

@@ -1,0 +1,258 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Ninefold.Engine.Audio;
+using Ninefold.Engine.Hosting;
+using Ninefold.Engine.Logging;
+using Ninefold.Engine.Storage;
+using Ninefold.Game.App;
+using Raylib_cs;
+
+namespace Ninefold.Desktop;
+
+/// <summary>
+/// The desktop program: opens the window, runs the game's frames at the window's pace, draws them,
+/// and turns mouse and keys into the engine's input. Nothing here decides a rule of the game.
+/// </summary>
+internal sealed class RaylibHost : IDisposable
+{
+    private readonly DesktopOptions options;
+    private readonly List<IDisposable> cleanup = [];
+    private volatile bool signalled;
+
+    public RaylibHost(DesktopOptions options)
+    {
+        this.options = options;
+    }
+
+    /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
+    public int Run()
+    {
+        var dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable);
+        var contentDir = options.ResolveContentDir();
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Ninefold: cannot create the data folder {dataDir}: {e.Message}");
+            return 1;
+        }
+
+        var fileLog = new FileLogSink(Path.Combine(dataDir, "ninefold.log"));
+        cleanup.Add(fileLog);
+        EngineLog.Sink = new FanOutLogSink(new ConsoleLogSink(), fileLog);
+        EngineLog.Info($"Ninefold starting: data {dataDir}, content {contentDir}, seed {options.Seed}");
+        if (!Directory.Exists(contentDir))
+        {
+            EngineLog.Warning($"No content folder at {contentDir}; pass --content DIR. Art and text fall back to placeholders.");
+        }
+
+        // A kill from outside (Ctrl+C, a session ending) closes the game like the window's close button,
+        // so the log and the store are flushed.
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            cleanup.Add(PosixSignalRegistration.Create(signal, ctx =>
+            {
+                ctx.Cancel = true;
+                signalled = true;
+            }));
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Ninefold");
+        if (!Raylib.IsWindowReady())
+        {
+            EngineLog.Error("The window could not be opened (is there a display? try xvfb-run).");
+            return 1;
+        }
+
+        try
+        {
+            return RunWindow(dataDir, contentDir);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    public void Dispose()
+    {
+        for (var i = cleanup.Count - 1; i >= 0; i--)
+        {
+            cleanup[i].Dispose();
+        }
+
+        cleanup.Clear();
+        EngineLog.Sink = new ConsoleLogSink();
+    }
+
+    private int RunWindow(string dataDir, string contentDir)
+    {
+        // Esc belongs to the game (the back key), not to Raylib's "close the window".
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var renderer = new RaylibRenderer(contentDir);
+        renderer.Load();
+        IAudioOutput? audio = null;
+        var host = new GameHost(new HostOptions
+        {
+            Seed = options.Seed,
+            Renderer = renderer,
+            Store = new FileKeyValueStore(Path.Combine(dataDir, "store.json")),
+            Audio = time => audio = RaylibAudio.Create(time),
+            RethrowErrors = false,
+            DataFolder = dataDir,
+            ContentFolder = contentDir,
+        });
+
+        try
+        {
+            TitleScene.Build(host);
+            return Loop(host, renderer);
+        }
+        finally
+        {
+            renderer.Dispose();
+            if (audio is IDisposable d)
+            {
+                d.Dispose();
+            }
+        }
+    }
+
+    private int Loop(GameHost host, RaylibRenderer renderer)
+    {
+        var input = new RaylibInput();
+        var pacing = new FramePacing();
+        var clock = Stopwatch.StartNew();
+        var screenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
+        var framesLeft = options.ScreenshotFrames;
+        int width = 0, height = 0;
+        var wasMinimized = false;
+        var wasFocused = false;
+        var last = 0.0;
+        long frames = 0, drawn = 0, activeFrames = 0;
+        var activeSeconds = 0.0;
+        var exitCode = 0;
+        var drawSeconds = 0.0;
+
+        while (true)
+        {
+            // One poll per frame, before the frame: Raylib's "pressed" states last until the next poll.
+            Raylib.PollInputEvents();
+            if (Raylib.WindowShouldClose() || signalled)
+            {
+                host.RequestQuit();
+            }
+
+            if (input.FullscreenToggleRequested)
+            {
+                input.FullscreenToggleRequested = false;
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            var windowChanged = false;
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            if (w != width || h != height)
+            {
+                width = w;
+                height = h;
+                host.SetWindowSize(w, h);
+                windowChanged = true;
+            }
+
+            // Coming back from minimised or regaining focus, the window's old pixels may be gone.
+            var minimized = Raylib.IsWindowMinimized();
+            var focused = Raylib.IsWindowFocused();
+            windowChanged |= (wasMinimized && !minimized) || (focused && !wasFocused);
+            wasMinimized = minimized;
+            wasFocused = focused;
+
+            var inputArrived = input.Poll(host);
+            if (host.QuitPending)
+            {
+                break;
+            }
+
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = now - last;
+            last = now;
+            var wasIdle = pacing.Idle;
+            host.RunFrame(delta);
+            frames++;
+            if (!wasIdle && frames > 1)
+            {
+                activeFrames++;
+                activeSeconds += delta;
+            }
+
+            var draw = pacing.AfterFrame(now, !host.LastFrameUnchanged, inputArrived, windowChanged) || screenshotPath is not null;
+            if (draw && !minimized)
+            {
+                var t0 = clock.Elapsed.TotalSeconds;
+                Raylib.BeginDrawing();
+                renderer.Draw(host.DrawList, host.Fit, w, h);
+                drawn++;
+                if (screenshotPath is not null && --framesLeft <= 0)
+                {
+                    exitCode = SaveScreenshot(screenshotPath) ? 0 : 1;
+                    host.RequestQuit();
+                }
+
+                // Our own frame end: swap without Raylib's EndDrawing, which would poll input and wait
+                // on its own clock.
+                Raylib.SwapScreenBuffer();
+                drawSeconds += clock.Elapsed.TotalSeconds - t0;
+            }
+
+            if (host.QuitPending)
+            {
+                break;
+            }
+
+            var sleep = pacing.SleepBeforeNext(clock.Elapsed.TotalSeconds);
+            if (sleep > 0.0005)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(sleep));
+            }
+        }
+
+        var total = clock.Elapsed.TotalSeconds;
+        EngineLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Ninefold closing: {frames} frames in {total:0.0} s, {drawn} drawn ({(drawn > 0 ? drawSeconds * 1000 / drawn : 0):0.0} ms each); {(activeSeconds > 0 ? activeFrames / activeSeconds : 0):0.0} FPS while active."));
+        return exitCode;
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            EngineLog.Info($"Screenshot saved to {path}");
+        }
+        else
+        {
+            EngineLog.Error($"The screenshot could not be written to {path}.");
+        }
+
+        return ok;
+    }
+}

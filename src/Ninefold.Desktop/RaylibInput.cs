@@ -1,0 +1,101 @@
+using System.Numerics;
+using Ninefold.Engine.Hosting;
+using Ninefold.Engine.Input;
+using Raylib_cs;
+
+namespace Ninefold.Desktop;
+
+/// <summary>
+/// Turns the window's mouse and keyboard into the engine's input events. Reads the state Raylib gathered
+/// in the last <c>PollInputEvents</c>; mouse positions go through the host's canvas fit, so they are right
+/// after any resize as long as the host heard of the new size first.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private readonly List<(KeyboardKey Raw, Key Key)> heldKeys = [];
+    private Vector2 lastMouse = new(float.NaN, float.NaN);
+
+    /// <summary>Set when F11 was pressed; the host toggles full screen (the game never sees F11).</summary>
+    public bool FullscreenToggleRequested { get; set; }
+
+    /// <summary>Posts this poll's events to <paramref name="host"/>; returns whether there were any.</summary>
+    public bool Poll(GameHost host)
+    {
+        var any = false;
+        var window = Raylib.GetMousePosition();
+        var canvas = host.Fit.WindowToCanvas(window);
+        if (window != lastMouse)
+        {
+            lastMouse = window;
+            host.Input.PostPointerMove(canvas);
+            any = true;
+        }
+
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            if (Raylib.IsMouseButtonPressed(Buttons[i]))
+            {
+                host.Input.PostPointerDown(canvas, i);
+                any = true;
+            }
+
+            if (Raylib.IsMouseButtonReleased(Buttons[i]))
+            {
+                host.Input.PostPointerUp(canvas, i);
+                any = true;
+            }
+        }
+
+        for (var raw = (KeyboardKey)Raylib.GetKeyPressed(); raw != KeyboardKey.Null; raw = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            any = true;
+            if (raw == KeyboardKey.F11)
+            {
+                FullscreenToggleRequested = true;
+                continue;
+            }
+
+            var key = Map(raw);
+            if (key == Key.None || heldKeys.Exists(k => k.Raw == raw))
+            {
+                continue;
+            }
+
+            heldKeys.Add((raw, key));
+            host.Input.Post(new InputEvent(InputKind.KeyDown, canvas, 0, key));
+        }
+
+        for (var i = heldKeys.Count - 1; i >= 0; i--)
+        {
+            if (Raylib.IsKeyUp(heldKeys[i].Raw))
+            {
+                host.Input.Post(new InputEvent(InputKind.KeyUp, canvas, 0, heldKeys[i].Key));
+                heldKeys.RemoveAt(i);
+                any = true;
+            }
+        }
+
+        return any;
+    }
+
+    /// <summary>The engine's key for a Raylib key; <see cref="Key.None"/> for keys the game has no use for.</summary>
+    public static Key Map(KeyboardKey raw) => raw switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        >= KeyboardKey.F1 and <= KeyboardKey.F12 => Key.F1 + (raw - KeyboardKey.F1),
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.D0 + (raw - KeyboardKey.Zero),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.D0 + (raw - KeyboardKey.Kp0),
+        >= KeyboardKey.A and <= KeyboardKey.Z => Key.A + (raw - KeyboardKey.A),
+        _ => Key.None,
+    };
+}

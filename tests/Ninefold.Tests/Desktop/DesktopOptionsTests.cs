@@ -1,0 +1,50 @@
+using Ninefold.Desktop;
+
+namespace Ninefold.Tests.Desktop;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = DesktopOptions.Parse(
+            ["--data-dir", "/tmp/d", "--content=/tmp/c", "--seed", "42", "--size=800x600", "--screenshot", "s.png", "--frames", "5", "--fullscreen"],
+            out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(("/tmp/d", "/tmp/c", 42UL, 800, 600, "s.png", 5, true), (o.DataDir, o.ContentDir, o.Seed, o.Width, o.Height, o.ScreenshotPath, o.ScreenshotFrames, o.Fullscreen));
+    }
+
+    [Theory]
+    [InlineData("--level", "Unknown option '--level'")]
+    [InlineData("--seed x", "--seed needs a whole number")]
+    [InlineData("--seed -1", "--seed needs a whole number")]
+    [InlineData("--size 540", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 10x10", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--frames 0 --screenshot a.png", "--frames needs a whole number of at least 1")]
+    [InlineData("--frames 3", "give --screenshot PATH too")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--screenshot --frames 2", "--screenshot needs a file path")]
+    public void Mistakes_name_the_option(string line, string expected)
+    {
+        var o = DesktopOptions.Parse(line.Split(' '), out var error);
+
+        Assert.Null(o);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("/opt/opt", "/env/own", "/xdg", "/home/p", "/opt/opt")]
+    [InlineData(null, "/env/own", "/xdg", "/home/p", "/env/own")]
+    [InlineData(null, null, "/xdg", "/home/p", "/xdg/ninefold")]
+    [InlineData(null, null, "relative/xdg", "/home/p", "/home/p/.local/share/ninefold")]
+    [InlineData(null, null, null, "/home/p", "/home/p/.local/share/ninefold")]
+    public void Data_folder_comes_from_option_then_own_variable_then_xdg(string? option, string? own, string? xdg, string home, string expected)
+    {
+        var o = DesktopOptions.Parse(option is null ? [] : ["--data-dir", option], out _)!;
+        var env = new Dictionary<string, string?> { ["NINEFOLD_DATA_DIR"] = own, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+
+        Assert.Equal(expected, o.ResolveDataDir(name => env.GetValueOrDefault(name)));
+    }
+}

@@ -1,0 +1,270 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ninefold.Engine.UI;
+using Ninefold.Game.App;
+using Xunit.Abstractions;
+
+namespace Ninefold.Tests.Desktop;
+
+/// <summary>
+/// Starts the real desktop program on a private virtual X server, looks at what it drew and presses
+/// its Play button with a real mouse event. Skipped, with the reason, where no X server can be started.
+/// </summary>
+public sealed class WindowSmokeTests(ITestOutputHelper output)
+{
+    private const int WindowWidth = 540;
+    private const int WindowHeight = 960;
+
+    [SkippableFact]
+    public void Window_draws_the_title_and_a_real_press_reaches_the_play_button()
+    {
+        foreach (var tool in new[] { "Xvfb", "xdotool", "import", "identify" })
+        {
+            Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool imagemagick); the window test needs it.");
+        }
+
+        var program = DesktopProgram();
+        var work = Directory.CreateTempSubdirectory("ninefold-smoke-");
+        var dataDir = Path.Combine(work.FullName, "data");
+        using var xvfb = StartXvfb(out var display);
+        Skip.If(xvfb is null, "No X server could be started here (Xvfb did not come up).");
+        Process? game = null;
+        try
+        {
+            game = Start("dotnet", [program, "--data-dir", dataDir, "--size", $"{WindowWidth}x{WindowHeight}"], display);
+
+            var window = Run("xdotool", ["search", "--sync", "--name", "^Ninefold$"], display, TimeSpan.FromSeconds(30)).Split('\n')[0].Trim();
+            Assert.False(string.IsNullOrEmpty(window), "The Ninefold window did not appear within 30 s.\n" + Tail(game));
+
+            // The first drawing waits for the fonts; poll until the picture is more than a blank window.
+            var shot = Path.Combine(work.FullName, "window.png");
+            var colours = 0;
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < deadline)
+            {
+                Run("import", ["-window", "root", shot], display, TimeSpan.FromSeconds(15));
+                colours = int.Parse(Run("identify", ["-format", "%k", shot], display, TimeSpan.FromSeconds(15)).Trim(), CultureInfo.InvariantCulture);
+                if (colours >= 200)
+                {
+                    break;
+                }
+
+                Thread.Sleep(250);
+            }
+
+            output.WriteLine($"Screenshot {shot}: {colours} distinct colours.");
+            Assert.True(colours >= 200, $"The window looks blank: {colours} distinct colours in the screenshot.\n" + Tail(game));
+
+            // Where the button is, in window pixels, from its place on the canvas and the real window size.
+            var geometry = Run("xdotool", ["getwindowgeometry", window], display, TimeSpan.FromSeconds(10));
+            var (w, h) = ParseGeometry(geometry);
+            var point = CanvasFit.For(w, h).CanvasToWindow(TitleScene.PlayButtonPosition);
+            var x = ((int)point.X).ToString(CultureInfo.InvariantCulture);
+            var y = ((int)point.Y).ToString(CultureInfo.InvariantCulture);
+            output.WriteLine($"Window {window} is {w}x{h}; pressing Play at {x},{y}.");
+
+            // A press and release with no gap between them falls into one input poll and is lost.
+            Run("xdotool", ["mousemove", "--window", window, x, y, "mousedown", "1", "sleep", "0.1", "mouseup", "1"], display, TimeSpan.FromSeconds(10));
+            Thread.Sleep(300);
+
+            // Esc on the title quits, which also flushes the log file.
+            Run("xdotool", ["key", "Escape"], display, TimeSpan.FromSeconds(10));
+            var exited = game.WaitForExit(TimeSpan.FromSeconds(15));
+            Assert.True(exited, "The game did not quit within 15 s of Esc on the title.\n" + Tail(game));
+            Assert.Equal(0, game.ExitCode);
+
+            var log = File.ReadAllText(Path.Combine(dataDir, "ninefold.log"));
+            Assert.Contains("Title button pressed", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Stop(game);
+            try
+            {
+                work.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>The built desktop program of the same configuration as these tests, built when missing.</summary>
+    private static string DesktopProgram()
+    {
+        var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Ninefold.slnx")))
+        {
+            root = root.Parent;
+        }
+
+        Assert.NotNull(root);
+        var project = Path.Combine(root.FullName, "src", "Ninefold.Desktop");
+        var dll = Path.Combine(project, "bin", configuration, "net10.0", "linux-x64", "Ninefold.Desktop.dll");
+        if (!File.Exists(dll))
+        {
+            Run("dotnet", ["build", project, "-c", configuration, "-nologo", "-v", "q"], null, TimeSpan.FromMinutes(4));
+        }
+
+        Assert.True(File.Exists(dll), $"The desktop program is not at {dll} even after building it.");
+        return dll;
+    }
+
+    /// <summary>Xvfb on the first free display number, or null when it does not come up in 10 s.</summary>
+    private static XServer? StartXvfb(out string display)
+    {
+        for (var n = 90; n < 140; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                continue;
+            }
+
+            display = ":" + n.ToString(CultureInfo.InvariantCulture);
+            var p = Start("Xvfb", [display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"], null);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !p.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    return new XServer(p);
+                }
+
+                Thread.Sleep(50);
+            }
+
+            Stop(p);
+        }
+
+        display = string.Empty;
+        return null;
+    }
+
+    private static (int Width, int Height) ParseGeometry(string text)
+    {
+        // "  Geometry: 540x960"
+        foreach (var line in text.Split('\n'))
+        {
+            var t = line.Trim();
+            if (t.StartsWith("Geometry:", StringComparison.Ordinal))
+            {
+                var parts = t["Geometry:".Length..].Trim().Split('x');
+                return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+            }
+        }
+
+        return (WindowWidth, WindowHeight);
+    }
+
+    private static Process Start(string file, string[] args, string? display)
+    {
+        var info = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+
+        var p = new Process { StartInfo = info };
+        var lines = new List<string>();
+        p.OutputDataReceived += (_, e) => Collect(lines, e.Data);
+        p.ErrorDataReceived += (_, e) => Collect(lines, e.Data);
+        Output.AddOrUpdate(p, lines);
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Process, List<string>> Output = [];
+
+    private static void Collect(List<string> lines, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (lines)
+        {
+            lines.Add(line);
+        }
+    }
+
+    /// <summary>The last lines a process printed, for failure messages.</summary>
+    private static string Tail(Process p)
+    {
+        if (!Output.TryGetValue(p, out var lines))
+        {
+            return string.Empty;
+        }
+
+        lock (lines)
+        {
+            return "Program output:\n" + string.Join('\n', lines.Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(30));
+        }
+    }
+
+    /// <summary>Runs a command to its end (killed at the timeout) and returns its standard output.</summary>
+    private static string Run(string file, string[] args, string? display, TimeSpan timeout)
+    {
+        using var p = Start(file, args, display);
+        if (!p.WaitForExit(timeout))
+        {
+            Stop(p);
+            return string.Empty;
+        }
+
+        p.WaitForExit();
+        Output.TryGetValue(p, out var lines);
+        lock (lines!)
+        {
+            return string.Join('\n', lines);
+        }
+    }
+
+    private static void Stop(Process? p)
+    {
+        if (p is null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
+
+    private sealed class XServer(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            Stop(process);
+            process.Dispose();
+        }
+    }
+}
