@@ -11,7 +11,7 @@ public static class LevelCommand
 {
     private const string Usage = """
         usage: ninefold-tools level show N [--table FILE] [--legend]
-               ninefold-tools level render N OUT.png [--table FILE] [--scale S]
+               ninefold-tools level render N OUT.png [--table FILE] [--scale S] [--preview]
                ninefold-tools level check [--table FILE] [--min-levels N]
                ninefold-tools level check --test-tables [--dir FOLDER]
                ninefold-tools level legend
@@ -46,7 +46,7 @@ public static class LevelCommand
         var options = new Dictionary<string, string?>(StringComparer.Ordinal);
         for (var i = 1; i < args.Length; i++)
         {
-            if (args[i] is "--legend" or "--test-tables")
+            if (args[i] is "--legend" or "--test-tables" or "--preview")
             {
                 options[args[i]] = null;
             }
@@ -82,7 +82,7 @@ public static class LevelCommand
                     return 2;
                 }
 
-                return Render(id, positional[1], table, scale, output, error);
+                return Render(id, positional[1], table, scale, !options.ContainsKey("--preview"), output, error);
             case "check" when positional.Count == 0:
                 if (options.ContainsKey("--test-tables"))
                 {
@@ -125,7 +125,7 @@ public static class LevelCommand
         return 0;
     }
 
-    private static int Render(int id, string outPath, string? tablePath, float scale, TextWriter output, TextWriter error)
+    private static int Render(int id, string outPath, string? tablePath, float scale, bool board, TextWriter output, TextWriter error)
     {
         var table = LevelTable.Load(tablePath);
         var level = LevelTable.Get(id);
@@ -135,7 +135,7 @@ public static class LevelCommand
             return 1;
         }
 
-        var commands = new LevelPreview(RepoPaths.Content()).Build(level);
+        var commands = board ? [.. BoardRender.Frame(level, RepoPaths.Content())] : new LevelPreview(RepoPaths.Content()).Build(level);
         using var painter = new DrawListPainter(scale);
         painter.PaintToPng(commands.ToArray(), outPath);
         output.WriteLine($"level {id}: {commands.Count} draw entries painted to {outPath} ({painter.WidthPx}x{painter.HeightPx})");
