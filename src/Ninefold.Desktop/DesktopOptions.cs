@@ -25,6 +25,12 @@ internal sealed class DesktopOptions
           --fullscreen       start in borderless full screen (F11 toggles it)
           --screenshot PATH  draw some frames, save a PNG screenshot to PATH and exit
           --frames N         frames to draw before the screenshot (default 30)
+          --level N          start level N at once instead of showing the title
+          --settings FILE    app settings (JSON; default: settings.json in the data folder)
+          --test-config      lay levels out from the test tables
+          --tap-mode MODE    developer tap mode, by name (换炸弹) or number (7)
+          --debug-log        write the game's debug errors and warnings to the log (the default)
+          --no-debug-log     keep them out of the log
           --help             show this text
         """;
 
@@ -45,6 +51,13 @@ internal sealed class DesktopOptions
     public int? Frames { get; private set; }
 
     public bool Help { get; private set; }
+
+    public int? Level { get; private set; }
+
+    public string? SettingsFile { get; private set; }
+
+    /// <summary>Settings given on the command line; they win over the settings file.</summary>
+    public Ninefold.Game.Config.AppSettings Settings { get; } = new();
 
     /// <summary>Frames to draw before the screenshot; only meaningful with <see cref="ScreenshotPath"/>.</summary>
     public int ScreenshotFrames => Frames ?? DefaultScreenshotFrames;
@@ -158,6 +171,54 @@ internal sealed class DesktopOptions
                     break;
                 }
 
+                case "--level":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
+                    {
+                        error = $"--level needs a level number, not '{v}'.";
+                        return null;
+                    }
+
+                    o.Level = level;
+                    o.Settings.level = level;
+                    break;
+                }
+
+                case "--settings":
+                    o.SettingsFile = Value();
+                    if (string.IsNullOrWhiteSpace(o.SettingsFile))
+                    {
+                        error = "--settings needs a file.";
+                        return null;
+                    }
+
+                    break;
+                case "--test-config":
+                    o.Settings.testConfig = true;
+                    break;
+                case "--tap-mode":
+                {
+                    var v = Value() ?? string.Empty;
+                    try
+                    {
+                        o.Settings.tapMode = Ninefold.Game.Config.AppSettings.ParseTapMode(v);
+                    }
+                    catch (FormatException e)
+                    {
+                        error = $"--tap-mode: {e.Message}";
+                        return null;
+                    }
+
+                    break;
+                }
+
+                case "--debug-log":
+                    o.Settings.isDebugModle = true;
+                    break;
+                case "--no-debug-log":
+                    o.Settings.isDebugModle = false;
+                    break;
                 default:
                     error = $"Unknown option '{args[i]}'. Run with --help to see the options.";
                     return null;

@@ -59,6 +59,29 @@ internal sealed class RaylibHost : IDisposable
             }));
         }
 
+        // Settings and the level asked for are checked before a window opens, so a mistake is a clear message.
+        Ninefold.Game.Config.AppSettings settings;
+        try
+        {
+            var fileSettings = Ninefold.Game.Config.AppSettings.FromFile(options.SettingsFile ?? Path.Combine(dataDir, "settings.json"));
+            settings = options.Settings.Over(fileSettings);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Ninefold: {e.Message}");
+            return 2;
+        }
+
+        if (options.Level is { } level && Directory.Exists(contentDir))
+        {
+            var ids = GameScene.ReadLevelIds(contentDir);
+            if (!ids.Contains(level.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            {
+                Console.Error.WriteLine($"Ninefold: --level {level} does not exist; the levels are {GameScene.DescribeRange(ids)}.");
+                return 2;
+            }
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Ninefold");
@@ -70,7 +93,7 @@ internal sealed class RaylibHost : IDisposable
 
         try
         {
-            return RunWindow(dataDir, contentDir);
+            return RunWindow(dataDir, contentDir, settings);
         }
         finally
         {
@@ -89,7 +112,7 @@ internal sealed class RaylibHost : IDisposable
         EngineLog.Sink = new ConsoleLogSink();
     }
 
-    private int RunWindow(string dataDir, string contentDir)
+    private int RunWindow(string dataDir, string contentDir, Ninefold.Game.Config.AppSettings settings)
     {
         // Esc belongs to the game (the back key), not to Raylib's "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -115,7 +138,7 @@ internal sealed class RaylibHost : IDisposable
 
         try
         {
-            TitleScene.Build(host);
+            GameLauncher.Start(host, settings, options.Level);
             return Loop(host, renderer);
         }
         finally

@@ -26,6 +26,9 @@ public sealed class TitleScreen : Component
     /// <summary>Presses of the Play button so far.</summary>
     public int Presses { get; private set; }
 
+    /// <summary>Raised when Play is pressed: whoever runs the game starts a level.</summary>
+    public event Action? PlayRequested;
+
     internal void Bind(SceneObject buttonHolder, Text pressCounter)
     {
         holder = buttonHolder;
@@ -43,6 +46,7 @@ public sealed class TitleScreen : Component
         }
 
         bounceLeft = BounceSeconds;
+        PlayRequested?.Invoke();
     }
 
     protected override void Update()

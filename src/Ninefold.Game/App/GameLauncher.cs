@@ -1,0 +1,91 @@
+using Ninefold.Engine.Input;
+using Ninefold.Engine.Logging;
+using Ninefold.Engine.Scene;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+using Ninefold.Game.Rules;
+
+namespace Ninefold.Game.App;
+
+/// <summary>
+/// Starts play until the level-select flow exists: Play on the title screen (or a level given on the
+/// command line) enters a level as soon as the board has built its cells; Esc in a level goes back to the
+/// title. The level entered is the one asked for, else the first level of the table.
+/// </summary>
+public sealed class GameLauncher : MyBehaviour
+{
+    private SceneObject? title;
+    private int? pendingLevel;
+
+    /// <summary>The level being played, or null while the title shows.</summary>
+    public int? CurrentLevel { get; private set; }
+
+    /// <summary>Builds the scene with its title screen; with <paramref name="level"/> that level starts at once.</summary>
+    public static GameLauncher Start(Engine.Hosting.GameHost host, AppSettings settings, int? level)
+    {
+        GameScene.Build(host, settings);
+        var launcher = host.CreateObject("GameLauncher").AddComponent<GameLauncher>();
+        var titleRoot = TitleScene.Build(host);
+        launcher.title = titleRoot;
+        var screen = titleRoot.GetComponent<TitleScreen>();
+        if (screen is not null)
+        {
+            screen.PlayRequested += launcher.OnPlay;
+        }
+
+        if (level is not null)
+        {
+            launcher.Enter(level.Value);
+        }
+
+        return launcher;
+    }
+
+    /// <summary>Enters a level now if the board is ready, else as soon as it is.</summary>
+    public void Enter(int level)
+    {
+        pendingLevel = level;
+        title?.SetActive(false);
+        TryEnterPending();
+    }
+
+    protected override void Update() => TryEnterPending();
+
+    // After the updates, so the title screen shown here does not see the same Esc press as its own.
+    protected override void LateUpdate()
+    {
+        if (CurrentLevel is not null && pendingLevel is null && Host.Input.WasPressed(Key.Escape))
+        {
+            CurrentLevel = null;
+            title?.SetActive(true);
+        }
+    }
+
+    private void OnPlay()
+    {
+        var ids = ConfigManager.GetLevelID();
+        var first = ids.Count > 0 && int.TryParse(ids[0], System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : AppConfig.Static_关卡配置ID();
+        Enter(first);
+    }
+
+    private void TryEnterPending()
+    {
+        var board = GameBegin._instance;
+        if (pendingLevel is null || board is null || board.CreateIndex < 81 || ConfigManager.GetLevelID().Count == 0)
+        {
+            return;
+        }
+
+        var level = pendingLevel.Value;
+        pendingLevel = null;
+        if (ConfigManager.GetLevelConfigByID(level) is null)
+        {
+            EngineLog.Error($"Level {level} does not exist; the levels are {GameScene.DescribeRange(ConfigManager.GetLevelID())}.");
+            title?.SetActive(true);
+            return;
+        }
+
+        CurrentLevel = level;
+        GameBegin.EntryLevel(level);
+    }
+}
