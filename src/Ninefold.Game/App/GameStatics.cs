@@ -2,6 +2,7 @@ using Ninefold.Engine.Logging;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
+using Ninefold.Game.Effects;
 using Ninefold.Game.Rules;
 
 namespace Ninefold.Game.App;
@@ -25,5 +26,6 @@ public static class GameStatics
         LocalDataManager.ResetForTests();
         CommonFunction.ResetForTests();
         PositionItem.m_onClickType = 0;
+        BoardEffects.Clear();
     }
 }

@@ -1,0 +1,74 @@
+using System.Globalization;
+using Ninefold.Engine.Logging;
+using Ninefold.Game.Board;
+using Ninefold.Game.Core;
+
+namespace Ninefold.Game.Effects;
+
+/// <summary>What was asked for: an effect (with the cell it plays at) or a sound.</summary>
+public enum BoardEffectKind
+{
+    Effect,
+    Sound,
+}
+
+/// <summary>One effect or sound request, in the order the board made it.</summary>
+public readonly record struct BoardEffectRequest(BoardEffectKind Kind, string Name, PositionItem? At, int Variant = -1, int Direction = -1)
+{
+    public override string ToString() => Kind == BoardEffectKind.Sound
+        ? "sound " + Name
+        : string.Format(CultureInfo.InvariantCulture, "effect {0} at {1}", Name, At?.SceneObject.Name ?? "-");
+}
+
+/// <summary>
+/// Where the board's named effect and sound requests go. Until the effect and audio services exist this
+/// records every request in order (tests read <see cref="Requests"/>) and, with the debug switch on, notes it in the log; those
+/// services will later take the requests from here.
+/// </summary>
+public static class BoardEffects
+{
+    private static readonly List<BoardEffectRequest> requests = [];
+
+    /// <summary>Every request since the last <see cref="Clear"/>, oldest first.</summary>
+    public static IReadOnlyList<BoardEffectRequest> Requests => requests;
+
+    /// <summary>Longest history kept; the oldest requests go first, so a long session stays bounded.</summary>
+    public static int Capacity { get; set; } = 4096;
+
+    /// <summary>Plays the named effect at the cell's position (no cell: at the board origin).</summary>
+    public static void Play(string effectName, PositionItem? at) => Add(new BoardEffectRequest(BoardEffectKind.Effect, effectName, at));
+
+    /// <summary>A rocket half: the named effect with its visual variant, flying off in a direction (<see cref="WardType"/>).</summary>
+    public static void PlayRocket(string effectName, PositionItem? at, int variant, WardType direction) =>
+        Add(new BoardEffectRequest(BoardEffectKind.Effect, effectName, at, variant, (int)direction));
+
+    /// <summary>Plays the named sound.</summary>
+    public static void PlaySound(string soundName) => Add(new BoardEffectRequest(BoardEffectKind.Sound, soundName, null));
+
+    /// <summary>The names of the effects asked for, in order.</summary>
+    public static List<string> EffectNames() => requests.Where(r => r.Kind == BoardEffectKind.Effect).Select(r => r.Name).ToList();
+
+    /// <summary>The names of the sounds asked for, in order.</summary>
+    public static List<string> SoundNames() => requests.Where(r => r.Kind == BoardEffectKind.Sound).Select(r => r.Name).ToList();
+
+    public static void Clear() => requests.Clear();
+
+    private static void Add(BoardEffectRequest request)
+    {
+        if (string.IsNullOrEmpty(request.Name))
+        {
+            return;
+        }
+
+        if (requests.Count >= Math.Max(1, Capacity))
+        {
+            requests.RemoveAt(0);
+        }
+
+        requests.Add(request);
+        if (MyDebug.IsOn)
+        {
+            EngineLog.Info(request.ToString());
+        }
+    }
+}
