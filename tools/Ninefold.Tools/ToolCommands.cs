@@ -13,6 +13,7 @@ public static class ToolCommands
         ("catalog", "write the resource catalogue (Resources.txt, ResourcesFolder.txt) from content/", Catalog.CatalogCommand.Run),
         ("sound", "synthesise the game's sounds and music into content/Audio", Sound.SoundCommand.Run),
         ("store", "read or exercise a saved-data file (get, dump, count)", Store.StoreCommand.Run),
+        ("ui-art", "generate the UI atlases into content/", UiArt.UiArtCommand.Run),
     ];
 
     public static int Run(string[] args)

@@ -1,0 +1,78 @@
+using Ninefold.Tools.Art;
+
+namespace Ninefold.Tools.UiArt;
+
+/// <summary>
+/// `ui-art [--out DIR] [--preview FILE] [--mockups FILE]`: draws the UI atlases ("UIAtlas", "LevelSelect")
+/// into DIR/Texture and DIR/SpriteAtlas and the loose UI sprites into DIR/Sprite (DIR defaults to the
+/// repository's content folder). --preview writes a labelled sheet of every frame; --mockups a
+/// composition of the title, level-select and win screens on the 720 x 1280 canvas. With --preview
+/// alone the mock-ups go beside the sheet as ui-mockups.png.
+/// </summary>
+internal static class UiArtCommand
+{
+    public static int Run(string[] args)
+    {
+        string? outDir = null;
+        string? preview = null;
+        string? mockups = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length:
+                    outDir = args[++i];
+                    break;
+                case "--preview" when i + 1 < args.Length:
+                    preview = args[++i];
+                    break;
+                case "--mockups" when i + 1 < args.Length:
+                    mockups = args[++i];
+                    break;
+                default:
+                    Console.Error.WriteLine($"ui-art: unexpected argument '{args[i]}'. Usage: ui-art [--out DIR] [--preview FILE.png] [--mockups FILE.png]");
+                    return 2;
+            }
+        }
+
+        outDir ??= RepoPaths.Content();
+        var atlases = UiSprites.BuildAtlases();
+        var loose = UiSprites.LooseSprites();
+        Write(atlases, loose, outDir);
+        foreach (var atlas in atlases)
+        {
+            Console.WriteLine($"ui-art: {Path.Combine(outDir, atlas.PngFileName)} {atlas.Width}x{atlas.Height}, {atlas.Frames.Count} frames");
+        }
+
+        Console.WriteLine($"ui-art: {loose.Count} loose sprites in {Path.Combine(outDir, "Sprite")}");
+
+        if (preview is not null)
+        {
+            UiPreview.WriteSheet(atlases, loose, preview);
+            Console.WriteLine($"ui-art: preview {preview}");
+            mockups ??= Path.Combine(Path.GetDirectoryName(Path.GetFullPath(preview)) ?? ".", "ui-mockups.png");
+        }
+
+        if (mockups is not null)
+        {
+            UiPreview.WriteMockups(atlases, loose, mockups);
+            Console.WriteLine($"ui-art: mock-ups {mockups}");
+        }
+
+        return 0;
+    }
+
+    /// <summary>Where a loose sprite goes, relative to the content folder.</summary>
+    public static string LooseFileName(string name) => "Sprite/" + name + ".png";
+
+    /// <summary>Writes the atlases (through the board art's writer, same layout) and the loose sprites.</summary>
+    public static void Write(IReadOnlyList<PackedAtlas> atlases, IReadOnlyList<Sprite> loose, string outDir)
+    {
+        ArtCommand.Write(atlases, outDir);
+        Directory.CreateDirectory(Path.Combine(outDir, "Sprite"));
+        foreach (var sprite in loose)
+        {
+            File.WriteAllBytes(Path.Combine(outDir, LooseFileName(sprite.Name)), UiSprites.EncodePng(sprite));
+        }
+    }
+}
