@@ -26,6 +26,9 @@ public static class GameStatics
         LocalDataManager.ResetForTests();
         CommonFunction.ResetForTests();
         PositionItem.m_onClickType = 0;
+        PositionItem.m_ScoreFlag = new ScoreFlag();
+        ScoreManager.ResetForTests();
+        GameBegin.ResetTapForTests();
         BoardEffects.Clear();
     }
 }

@@ -289,10 +289,8 @@ public sealed partial class GameBegin
 
     private static int At(List<int> values, int index) => index < values.Count ? values[index] : 0;
 
-    // The running score restarts here (ScoreManager.RePlay) once scoring exists.
-    private void ScoreRePlay()
-    {
-    }
+    // The running score starts again with every layout.
+    private static void ScoreRePlay() => ScoreManager.RePlay();
 
     // The attribution service gets its level-entry report (进入关卡次数) here once it exists.
     private void ReportLevelEntry()

@@ -166,17 +166,6 @@ public sealed partial class GameBegin
             CollectDelay);
     }
 
-    /// <summary>Puts a cell on the cleared-cell list (once).</summary>
-    public static void Static_AddClearItem(PositionItem item)
-    {
-        if (_instance is not null)
-        {
-            CommonFunction.AddList(_instance.m_ClearCell, item);
-        }
-    }
-
-    public static void Static_RemoveClearItem(PositionItem item) => _instance?.m_ClearCell.Remove(item);
-
     /// <summary>Registers a live combination-hint marker with its cell.</summary>
     public static void Static_AddBlendTips(SceneObject tips, PositionItem cell)
     {

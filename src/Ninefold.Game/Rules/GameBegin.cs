@@ -85,13 +85,6 @@ public sealed partial class GameBegin : MyBehaviour
     /// </summary>
     public static Func<PropType, bool>? IsCollectWanted { get; set; }
 
-    /// <summary>Whether the board accepts taps.</summary>
-    public bool isClickable
-    {
-        get => _isClickable;
-        set => _isClickable = value;
-    }
-
     /// <summary>Enters level <paramref name="id"/>: lays it out now, or once the cells exist.</summary>
     public static void EntryLevel(int id)
     {
@@ -180,26 +173,6 @@ public sealed partial class GameBegin : MyBehaviour
             DispathMethod.dispathEvent(BoardLayers.PositionUpdate);
             DelayFunction.Static_RemoveRunFunctionLoopUpdate(CreatePositionLoop);
             DelayFunction.Static_RunFunctionForFixed(SwitchOffGrid, SceneObject, 1);
-        }
-    }
-
-    /// <summary>Placeholder until tap resolution lands: a tapped cell is dropped.</summary>
-    public static void Static_OnClickClearItem(PositionItem item)
-    {
-        // Tap resolution (colour groups, special pieces, boosters) takes the cell from here.
-    }
-
-    /// <summary>
-    /// Re-analyses the board after a change. For now only the per-resolution flags are cleared; colour
-    /// grouping, special-piece previews and hint refresh are added by tap resolution.
-    /// </summary>
-    public void ResetOnce()
-    {
-        foreach (var cell in m_PositionItem)
-        {
-            cell.IsNeedClear = false;
-            cell.IsNeedClearProp = false;
-            cell.IsDetonate = false;
         }
     }
 

@@ -1,0 +1,562 @@
+using System.Globalization;
+using System.Text;
+using Ninefold.Engine.Logging;
+using Ninefold.Game.Board;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+using Ninefold.Game.Effects.Tweens;
+
+namespace Ninefold.Game.Rules;
+
+/// <summary>
+/// Colour groups and taps. After every change of the board the plain cubes are grouped by colour into
+/// 4-connected groups (diagonals never join); a tap on a group of two or more clears it, and a group big
+/// enough leaves a special piece in the tapped cell. The board takes the next tap only once the refill
+/// has settled (<see cref="isClickable"/>), the cool-down is over and no collection flight is running.
+/// </summary>
+public sealed partial class GameBegin
+{
+    public const string ArrowWaveSetTiming = "ArrowWaveSetTiming";
+    public const string TopUIViewMoves = "TopUIViewMoves";
+    public const string ItemUsePlaneCancel = "itemUsePlaneCancel";
+    public const string UISkillButtonSkill = "UISkillButtonSkill";
+
+    private static bool propTapNoted;
+
+    /// <summary>Whether the board accepts taps; every change is traced ("Clickable : True" / "False").</summary>
+    public bool isClickable
+    {
+        get => _isClickable;
+        set
+        {
+            if (_isClickable != value)
+            {
+                MyDebug.LogRed("Clickable : " + (value ? "True" : "False"));
+            }
+
+            _isClickable = value;
+        }
+    }
+
+    /// <summary>Regroups the whole board: colour lists, groups, the cell → group map and the special-piece previews.</summary>
+    public void ResetOnce()
+    {
+        ColourSort(m_PositionItem, m_ColourSort);
+        ClearAllInfertion(m_PositionItem);
+        CreateAllNull(m_PositionItem);
+        ConnectSort(m_ColourSort, mColourConnectSort);
+        SetDicItemToList(mColourConnectSort, m_DicItemToList);
+        SetAllSkillType(mColourConnectSort);
+
+        // The combination hints are refreshed here once combinations exist; a combination may switch the
+        // refresh off for exactly one regrouping.
+        isCheakBlendTipsEffect = true;
+    }
+
+    /// <summary>The plain cubes (not under a hole) of <paramref name="list"/> by colour, in list order.</summary>
+    public void ColourSort(List<PositionItem> list, Dictionary<ColourType, List<PositionItem>> result)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
+        foreach (var cell in list)
+        {
+            if (IsGroupable(cell))
+            {
+                var colour = cell.m_content.m_Colour;
+                if (!result.TryGetValue(colour, out var cells))
+                {
+                    result[colour] = cells = [];
+                }
+
+                cells.Add(cell);
+            }
+        }
+    }
+
+    /// <summary>The cells of <paramref name="list"/> that can join a colour group, in order.</summary>
+    public static List<PositionItem> NormalColour(List<PositionItem> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        return list.FindAll(IsGroupable);
+    }
+
+    /// <summary>Groups every colour list, Colour1 .. Colour6.</summary>
+    public void ConnectSort(Dictionary<ColourType, List<PositionItem>> colours, Dictionary<ColourType, List<List<PositionItem>>> result)
+    {
+        ArgumentNullException.ThrowIfNull(colours);
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
+        for (var colour = ColourType.Colour1; colour <= ColourType.Colour6; colour++)
+        {
+            if (colours.TryGetValue(colour, out var cells))
+            {
+                result[colour] = ConnectSort2(cells);
+            }
+        }
+    }
+
+    /// <summary>One colour's groups: a depth-first flood from each cell not yet visited (Up, Down, Left, Right).</summary>
+    public static List<List<PositionItem>> ConnectSort2(List<PositionItem> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var groups = new List<List<PositionItem>>();
+        foreach (var cell in list)
+        {
+            if (cell.IsInfection)
+            {
+                continue;
+            }
+
+            var group = new List<PositionItem>();
+            cell.m_neighbor.Infection(list, group);
+            groups.Add(group);
+        }
+
+        return groups;
+    }
+
+    /// <summary>Every member of every group maps to its group's own list.</summary>
+    public static void SetDicItemToList(Dictionary<ColourType, List<List<PositionItem>>> groups, Dictionary<PositionItem, List<PositionItem>> result)
+    {
+        ArgumentNullException.ThrowIfNull(groups);
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
+        foreach (var colourGroups in groups.Values)
+        {
+            foreach (var group in colourGroups)
+            {
+                foreach (var cell in group)
+                {
+                    result[cell] = group;
+                }
+            }
+        }
+    }
+
+    /// <summary>Each member shows the special piece its group would make.</summary>
+    public static void SetAllSkillType(Dictionary<ColourType, List<List<PositionItem>>> groups)
+    {
+        ArgumentNullException.ThrowIfNull(groups);
+        foreach (var colourGroups in groups.Values)
+        {
+            foreach (var group in colourGroups)
+            {
+                foreach (var cell in group)
+                {
+                    cell.SetSkillType(group.Count);
+                }
+            }
+        }
+    }
+
+    /// <summary>Clears the flood-fill mark of every cell.</summary>
+    public static void ClearAllInfertion(List<PositionItem> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        foreach (var cell in list)
+        {
+            cell.IsInfection = false;
+        }
+    }
+
+    /// <summary>Clears the per-activation flags (clear visited, prop visited, fired) of every cell.</summary>
+    public static void CreateAllNull(List<PositionItem> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        foreach (var cell in list)
+        {
+            cell.IsNeedClear = false;
+            cell.IsNeedClearProp = false;
+            cell.IsDetonate = false;
+        }
+    }
+
+    /// <summary>Entry of a tap: dropped silently unless the board is live, settled and the cell holds something.</summary>
+    public static void Static_OnClickClearItem(PositionItem item)
+    {
+        var self = _instance;
+        if (self is null || item is null || self.isGameStop || !self.isClickable || self.m_CollectAnimition.Count > 0
+            || item.m_shield == ShieldType.Shield || item.IsAllNull)
+        {
+            return;
+        }
+
+        self.OnClickClearItem(item);
+    }
+
+    /// <summary>Dispatches on the developer tap mode; in normal play applies the lone-cube rule and the cool-down.</summary>
+    public void OnClickClearItem(PositionItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var mode = AppConfig.Static_点击操作();
+        if (mode != 点击操作.正常)
+        {
+            // Developer tap modes (1 .. 9) arrive with the developer tools; 10 and 11 do nothing on the board.
+            return;
+        }
+
+        if (m_UISkill == UISkillType.none && item.m_content.m_type == ItemType.Normal && !AppConfig.Static_is无限制清除
+            && m_DicItemToList.TryGetValue(item, out var group) && group.Count == 1)
+        {
+            PlayFailFeedback(item);
+            return;
+        }
+
+        if (!m_coolTime.IsCan())
+        {
+            return;
+        }
+
+        DispathMethod.dispathEvent(ArrowWaveSetTiming);
+        m_coolTime.SetTime(AppConfigDate.Instance.m_CoolTime);
+        正常(item);
+    }
+
+    /// <summary>The normal tap: a booster if one is armed, else the piece resolves; a resolved piece costs a move.</summary>
+    public void 正常(PositionItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        Static_ClearIsCanScore();
+        if (m_UISkill != UISkillType.none)
+        {
+            // Boosters are applied here once they exist; the armed booster is spent either way.
+            m_UISkill = UISkillType.none;
+            DispathMethod.dispathEvent(ItemUsePlaneCancel);
+            DispathMethod.dispathEvent(UISkillButtonSkill, UISkillType.none);
+            return;
+        }
+
+        switch (item.m_content.m_type)
+        {
+            case ItemType.Prop:
+                道具格子正常(item, true);
+                break;
+            case ItemType.Normal:
+                普通格子正常(item, false);
+                break;
+            default:
+                return;
+        }
+
+        // The move is counted when the tap is accepted, before any clearing animation.
+        DispathMethod.dispathEvent(TopUIViewMoves);
+    }
+
+    /// <summary>Clears a plain cube's group (or, for the hammer, the cube alone), leaving a special piece for a big group.</summary>
+    public void 普通格子正常(PositionItem item, bool isHammer)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (!m_DicItemToList.ContainsKey(item) && !isHammer)
+        {
+            return;
+        }
+
+        isClickable = false;
+        PositionItem.m_onClickType = (OnClickType)(int)item.m_content.m_Colour;
+        var size = m_DicItemToList.TryGetValue(item, out var group) ? group.Count : 1;
+        var cleared = CreateProp(item, out var isSideEliminate);
+        if (isHammer)
+        {
+            isSideEliminate = false;
+            cleared = [item];
+        }
+
+        var tuning = AppConfigDate.Instance;
+        float finishDelay;
+        if (isSideEliminate)
+        {
+            ChangeProp(item, size - 1);
+            DisableContent(item);
+            PositionItem.Static_NoticeCollect(cleared, item, tuning.m_combinePropDur);
+            PlayCurveMove(item, tuning.m_combinePropDur);
+            DelayFunction.Static_RunFunctionForSeconds(item.OnPlaydoubleComBineProp, item.SceneObject, tuning.m_combinePropEffectWaitTime);
+            finishDelay = tuning.m_combinePropDur + tuning.m_combinePropWaitTime;
+        }
+        else
+        {
+            PositionItem.Static_NoticeCollect(cleared, null, 0f);
+            foreach (var cell in cleared)
+            {
+                cell.PlayParticeSystem();
+                cell.m_content.Hide();
+            }
+
+            finishDelay = tuning.m_DragDelay;
+        }
+
+        // Obstacle hits land at once, during the animation.
+        var hits = SideEliminate(cleared);
+        if (isSideEliminate)
+        {
+            item.SideEliminateDian(hits);
+        }
+
+        PositionItem.NormalGoldEliminate(cleared);
+        PositionItem.BubbleEliminate(cleared);
+        item.RomoveBubble();
+        foreach (var (cell, value) in hits)
+        {
+            cell.ActionSideEliminate(value);
+        }
+
+        var formedProp = isSideEliminate;
+        DelayFunction.Static_RunFunctionForSecondsUnscaledTime(
+            () =>
+            {
+                Static_AddClearItemList(cleared);
+                OnAnimatorMoveEnd();
+                CreateAllNull(m_PositionItem);
+                ResetOnce();
+                ScoreFlag.NormalAddScore(cleared, formedProp);
+            },
+            SceneObject,
+            finishDelay);
+    }
+
+    /// <summary>
+    /// Fires a special piece. Special pieces fire with their own rules (a later addition); clearing the piece
+    /// as a plain cube would be wrong, so for now the tap is noted once and the board is left as it is.
+    /// </summary>
+    public void 道具格子正常(PositionItem item, bool isCanProp)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (!propTapNoted)
+        {
+            propTapNoted = true;
+            EngineLog.Info("A special piece was tapped; firing special pieces is not available yet.");
+        }
+    }
+
+    /// <summary>The cells to clear for a tap on a plain cube: its group, without the tapped cell when a special piece is made.</summary>
+    public List<PositionItem> CreateProp(PositionItem item, out bool isSideEliminate)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (!m_DicItemToList.TryGetValue(item, out var group))
+        {
+            isSideEliminate = false;
+            return [item];
+        }
+
+        isSideEliminate = group.Count >= AppConfigDate.Instance.SkillType_Rocket;
+        if (isSideEliminate)
+        {
+            // The group's own list is shortened: the tapped cell stays and becomes the special piece.
+            group.Remove(item);
+        }
+
+        return group;
+    }
+
+    /// <summary>Turns the tapped cube into the special piece for a group of <paramref name="count"/> + 1 cubes (drawn later).</summary>
+    public void ChangeProp(PositionItem item, int count)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var prop = PropForGroup(count + 1, item.m_content.m_Colour);
+        if (prop is { } type)
+        {
+            item.m_content.ChangePropHide(type);
+        }
+    }
+
+    /// <summary>The special piece a group of <paramref name="n"/> cubes of <paramref name="colour"/> leaves; null below the rocket size.</summary>
+    public static PropType? PropForGroup(int n, ColourType colour)
+    {
+        var tuning = AppConfigDate.Instance;
+        if (n >= tuning.SkillType_Windmill)
+        {
+            return PropType.Windmill0 + (int)colour;
+        }
+
+        if (n >= tuning.SkillType_Bomb)
+        {
+            return PropType.Bomb0;
+        }
+
+        if (n >= tuning.SkillType_Rocket + 1)
+        {
+            return PropType.Rocket1;
+        }
+
+        return n == tuning.SkillType_Rocket ? PropType.Rocket0 : null;
+    }
+
+    /// <summary>Side hits of a cleared set: every orthogonal neighbour of every cleared cell gets 1 (once).</summary>
+    public static Dictionary<PositionItem, int> SideEliminate(List<PositionItem> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var map = new Dictionary<PositionItem, int>();
+        foreach (var cell in list)
+        {
+            cell.SideEliminate(map);
+        }
+
+        return map;
+    }
+
+    /// <summary>Every cell of the list with a side hit (1).</summary>
+    public static Dictionary<PositionItem, int> SideEliminateListToDic(List<PositionItem> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var map = new Dictionary<PositionItem, int>();
+        foreach (var cell in list)
+        {
+            map[cell] = 1;
+        }
+
+        return map;
+    }
+
+    /// <summary>Obstacle hits of a special piece's blast area, without the piece's own cell.</summary>
+    public static Dictionary<PositionItem, int> PropSideEliminate(PositionItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var map = new Dictionary<PositionItem, int>();
+        item.PropSideEliminate(map);
+        map.Remove(item);
+        return map;
+    }
+
+    /// <summary>Hides the pieces of the other members of the tapped cell's group (they fly in as pictures).</summary>
+    public void DisableContent(PositionItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (!m_DicItemToList.TryGetValue(item, out var group))
+        {
+            return;
+        }
+
+        foreach (var cell in group)
+        {
+            if (cell != item)
+            {
+                cell.m_content.Hide();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The group gathers into the tapped cell over <paramref name="dur"/> seconds: every other member flies its
+    /// picture in, the tapped cell flies the last member's picture onto itself, and the new special piece
+    /// shows its icon when the flights end.
+    /// </summary>
+    public void PlayCurveMove(PositionItem item, float dur)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        Engine.Rendering.Sprite? last = null;
+        if (m_DicItemToList.TryGetValue(item, out var group))
+        {
+            foreach (var cell in group)
+            {
+                if (cell == item)
+                {
+                    continue;
+                }
+
+                last = cell.m_content.m_Icon?.Sprite;
+                cell.PlayCurveMove(last, item, dur);
+            }
+        }
+
+        item.PlayCurveMove(last ?? item.m_content.m_Icon?.Sprite, item, dur);
+        DelayFunction.Static_RunFunctionForSeconds(
+            () =>
+            {
+                if (item.m_content.m_type == ItemType.Prop)
+                {
+                    item.m_content.ChangeProp(item.m_content.m_Prop);
+                }
+            },
+            item.SceneObject,
+            dur);
+    }
+
+    /// <summary>Ends a special-piece activation: its cells go on the cleared list, the refill starts, the board regroups.</summary>
+    public void ClearContentItemListABC(List<PositionItem> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        Static_AddClearItemList(list);
+        OnAnimatorMoveEnd();
+        CreateAllNull(m_PositionItem);
+        ResetOnce();
+    }
+
+    /// <summary>Puts a cell on the cleared-cell list (once).</summary>
+    public static void Static_AddClearItem(PositionItem item)
+    {
+        var self = _instance;
+        if (self is null || item is null)
+        {
+            return;
+        }
+
+        CommonFunction.AddList(self.m_ClearCell, item);
+        if (MyDebug.IsOn)
+        {
+            var text = new StringBuilder("清除格子").Append(self.m_ClearCell.Count.ToString(CultureInfo.InvariantCulture)).Append("---");
+            foreach (var cell in self.m_ClearCell)
+            {
+                text.Append(cell.SceneObject.Name).Append('_');
+            }
+
+            MyDebug.LogDarkblue(text.ToString());
+        }
+    }
+
+    /// <summary>The cleared-cell list becomes its old entries, then the cells of <paramref name="list"/> not on it yet.</summary>
+    public static void Static_AddClearItemList(List<PositionItem> list)
+    {
+        var self = _instance;
+        if (self is null || list is null)
+        {
+            return;
+        }
+
+        foreach (var cell in list)
+        {
+            CommonFunction.AddList(self.m_ClearCell, cell);
+        }
+    }
+
+    public static void Static_RemoveClearItem(PositionItem item) => _instance?.m_ClearCell.Remove(item);
+
+    /// <summary>Clears the scored and scorable marks of every cell (a new resolution starts).</summary>
+    public static void Static_ClearIsCanScore()
+    {
+        if (_instance is null)
+        {
+            return;
+        }
+
+        foreach (var cell in _instance.m_PositionItem)
+        {
+            cell.IsScore = false;
+            cell.IsCanScore = false;
+        }
+    }
+
+    public static void Static_AddCollectAnimition(PositionItem item)
+    {
+        if (_instance is not null)
+        {
+            CommonFunction.AddList(_instance.m_CollectAnimition, item);
+        }
+    }
+
+    public static void Static_RemoveCollectAnimition(PositionItem item) => _instance?.m_CollectAnimition.Remove(item);
+
+    internal static void ResetTapForTests() => propTapNoted = false;
+
+    private static bool IsGroupable(PositionItem cell) => cell.m_content.m_type == ItemType.Normal && cell.m_shield != ShieldType.Shield;
+
+    // A lone cube shakes: rotation and scale curves on the piece; no move, no cool-down.
+    private static void PlayFailFeedback(PositionItem item)
+    {
+        var tuning = AppConfigDate.Instance;
+        var piece = item.m_content.SceneObject;
+        var rotate = piece.GetComponent<CurveRotate>() ?? piece.AddComponent<CurveRotate>();
+        var scale = piece.GetComponent<CurveScale>() ?? piece.AddComponent<CurveScale>();
+        rotate.OnPlay(tuning.m_FailFeedbackRotate, tuning.m_FailFeedbackDur);
+        scale.OnPlay(tuning.m_FailFeedbackScale, tuning.m_FailFeedbackDur);
+    }
+}
