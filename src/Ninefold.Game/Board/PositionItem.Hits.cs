@@ -1,59 +1,565 @@
+using System.Globalization;
+using Ninefold.Game.Config;
 using Ninefold.Game.Core;
+using Ninefold.Game.Effects.Tweens;
 using Ninefold.Game.Rules;
 
 namespace Ninefold.Game.Board;
 
 /// <summary>
-/// How a clear hits the cells around it: the hit map (cell -> 1 side hit, +2 point hit), the damage each
-/// obstacle takes, what it leaves behind, the clear sets of fired special pieces, and the collect exits.
+/// How a clear hits the cells around it. A hit map holds cell -> value: 1 is a side hit (the cell borders a
+/// cleared cell or lies in a blast), 2 is a point hit (it borders the tapped cell where a special piece
+/// forms, or a tapped special piece), 3 both. Each obstacle decides by the value and the cause
+/// (<see cref="m_onClickType"/>) how much it takes, and what it leaves goes on the cleared-cell list for the
+/// next refill to empty.
 /// </summary>
 public sealed partial class PositionItem
 {
-    /// <summary>Gives a side hit (1) to each orthogonal neighbour that exists.</summary>
+    /// <summary>Game seconds a broken gold block shows its break before its four cells are released.</summary>
+    public const float GoldBreakTime = 0.5f;
+
+    /// <summary>Pulse of a key when it is hit; attached to the key's layer picture on first use.</summary>
+    public CurveScaleXY? m_MianBaoJiScaleXY;
+
+    private static bool IsColourCause => m_onClickType is >= OnClickType.Colour1 and <= OnClickType.Colour6;
+
+    // ---- hit maps -------------------------------------------------------------------------------------
+
+    /// <summary>Gives a side hit (1, overwriting) to each orthogonal neighbour that exists.</summary>
     public void SideEliminate(Dictionary<PositionItem, int> map)
     {
         ArgumentNullException.ThrowIfNull(map);
+        foreach (var side in Sides())
+        {
+            map[side] = 1;
+        }
     }
 
-    /// <summary>Gives a point hit (+2) to each orthogonal neighbour that exists.</summary>
+    /// <summary>Gives a point hit to each orthogonal neighbour that exists: 2 when new, else its value + 2.</summary>
     public void SideEliminateDian(Dictionary<PositionItem, int> map)
     {
         ArgumentNullException.ThrowIfNull(map);
+        foreach (var side in Sides())
+        {
+            map[side] = map.TryGetValue(side, out var value) ? value + 2 : 2;
+        }
     }
 
-    /// <summary>The blast area of this cell's special piece, added to the map.</summary>
+    /// <summary>
+    /// The blast area of this cell's special piece, as side hits, following special pieces inside it. A
+    /// windmill (only while a windmill is the cause) replaces what the map held by the side hits around
+    /// every cube of its colour: its blast is those cubes' surroundings, nothing else. The map is changed in
+    /// place, so a windmill reached through a chain replaces the map its caller holds.
+    /// </summary>
     public void PropSideEliminate(Dictionary<PositionItem, int> map)
     {
         ArgumentNullException.ThrowIfNull(map);
+        if (IsNeedClearProp)
+        {
+            return;
+        }
+
+        IsNeedClearProp = true;
+        map[this] = 1;
+        List<PositionItem> area;
+        switch (m_content.m_Prop)
+        {
+            case PropType.Rocket0:
+                area = GameBegin.Static_GetRow(m_row);
+                break;
+            case PropType.Rocket1:
+                area = GameBegin.Static_GetColumn(m_column);
+                break;
+            case PropType.RocketCross:
+                area = Merged(GameBegin.Static_GetColumn(m_column), GameBegin.Static_GetRow(m_row));
+                break;
+            case PropType.Bomb0:
+                area = m_neighbor.SetBombArea();
+                break;
+            case >= PropType.Windmill1 and <= PropType.Windmill6:
+                if (m_onClickType is OnClickType.Windmill or OnClickType.CombineWindmill)
+                {
+                    var around = new Dictionary<PositionItem, int>();
+                    foreach (var cube in new List<PositionItem>(GameBegin.Static_GetColourSort(WindmillColour(m_content.m_Prop))))
+                    {
+                        cube.SideEliminate(around);
+                    }
+
+                    map.Clear();
+                    foreach (var (cell, value) in around)
+                    {
+                        map[cell] = value;
+                    }
+                }
+
+                return;
+            default:
+                return;
+        }
+
+        foreach (var cell in new List<PositionItem>(area))
+        {
+            if (cell.m_content.m_type == ItemType.Prop)
+            {
+                cell.PropSideEliminate(map);
+            }
+            else
+            {
+                map[cell] = 1;
+            }
+        }
     }
 
-    /// <summary>Applies one hit of the given map value to this cell.</summary>
+    /// <summary>
+    /// Applies one hit of map value <paramref name="value"/>: odd values are side hits, 2 or more point
+    /// hits, 3 deals 2 damage. The piece type is tested afresh before each step, so an obstacle that breaks
+    /// (and becomes a plain cube) is not hit again by a later step. Plain cubes, props, collectables,
+    /// stones and holes ignore hits.
+    /// </summary>
     public void ActionSideEliminate(int value)
     {
+        var side = value % 2 == 1;
+        var point = value > 1;
+        var damage = side && value > 1 ? 2 : 1;
+        if (m_content.m_type == ItemType.Box)
+        {
+            EliminateBox(damage);
+            RomoveBubbleCondition();
+        }
+
+        if (m_content.m_type == ItemType.Ball)
+        {
+            EliminateBall(side, point);
+            RomoveBubbleCondition();
+        }
+
+        if (m_content.m_type == ItemType.ColourBox)
+        {
+            EliminateColourBox(side, point);
+            RomoveBubbleCondition();
+        }
+
+        if (m_content.m_type == ItemType.Key)
+        {
+            EliminateKey(damage);
+        }
+
+        if (m_content.m_type == ItemType.Ice)
+        {
+            EliminateIce(damage);
+        }
     }
 
+    // ---- obstacles ------------------------------------------------------------------------------------
+
+    /// <summary>A box loses <paramref name="damage"/> hit points; one goal unit per point it really loses.</summary>
+    public void EliminateBox(int damage)
+    {
+        var units = m_PropHP == 1 ? 1 : damage;
+        for (var i = 0; i < units; i++)
+        {
+            DispathMethod.dispathEvent("GOALItem400", this);
+        }
+
+        m_PropHP -= damage;
+        if (m_PropHP > 0)
+        {
+            SetBoxPosition();
+            return;
+        }
+
+        DispathMethod.dispathEvent(CollectEvent.Box);
+        m_Fill = FillType.Normal;
+        SetActive(m_Layout2, false);
+        m_content.m_type = ItemType.Normal;
+        GameBegin.Static_AddClearItem(this);
+        IsCanScore = true;
+        m_content.m_extra = 0;
+        PlayBoxParticeSystem();
+    }
+
+    /// <summary>
+    /// A ball breaks to any hit of a rocket, bomb or two windmills; to a windmill's point hit when its colour
+    /// matches; to a colour group's hit when the group's colour matches. Colour 0 matches every colour.
+    /// </summary>
+    public void EliminateBall(bool side, bool point)
+    {
+        var extra = m_content.m_extra;
+        var clear = m_onClickType switch
+        {
+            OnClickType.Bomb or OnClickType.CombineWindmill => side || point,
+            OnClickType.Windmill => point && ((int)m_content.m_Colour == extra || extra == 0),
+            _ => (side || point) && ((int)m_onClickType == extra || extra == 0),
+        };
+        if (clear)
+        {
+            OnClearAndSendBall();
+        }
+    }
+
+    /// <summary>
+    /// A colour box breaks to any hit of two windmills, to a rocket's or bomb's side hit, to a windmill's
+    /// point hit when its colour matches, and to a colour group of its own colour. No colour matches all.
+    /// </summary>
+    public void EliminateColourBox(bool side, bool point)
+    {
+        var extra = m_content.m_extra;
+        var clear = m_onClickType switch
+        {
+            OnClickType.CombineWindmill => side || point,
+            OnClickType.Bomb => side,
+            OnClickType.Windmill => point && (int)m_content.m_Colour == extra,
+            _ => (side || point) && (int)m_onClickType == extra,
+        };
+        if (clear)
+        {
+            OnClearAndSendColorBox();
+        }
+    }
+
+    public void OnClearAndSendBall()
+    {
+        // The goal is told first: its flight takes the ball's own picture, which is hidden just after.
+        DispathMethod.dispathEvent("GOALItem422", this);
+        DispathMethod.dispathEvent(CollectEvent.Ball);
+        m_content.m_type = ItemType.Normal;
+        m_content.Hide();
+        GameBegin.Static_AddClearItem(this);
+        IsCanScore = true;
+        PlayBallParticeSystem();
+    }
+
+    public void OnClearAndSendColorBox()
+    {
+        // The goal is told while the box's layer picture still shows: its flight takes that picture.
+        DispathMethod.dispathEvent(CollectEvent.ColourBox);
+        DispathMethod.dispathEvent("GOALItem431", this);
+        m_Fill = FillType.Normal;
+        SetActive(m_Layout2, false);
+        m_content.m_type = ItemType.Normal;
+        GameBegin.Static_AddClearItem(this);
+        IsCanScore = true;
+        PlayBoxParticeSystem();
+    }
+
+    /// <summary>
+    /// A key counts every hit and never goes. A colour group always deals 1; a blast deals the map damage.
+    /// </summary>
+    public void EliminateKey(int damage)
+    {
+        if (IsColourCause)
+        {
+            damage = 1;
+        }
+
+        DispathMethod.dispathEvent(CollectEvent.Key, damage);
+        for (var i = 0; i < Math.Max(1, damage); i++)
+        {
+            DispathMethod.dispathEvent("GOALItem421", this);
+        }
+
+        PlayKeyPulse();
+        RomoveBubbleCondition();
+    }
+
+    /// <summary>
+    /// Ice loses <paramref name="damage"/> hit points. With 1 left it is redrawn; with 2 or more left it
+    /// breaks with the piece under it; at 0 the frozen piece is freed: a collectable starts to fall, a
+    /// Dianhua counts for its goal and goes, a cube stays as a plain cube.
+    /// </summary>
+    public void EliminateIce(int damage)
+    {
+        RomoveBubbleCondition();
+        m_PropHP -= damage;
+        var remaining = m_PropHP;
+        if (remaining == 1)
+        {
+            SetIcePosition();
+        }
+        else if (remaining >= 2)
+        {
+            ClearIcePosition();
+            GameBegin.Static_AddClearItem(this);
+        }
+        else
+        {
+            SetActive(m_Ice, false);
+            switch (m_content.m_Prop)
+            {
+                case PropType.Collect1 or PropType.Collect2:
+                    // Freed, not cleared: the collectable now falls like any piece; no ice effect for it.
+                    m_Fill = FillType.Normal;
+                    m_content.m_type = ItemType.Collect;
+                    DispathMethod.dispathEvent(IceGoalEvent, this);
+                    break;
+                case PropType.Dianhua:
+                    ClearIcePosition();
+                    GameBegin.Static_AddClearItem(this);
+                    DispathMethod.dispathEvent(CollectEvent.Dianhua);
+                    DispathMethod.dispathEvent("GOALItem417", this);
+                    break;
+                default:
+                    IsCanScore = true;
+                    ClearIcePosition();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The key's squash pulse along the tuning curves.</summary>
+    public void PlayKeyPulse()
+    {
+        var target = m_Layout2?.SceneObject;
+        if (target is null)
+        {
+            return;
+        }
+
+        m_MianBaoJiScaleXY ??= target.GetComponent<CurveScaleXY>() ?? target.AddComponent<CurveScaleXY>();
+        var tuning = AppConfigDate.Instance;
+        m_MianBaoJiScaleXY.OnPlay(tuning.m_MianBaoJiScaleX, tuning.m_MianBaoJiScaleY, tuning.m_MianBaoJiScaleDur);
+    }
+
+    // ---- bubbles --------------------------------------------------------------------------------------
+
+    /// <summary>Pops this cell's bubble, if it has one.</summary>
     public void RomoveBubble()
     {
+        if (m_Bubble != BubbleType.Bubble)
+        {
+            return;
+        }
+
+        DynamicRomoveBubblePosition();
+        DispathMethod.dispathEvent(CollectEvent.Bubble);
+        DispathMethod.dispathEvent("GOALItem201", this);
+        PlayBubbleParticeSystem();
     }
 
+    /// <summary>A bubble over an obstacle only pops when a rocket or bomb hits the obstacle.</summary>
     public void RomoveBubbleCondition()
     {
+        if (m_onClickType == OnClickType.Bomb)
+        {
+            RomoveBubble();
+        }
     }
 
+    public static void BubbleEliminate(List<PositionItem> cells)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        foreach (var cell in new List<PositionItem>(cells))
+        {
+            cell.RomoveBubble();
+        }
+    }
+
+    // ---- gold blocks ----------------------------------------------------------------------------------
+
+    /// <summary>One hit on the gold block whose core this is; at 0 hit points it plays its break.</summary>
+    public void EliminateGold()
+    {
+        if (m_PropHP <= 0)
+        {
+            return;
+        }
+
+        DispathMethod.dispathEvent(CollectEvent.Gold);
+        DispathMethod.dispathEvent("GOALItem419", this);
+        m_PropHP--;
+        if (m_PropHP > 0)
+        {
+            m_content.SetGoldHp(m_PropHP);
+            return;
+        }
+
+        IsCanScore = true;
+        foreach (var pip in m_content.m_HP)
+        {
+            pip?.SetActive(false);
+        }
+
+        CollectAnimition2();
+    }
+
+    /// <summary>
+    /// The break of a gold block on this core: taps wait while it runs; after <see cref="GoldBreakTime"/>
+    /// game seconds the block counts as a gold cup and its four cells are released, and one physics step
+    /// later the refill starts if the board is idle.
+    /// </summary>
+    public void CollectAnimition2()
+    {
+        GameBegin.Static_AddCollectAnimition(this);
+        IsCollectAnimition = true;
+        DelayFunction.Static_RunFunctionForSeconds(
+            () =>
+            {
+                m_content.Hide();
+                IsCollectAnimition = false;
+                DispathMethod.dispathEvent(CollectEvent.GoldCup);
+                DispathMethod.dispathEvent("GOALItem447", this);
+                m_content.m_IconRecover();
+                DynamicRomoveGoldCupPosition();
+                DelayFunction.Static_RunFunctionForFixed(
+                    () =>
+                    {
+                        GameBegin.Static_RemoveCollectAnimition(this);
+                        if (GameBegin._instance is { isClickable: true })
+                        {
+                            GameBegin.Static_CheakOptimumDropLine();
+                        }
+                    },
+                    SceneObject,
+                    1);
+            },
+            SceneObject,
+            GoldBreakTime);
+    }
+
+    /// <summary>One hit per cell bordering a gold block: three cells of a group beside one block deal three.</summary>
+    public static void NormalGoldEliminate(List<PositionItem> cells)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        foreach (var cell in new List<PositionItem>(cells))
+        {
+            cell.m_CorePosAround?.EliminateGold();
+        }
+    }
+
+    /// <summary>One hit per gold quarter inside a blast: a blast through two quarters of a block deals two.</summary>
+    public static void PorpGoldEliminate(List<PositionItem> cells)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        foreach (var cell in new List<PositionItem>(cells))
+        {
+            if (cell.m_content.m_type == ItemType.Gold && cell.m_CorePos is { } core)
+            {
+                core.EliminateGold();
+            }
+        }
+    }
+
+    // ---- collect exits --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A fall into this cell has ended: on a collect exit a gold cup or collectable is collected at once and
+    /// the cell is released one physics step later. A gold cup is released through its core, whichever of
+    /// its lower cells reached the exit.
+    /// </summary>
     public void CheakCollcet()
     {
+        var type = m_content.m_type;
+        if (m_collect != CollectType.Collect || type is not (ItemType.GoldCup or ItemType.Collect))
+        {
+            return;
+        }
+
+        m_content.Hide();
+        if (type == ItemType.GoldCup)
+        {
+            DispathMethod.dispathEvent(CollectEvent.GoldCup);
+            DispathMethod.dispathEvent("GOALItem447", this);
+            (m_CorePos ?? this).DynamicRomoveGoldCupPosition();
+        }
+        else
+        {
+            switch (m_content.m_Prop)
+            {
+                case PropType.Collect1:
+                    DispathMethod.dispathEvent(CollectEvent.Collect1);
+                    DispathMethod.dispathEvent("GOALItem416", this);
+                    GameBegin.Static_AddCollect(PropType.Collect1);
+                    break;
+                case PropType.Collect2:
+                    DispathMethod.dispathEvent(CollectEvent.Collect2);
+                    DispathMethod.dispathEvent("GOALItem410", this);
+                    GameBegin.Static_AddCollect(PropType.Collect2);
+                    break;
+                default:
+                    DispathMethod.dispathEvent(CollectEvent.Dianhua);
+                    DispathMethod.dispathEvent("GOALItem417", this);
+                    break;
+            }
+        }
+
+        DelayFunction.Static_RunFunctionForFixed(
+            () =>
+            {
+                m_content.m_type = ItemType.Normal;
+                GameBegin.Static_AddClearItem(this);
+                GameBegin.Static_CheakOptimumDropLine();
+            },
+            SceneObject,
+            1);
     }
 
-    public static void NormalGoldEliminate(List<PositionItem> cells) => ArgumentNullException.ThrowIfNull(cells);
+    // ---- reporting cleared pieces ---------------------------------------------------------------------
 
-    public static void PorpGoldEliminate(List<PositionItem> cells) => ArgumentNullException.ThrowIfNull(cells);
+    /// <summary>
+    /// After <paramref name="delay"/> real seconds, sends each cell's goal event with the cell. With an
+    /// origin (the cell a group gathers into) the goal flights start there, and the origin is reported last.
+    /// The cells are taken now: callers reuse their lists.
+    /// </summary>
+    public static void Static_NoticeCollect(List<PositionItem> cells, PositionItem? origin, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        var snapshot = new List<PositionItem>(cells);
+        var board = GameBegin._instance;
+        var owner = board is null ? null : GameBegin.UiRoot(board.Host) ?? board.SceneObject;
+        DelayFunction.Static_RunFunctionForSecondsUnscaledTime(
+            () =>
+            {
+                foreach (var cell in snapshot)
+                {
+                    if (origin is not null)
+                    {
+                        cell.CollectOrigin = origin.SceneObject;
+                    }
 
-    public static void BubbleEliminate(List<PositionItem> cells) => ArgumentNullException.ThrowIfNull(cells);
+                    SendGoal(cell);
+                }
 
-    public static void Static_NoticeCollect(List<PositionItem> cells, PositionItem? origin, float delay) => ArgumentNullException.ThrowIfNull(cells);
+                if (origin is not null)
+                {
+                    SendGoal(origin);
+                }
+            },
+            owner,
+            delay);
+    }
 
-    public static void Static_HideContent(List<PositionItem> cells) => ArgumentNullException.ThrowIfNull(cells);
+    public static void Static_HideContent(List<PositionItem> cells)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        foreach (var cell in cells)
+        {
+            cell.m_content.Hide();
+        }
+    }
 
+    /// <summary>The clear burst on every cell, unless the cells are gathering into a new special piece.</summary>
+    public static void Static_PlayParticeSystem(List<PositionItem> cells, bool isProp)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        if (isProp)
+        {
+            return;
+        }
+
+        foreach (var cell in cells)
+        {
+            cell.PlayParticeSystem();
+        }
+    }
+
+    // ---- clear sets -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Adds this cell to <paramref name="list"/> and, for a special piece, everything it clears: rockets and
+    /// bombs inside its area fire in turn; windmills, obstacles and collectables there are hit, not cleared.
+    /// Every cell is visited once per resolution (<see cref="IsNeedClear"/>). Merging into an output list
+    /// appends the cells it does not hold yet, in order.
+    /// </summary>
     public void AddClear(
         List<PositionItem> list,
         List<PositionItem> goldList,
@@ -63,8 +569,70 @@ public sealed partial class PositionItem
         List<PositionItem> bomb)
     {
         ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(goldList);
+        ArgumentNullException.ThrowIfNull(windmillGoldItems);
+        ArgumentNullException.ThrowIfNull(sideEliminates);
+        ArgumentNullException.ThrowIfNull(rocket);
+        ArgumentNullException.ThrowIfNull(bomb);
+        if (IsNeedClear)
+        {
+            return;
+        }
+
+        IsNeedClear = true;
+        list.Add(this);
+        if (m_content.m_type != ItemType.Prop)
+        {
+            return;
+        }
+
+        List<PositionItem> kept;
+        switch (m_content.m_Prop)
+        {
+            case PropType.Rocket0:
+                kept = Blast(new List<PositionItem>(GameBegin.Static_GetRow(m_row)), sideEliminates, goldList);
+                m_ScoreFlag.FlagRocket0(this);
+                rocket.Add(this);
+                break;
+            case PropType.Rocket1:
+                kept = Blast(new List<PositionItem>(GameBegin.Static_GetColumn(m_column)), sideEliminates, goldList);
+                m_ScoreFlag.FlagRocket1(this);
+                rocket.Add(this);
+                break;
+            case PropType.RocketCross:
+                kept = Blast(Merged(GameBegin.Static_GetRow(m_row), GameBegin.Static_GetColumn(m_column)), sideEliminates, goldList);
+                m_ScoreFlag.FlagRocket0(this);
+                m_ScoreFlag.FlagRocket1(this);
+                rocket.Add(this);
+                break;
+            case PropType.Bomb0:
+                var area = m_neighbor.SetBombArea();
+                m_ScoreFlag.FlagBomb(area);
+                kept = Blast(area, sideEliminates, goldList);
+                bomb.Add(this);
+                break;
+            case >= PropType.Windmill1 and <= PropType.Windmill6 when m_onClickType is OnClickType.Windmill or OnClickType.CombineWindmill:
+                kept = new List<PositionItem>(GameBegin.Static_GetColourSort(WindmillColour(m_content.m_Prop)));
+                m_ScoreFlag.FlagWindmill(kept);
+                Merge(windmillGoldItems, kept);
+                break;
+            default:
+                return;
+        }
+
+        foreach (var cell in kept)
+        {
+            cell.AddClear(list, goldList, windmillGoldItems, sideEliminates, rocket, bomb);
+        }
     }
 
+    /// <summary>
+    /// The clear set of a combination of two special pieces centred on this cell. The windmill
+    /// combinations turn every plain cube of <paramref name="windmillColor"/> (except the cells in
+    /// <paramref name="remove"/>) into hidden rockets or bombs, listed in <paramref name="windmillChange"/>,
+    /// and set <paramref name="extraScore"/>; unlike single pieces, combinations put only the kept cells
+    /// into <paramref name="goldList"/>.
+    /// </summary>
     public void CobmbineAddClear(
         CombinePropType propType,
         ColourType windmillColor,
@@ -78,9 +646,59 @@ public sealed partial class PositionItem
         List<PositionItem> rocket,
         List<PositionItem> bomb)
     {
-        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(remove);
+        ArgumentNullException.ThrowIfNull(goldList);
+        ArgumentNullException.ThrowIfNull(sideEliminates);
+        ArgumentNullException.ThrowIfNull(windmillChange);
+        List<PositionItem> next;
+        switch (propType)
+        {
+            case CombinePropType.Rocket:
+                next = CombineBlast(Merged(GameBegin.Static_GetRow(m_row), GameBegin.Static_GetColumn(m_column)), sideEliminates, goldList);
+                m_ScoreFlag.FlagRocket0(this);
+                m_ScoreFlag.FlagRocket1(this);
+                break;
+            case CombinePropType.BombRocket0:
+                next = CombineBlast(Merged(GameBegin.Static_GetRow3(m_row), GameBegin.Static_GetColumn3(m_column)), sideEliminates, goldList);
+                m_ScoreFlag.FlagBombRocket0(this);
+                break;
+            case CombinePropType.BombRocket1:
+                next = CombineBlast(Merged(GameBegin.Static_GetColumn3(m_column), GameBegin.Static_GetRow3(m_row)), sideEliminates, goldList);
+                m_ScoreFlag.FlagBombRocket1(this);
+                break;
+            case CombinePropType.BigBomb:
+                var area = m_neighbor.SetBigBombArea();
+                m_ScoreFlag.FlagBomb(area);
+                next = CombineBlast(area, sideEliminates, goldList);
+                break;
+            case CombinePropType.WindmillRocket:
+                next = ConvertColour(windmillColor, remove, windmillChange, isBomb: false);
+                extraScore = 45 * next.Count;
+                break;
+            case CombinePropType.WindmillBomb:
+                next = ConvertColour(windmillColor, remove, windmillChange, isBomb: true);
+                extraScore = 95 * next.Count;
+                break;
+            case CombinePropType.Windmill:
+                m_onClickType = OnClickType.CombineWindmill;
+                m_ScoreFlag.IsFullScreen = true;
+                var board = GameBegin.Static_PositionItem();
+                Merge(sideEliminates, board);
+                next = GameBegin.KeepNormalProp(board);
+                goldList.Clear();
+                goldList.AddRange(next);
+                break;
+            default:
+                return;
+        }
+
+        foreach (var cell in next)
+        {
+            cell.AddClear(list, goldList, windmillGoldItems, sideEliminates, rocket, bomb);
+        }
     }
 
+    /// <summary>The end-of-level detonation: <see cref="AddClear"/> on each cell in order.</summary>
     public static void WinAddClear(
         List<PositionItem> items,
         List<PositionItem> list,
@@ -91,5 +709,118 @@ public sealed partial class PositionItem
         List<PositionItem> bomb)
     {
         ArgumentNullException.ThrowIfNull(items);
+        foreach (var cell in new List<PositionItem>(items))
+        {
+            cell.AddClear(list, goldList, windmillGoldItems, sideEliminates, rocket, bomb);
+        }
     }
+
+    // ---- helpers --------------------------------------------------------------------------------------
+
+    /// <summary>The windmill's colour: Windmill1 .. Windmill6 work on Colour1 .. Colour6.</summary>
+    public static ColourType WindmillColour(PropType prop) => (ColourType)(prop - PropType.Windmill0);
+
+    private static void SendGoal(PositionItem cell)
+    {
+        var id = cell.m_content.GOALID;
+        if (!string.IsNullOrEmpty(id))
+        {
+            DispathMethod.dispathEvent(id, cell);
+        }
+    }
+
+    /// <summary>A single rocket or bomb: the whole area is hit and examined for gold; the chain follows the kept cells.</summary>
+    private static List<PositionItem> Blast(List<PositionItem> area, List<PositionItem> sideEliminates, List<PositionItem> goldList)
+    {
+        Merge(sideEliminates, area);
+        Merge(goldList, area);
+        return GameBegin.KeepNormalProp(area);
+    }
+
+    /// <summary>A combination: the whole area is hit, but only the kept cells are examined for gold.</summary>
+    private static List<PositionItem> CombineBlast(List<PositionItem> area, List<PositionItem> sideEliminates, List<PositionItem> goldList)
+    {
+        Merge(sideEliminates, area);
+        var kept = GameBegin.KeepNormalProp(area);
+        Merge(goldList, kept);
+        return kept;
+    }
+
+    /// <summary>
+    /// Turns the plain cubes of a colour (less <paramref name="remove"/>) into hidden rockets (either way,
+    /// evenly) or bombs for a windmill combination; the cause becomes a blast. The cubes are regrouped at
+    /// once without refreshing the combination hints, which the converted cubes would otherwise light up.
+    /// </summary>
+    private List<PositionItem> ConvertColour(ColourType colour, List<PositionItem> remove, List<PositionItem> windmillChange, bool isBomb)
+    {
+        m_onClickType = OnClickType.Bomb;
+        var cubes = CommonFunction.RemoveList(GameBegin.Static_GetColourSort(colour), remove);
+        windmillChange.Clear();
+        windmillChange.AddRange(cubes);
+        var colourNumber = (int)m_content.m_Colour;
+        foreach (var cube in cubes)
+        {
+            var skill = (int)cube.m_content.m_skillType;
+            cube.m_content.ChangePropHide(isBomb ? PropType.Bomb0 : (Host.Random.Range(0, 2) == 0 ? PropType.Rocket0 : PropType.Rocket1));
+            ContentItem.SetAtlasSprite(cube.m_MoveItem, ContentItem.IconAtlas, "Icon" + (colourNumber + (6 * skill)).ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (GameBegin._instance is { } board)
+        {
+            board.isCheakBlendTipsEffect = false;
+            board.ResetOnce();
+        }
+
+        return cubes;
+    }
+
+    private List<PositionItem> Sides()
+    {
+        var sides = new List<PositionItem>(4);
+        foreach (var side in (PositionItem?[])[m_neighbor.Up, m_neighbor.Down, m_neighbor.Left, m_neighbor.Right])
+        {
+            if (side is not null)
+            {
+                sides.Add(side);
+            }
+        }
+
+        return sides;
+    }
+
+    /// <summary>A new list: <paramref name="first"/>, then the cells of <paramref name="second"/> it lacks.</summary>
+    private static List<PositionItem> Merged(List<PositionItem> first, List<PositionItem> second)
+    {
+        var merged = new List<PositionItem>(first);
+        Merge(merged, second);
+        return merged;
+    }
+
+    /// <summary>Appends to <paramref name="into"/> the cells of <paramref name="from"/> it does not hold yet, in order.</summary>
+    private static void Merge(List<PositionItem> into, List<PositionItem> from)
+    {
+        var seen = new HashSet<PositionItem>(into);
+        foreach (var cell in from)
+        {
+            if (seen.Add(cell))
+            {
+                into.Add(cell);
+            }
+        }
+    }
+}
+
+/// <summary>The tally events the collection counter listens to (one per obstacle kind).</summary>
+public static class CollectEvent
+{
+    public const string Collect1 = "CollectEventCollect1";
+    public const string Collect2 = "CollectEventCollect2";
+    public const string Dianhua = "CollectEventDianhua";
+    public const string Key = "CollectEventKey";
+    public const string Box = "CollectEventBox";
+    public const string Ball = "CollectEventBall";
+    public const string ColourBox = "CollectEventColourBox";
+    public const string GoldCup = "CollectEventGoldCup";
+    public const string Gold = "CollectEventGold";
+    public const string Bubble = "CollectEventBubble";
 }

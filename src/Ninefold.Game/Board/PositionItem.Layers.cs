@@ -252,6 +252,7 @@ public sealed partial class PositionItem
         m_Fill = FillType.Normal;
         m_content.m_type = m_content.m_beforeType;
         DispathMethod.dispathEvent(IceGoalEvent, this);
+        PlayIceParticeSystem();
     }
 
     /// <summary>
