@@ -85,6 +85,18 @@ public static class GameScene
     {
         var canvas = host.CreateObject("Canvas");
         canvas.Size = new Vector2(CanvasFit.ReferenceWidth, CanvasFit.ReferenceHeight);
+
+        // The play field's backdrop: the "bg" picture, or a deep blue when the art is missing.
+        var backdrop = canvas.CreateChild("Backdrop");
+        backdrop.Size = canvas.Size;
+        var image = backdrop.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.Sprite = LoadManager.LoadSprite("bg");
+        if (image.Sprite is null)
+        {
+            image.Color = Ninefold.Engine.Rendering.Color.FromHex("#2C3168");
+        }
+
         var top = canvas.CreateChild("TopCentent");
         top.LocalPosition = new Vector3(0, CanvasFit.ReferenceHeight / 2f, 0);
         top.Size = new Vector2(CanvasFit.ReferenceWidth, 0);
