@@ -15,42 +15,44 @@ public static partial class CommonFunction
     public static bool TryResolveCSV(string line, out List<string> cells)
     {
         cells = [];
-        var rest = line ?? string.Empty;
+        line ??= string.Empty;
+
+        // "pos" is where the rest of the line starts; cutting by index keeps long board rows from being
+        // copied once per cell.
+        var pos = 0;
         while (true)
         {
-            var comma = rest.IndexOf(',', StringComparison.Ordinal);
+            var comma = line.IndexOf(',', pos);
             if (comma < 0)
             {
                 break;
             }
 
-            int next;
-            string cell;
-            if (rest.Length > 0 && rest[0] == '"')
+            if (line[pos] == '"')
             {
-                var shortened = rest[1..];
-                var quote = shortened.IndexOf('"', StringComparison.Ordinal);
+                // The rest loses its opening quote; the cell runs to the next quote, and the closing quote
+                // and the one character after it are skipped (only the quote when nothing follows that).
+                var start = pos + 1;
+                var quote = line.IndexOf('"', start);
                 if (quote < 0)
                 {
                     cells = [];
                     return false;
                 }
 
-                cell = shortened[..quote];
-                next = shortened.Length > quote + 2 ? quote + 2 : quote + 1;
-                rest = shortened;
+                cells.Add(line[start..quote]);
+                var rest = line.Length - start;
+                var relative = quote - start;
+                pos = start + (rest > relative + 2 ? relative + 2 : relative + 1);
             }
             else
             {
-                cell = rest[..comma];
-                next = comma + 1;
+                cells.Add(line[pos..comma]);
+                pos = comma + 1;
             }
-
-            cells.Add(cell);
-            rest = rest[next..];
         }
 
-        cells.Add(rest);
+        cells.Add(line[pos..]);
         return true;
     }
 
@@ -66,12 +68,26 @@ public static partial class CommonFunction
             return result;
         }
 
-        foreach (var piece in str.Split(split))
+        var pos = 0;
+        while (pos <= str.Length)
         {
-            if (piece.Length > 0)
+            var next = split.Length == 0 ? -1 : str.IndexOf(split, pos, StringComparison.Ordinal);
+            var end = next < 0 ? str.Length : next;
+            if (end > pos)
             {
-                result.Add(ConvertInt(piece));
+                // Whole numbers parse straight from the text; only a failure goes through ConvertInt for its log.
+                var piece = str.AsSpan(pos, end - pos);
+                result.Add(int.TryParse(piece, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v)
+                    ? v
+                    : ConvertInt(piece.ToString()));
             }
+
+            if (next < 0)
+            {
+                break;
+            }
+
+            pos = next + split.Length;
         }
 
         return result;
