@@ -84,6 +84,21 @@ public class DropEffect : MyBehaviour
         }
     }
 
+    /// <summary>
+    /// Drops a running bounce without moving the object back: for when the object is being placed
+    /// anew (a new fall starts), so the old bounce's displacement no longer applies.
+    /// </summary>
+    public void Cancel()
+    {
+        offset = 0f;
+        AccOffset = 0f;
+        if (IsPlaying)
+        {
+            IsPlaying = false;
+            DelayFunction.Static_RemoveRunFunctionLoopUpdate(step!);
+        }
+    }
+
     protected override void Destroy()
     {
         if (step is not null)

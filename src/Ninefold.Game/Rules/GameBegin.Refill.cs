@@ -1,16 +1,52 @@
+using System.Globalization;
 using Ninefold.Game.Board;
+using Ninefold.Game.Config;
 using Ninefold.Game.Core;
 
 namespace Ninefold.Game.Rules;
 
-/// <summary>The refill: after every clear the board empties the cleared cells and fills itself in passes.</summary>
+/// <summary>
+/// The refill. After every clear the board fills itself in passes before it takes the next tap: each pass
+/// empties and scores the cleared cells, re-cuts the lanes and makes one kind of move (gold cups slide as
+/// 2 x 2 blocks, else pieces fall down their segments with new pieces entering at the lane origins, else
+/// the quicksand slides). The pass hands its completion callback to one moving cell; a pass that finds
+/// nothing to move ends the refill.
+/// </summary>
 public sealed partial class GameBegin
 {
+    private DelayFunction.VoidDelegate? moveEnd;
+
+    /// <summary>This controller's <see cref="OnAnimatorMoveEnd"/> as one reusable callback.</summary>
+    private DelayFunction.VoidDelegate MoveEndCallback => moveEnd ??= OnAnimatorMoveEnd;
+
     /// <summary>One refill pass; the completion callback of every normal and 2 x 2 pass.</summary>
     public void OnAnimatorMoveEnd()
     {
         ClearCell();
-        FillOver();
+        PositionItem.m_ScoreFlag.Execute();
+        m_splitAllLine.Clear();
+        m_lastLine.Clear();
+        AllSplitLine(m_Line, m_splitAllLine, m_lastLine, m_itemToLine);
+        m_lastLineItems = FindLastLineItems(m_splitAllLine, m_lastLine);
+        if (IsCanMoveDouble())
+        {
+            MyDebug.Log("填充双倍");
+            FillDoubleLine2();
+        }
+        else if (IsCanMoveNormal())
+        {
+            MyDebug.Log("填充普通");
+            FillNormalLine(m_splitAllLine);
+        }
+        else if (IsCanMoveQuicksand())
+        {
+            MyDebug.Log("填充流沙");
+            QuicksandFill();
+        }
+        else
+        {
+            FillOver();
+        }
     }
 
     /// <summary>A refill pass on the live board; nothing without one.</summary>
@@ -27,13 +63,402 @@ public sealed partial class GameBegin
             return;
         }
 
-        MyDebug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "消除记录内容 {0}", m_ClearCell.Count));
-        foreach (var cell in m_ClearCell)
+        MyDebug.Log(string.Format(CultureInfo.InvariantCulture, "消除记录内容 {0}", m_ClearCell.Count));
+        // A cleared cell may put others on the list (a broken block); those wait for the next pass.
+        var cells = m_ClearCell.ToArray();
+        m_ClearCell.Clear();
+        foreach (var cell in cells)
         {
             cell.ClearContentItem();
         }
+    }
 
-        m_ClearCell.Clear();
+    /// <summary>Empty and fillable (gap cells are never filled, so they never count as empty).</summary>
+    private static bool IsEmpty(PositionItem cell) => cell.IsAllNull && !cell.IsAcross;
+
+    /// <summary>Some cell of the segment is empty.</summary>
+    public static bool LineNull(List<PositionItem> line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        foreach (var cell in line)
+        {
+            if (IsEmpty(cell))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Some empty cell lies below a filled board cell of the segment, so a piece can fall into it.</summary>
+    public static bool MiddleNull(List<PositionItem> line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        var filledAbove = false;
+        for (var i = line.Count - 1; i >= 0; i--)
+        {
+            var cell = line[i];
+            if (IsEmpty(cell))
+            {
+                if (filledAbove)
+                {
+                    return true;
+                }
+            }
+            else if (cell.m_BorderType == BorderType.Normal)
+            {
+                filledAbove = true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A segment fed from its origin needs a fill when it has an empty cell; a cut-off one only when a piece can fall.</summary>
+    public bool IsCanMoveNormal()
+    {
+        for (var i = 0; i < m_splitAllLine.Count; i++)
+        {
+            var fed = i < m_lastLine.Count && m_lastLine[i];
+            if (fed ? LineNull(m_splitAllLine[i]) : MiddleNull(m_splitAllLine[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Gap runs of a segment: for each cell of the segment without gaps (by its position there) that
+    /// directly follows one or more gap cells, the number of those gap cells.
+    /// </summary>
+    public static Dictionary<int, int> ProcessIncremented(List<PositionItem> line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        var runs = new Dictionary<int, int>();
+        var position = 0;
+        var gaps = 0;
+        foreach (var cell in line)
+        {
+            if (cell.IsAcross)
+            {
+                gaps++;
+                continue;
+            }
+
+            if (gaps > 0)
+            {
+                runs[position] = gaps;
+                gaps = 0;
+            }
+
+            position++;
+        }
+
+        return runs;
+    }
+
+    /// <summary>
+    /// Fall steps of a segment: steps[j] for the piece landing at position j of the segment without gaps.
+    /// A piece falls by the empty cells below it plus the gap cells it crosses; the first new piece by
+    /// l − c plus the gaps above its landing cell, every further new piece by l − c. Padded to n entries.
+    /// </summary>
+    public static List<int> FallSteps(List<PositionItem> line, List<PositionItem> missAcross, Dictionary<int, int> gapRuns)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        ArgumentNullException.ThrowIfNull(missAcross);
+        ArgumentNullException.ThrowIfNull(gapRuns);
+        var l = missAcross.Count;
+        var steps = new List<int>(Math.Max(line.Count, l + 1));
+        var j = 0;
+        for (var k = 0; k < l; k++)
+        {
+            if (!IsEmpty(missAcross[k]))
+            {
+                steps.Add(k - j + GapsBetween(gapRuns, j, k));
+                j++;
+            }
+        }
+
+        var c = j;
+        steps.Add(l - c + GapsBetween(gapRuns, c, l));
+        while (steps.Count < line.Count)
+        {
+            steps.Add(l - c);
+        }
+
+        return steps;
+    }
+
+    /// <summary>Falls along every segment with an empty cell; the longest path starts the next pass.</summary>
+    public void FillNormalLine(List<List<PositionItem>> lines)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        m_moveEndFlag = null;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var missAcross = MissAcrossList(line);
+            var contents = new List<ContentItem>(missAcross.Count);
+            var reflect = new List<int>(missAcross.Count);
+            foreach (var cell in missAcross)
+            {
+                reflect.Add(line.IndexOf(cell));
+                if (!IsEmpty(cell))
+                {
+                    contents.Add(cell.m_content);
+                    if (cell.m_content.m_type == ItemType.Prop)
+                    {
+                        MyDebug.Log(string.Format(CultureInfo.InvariantCulture, "引爆后的道具 {0}", cell.SceneObject.Name));
+                    }
+                }
+            }
+
+            if (contents.Count < missAcross.Count)
+            {
+                var steps = FallSteps(line, missAcross, ProcessIncremented(line));
+                Fill(line, missAcross, steps, reflect, contents, i < m_lastLine.Count && m_lastLine[i]);
+            }
+        }
+
+        if (m_moveEndFlag is { } flag)
+        {
+            if (flag.m_moveDis > 0f || flag.IsFalling)
+            {
+                flag.m_normalEndDel = MoveEndCallback;
+                return;
+            }
+        }
+
+        // Nothing fell that could start the next pass (only cut-off cells were marked for the
+        // quicksand): go on at once rather than wait for a callback that never comes.
+        OnAnimatorMoveEndAfterIdleFill();
+    }
+
+    /// <summary>
+    /// Fills one segment from its downstream end up: pieces take over the pieces above them, cut-off
+    /// cells are left for the quicksand, fed cells get new pieces (queued collectables at spawners) that
+    /// stay hidden until they have entered. Returns the cells left for the quicksand.
+    /// </summary>
+    public List<PositionItem> Fill(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        ArgumentNullException.ThrowIfNull(missAcross);
+        ArgumentNullException.ThrowIfNull(steps);
+        ArgumentNullException.ThrowIfNull(reflect);
+        ArgumentNullException.ThrowIfNull(contents);
+        var cellSize = (float)AppConfigDate.Instance.Cell;
+        var dis = -cellSize;
+        var left = new List<PositionItem>();
+        for (var i = 0; i < missAcross.Count; i++)
+        {
+            var cell = missAcross[i];
+            if (i < contents.Count)
+            {
+                if (cell.m_content != contents[i])
+                {
+                    cell.m_content.DeepClone(contents[i]);
+                }
+
+                cell.IsNull = false;
+                cell.IsQuicksand = false;
+            }
+            else if (!lastLine)
+            {
+                cell.IsQuicksand = true;
+                cell.IsNull = true;
+                cell.m_content.Hide();
+                left.Add(cell);
+                continue;
+            }
+            else
+            {
+                NewPiece(cell);
+                cell.IsNull = false;
+                cell.IsQuicksand = false;
+                MyDebug.Log(string.Format(CultureInfo.InvariantCulture, " {0} 移动距离 {1}", cell.SceneObject.Name, dis));
+                cell.m_content.Hide();
+                dis += cellSize;
+            }
+
+            cell.SetMovePosition(line, StepAt(reflect, i), StepAt(steps, i));
+            cell.SetContentPosition();
+            cell.OnAnimatorMove_A(i, dis);
+            MoveEndFlagSwap(cell);
+        }
+
+        return left;
+    }
+
+    /// <summary>Keeps the cell with the strictly longest path as the one that starts the next pass.</summary>
+    public void MoveEndFlagSwap(PositionItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (m_moveEndFlag is null || item.m_moveDis > m_moveEndFlag.m_moveDis)
+        {
+            m_moveEndFlag = item;
+        }
+    }
+
+    /// <summary>The gold-cup chains: from each cup core, the cells its weighted lane directions lead through.</summary>
+    public List<List<PositionItem>> FindDoubleFillList()
+    {
+        var result = new List<List<PositionItem>>();
+        foreach (var core in m_PositionItem)
+        {
+            if (!core.m_content.IsQuadCore)
+            {
+                continue;
+            }
+
+            var chain = new List<PositionItem> { core };
+            var current = core;
+            while (current.m_neighbor is { Right: not null, Up: not null, UpRight: not null })
+            {
+                var next = current.m_neighbor.GetNextPosition((MoveDirection)current.GetWeightMoveDirection());
+                // Arrow data may loop: a chain ends where it would come back to itself.
+                if (next is null || chain.Contains(next))
+                {
+                    break;
+                }
+
+                chain.Add(next);
+                current = next;
+            }
+
+            result.Add(chain);
+        }
+
+        return result;
+    }
+
+    /// <summary>The two cells directly beyond the 2 x 2 block on <paramref name="item"/>, in its weighted direction, exist and are empty.</summary>
+    public static bool DoubleCanMove(PositionItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var n = item.m_neighbor;
+        var (a, b) = (MoveDirection)item.GetWeightMoveDirection() switch
+        {
+            MoveDirection.Down => (n.Down, n.Right?.m_neighbor.Down),
+            MoveDirection.Up => (n.Up?.m_neighbor.Up, n.Right?.m_neighbor.Up?.m_neighbor.Up),
+            MoveDirection.Left => (n.Left, n.Up?.m_neighbor.Left),
+            MoveDirection.Right => (n.Right?.m_neighbor.Right, n.Up?.m_neighbor.Right?.m_neighbor.Right),
+            _ => (null, null),
+        };
+        return a is not null && b is not null && a.IsAllNull && b.IsAllNull;
+    }
+
+    /// <summary>Some gold cup can move at least one cell.</summary>
+    public bool IsCanMoveDouble()
+    {
+        foreach (var chain in FindDoubleFillList())
+        {
+            if (chain.Count > 0 && DoubleCanMove(chain[0]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Slides every movable gold cup as far along its chain as the cells beyond it are empty; each starts its own next pass.</summary>
+    public void FillDoubleLine2()
+    {
+        foreach (var chain in FindDoubleFillList())
+        {
+            var index = 0;
+            while (index < chain.Count && DoubleCanMove(chain[index]))
+            {
+                index++;
+            }
+
+            // The chain position after the last one that could move on; at the chain's end, its last cell.
+            index = Math.Min(index, chain.Count - 1);
+            if (index <= 0)
+            {
+                continue;
+            }
+
+            var core = chain[0];
+            var target = chain[index];
+            core.DynamicRomoveGoldCupPosition();
+            target.DynamicSetGoldCupPosition();
+            target.SetMovePosition3(chain, index);
+            target.SetContentPosition();
+            target.OnAnimatorMove_A(0, 0f);
+            target.m_normalEndDel = MoveEndCallback;
+        }
+    }
+
+    /// <summary>The quicksand's normal fill of a feeding segment: every segment with the one flag, fixed-time step moves.</summary>
+    public void FastFillNormalLine(List<List<PositionItem>> lines, bool lastLine)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        foreach (var line in lines)
+        {
+            var missAcross = MissAcrossList(line);
+            var contents = new List<ContentItem>(missAcross.Count);
+            var reflect = new List<int>(missAcross.Count);
+            foreach (var cell in missAcross)
+            {
+                reflect.Add(line.IndexOf(cell));
+                if (!IsEmpty(cell))
+                {
+                    contents.Add(cell.m_content);
+                }
+            }
+
+            if (contents.Count < missAcross.Count)
+            {
+                FastFill(line, missAcross, FallSteps(line, missAcross, ProcessIncremented(line)), reflect, contents, lastLine);
+            }
+        }
+    }
+
+    /// <summary>As <see cref="Fill"/>, with step moves, new pieces shown at once and no pass hand-over.</summary>
+    public List<PositionItem> FastFill(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        ArgumentNullException.ThrowIfNull(missAcross);
+        ArgumentNullException.ThrowIfNull(steps);
+        ArgumentNullException.ThrowIfNull(reflect);
+        ArgumentNullException.ThrowIfNull(contents);
+        var left = new List<PositionItem>();
+        for (var i = 0; i < missAcross.Count; i++)
+        {
+            var cell = missAcross[i];
+            if (i < contents.Count)
+            {
+                if (cell.m_content != contents[i])
+                {
+                    cell.m_content.DeepClone(contents[i]);
+                }
+
+                cell.IsNull = false;
+                cell.IsQuicksand = false;
+            }
+            else if (!lastLine)
+            {
+                cell.IsQuicksand = true;
+                left.Add(cell);
+                continue;
+            }
+            else
+            {
+                NewPiece(cell);
+                cell.IsNull = false;
+                cell.IsQuicksand = false;
+            }
+
+            cell.SetMovePosition(line, StepAt(reflect, i), StepAt(steps, i));
+            cell.SetContentPosition();
+            cell.OnFastAnimatorMove();
+        }
+
+        return left;
     }
 
     /// <summary>End of the refill: regroup, accept taps, tell the top bar.</summary>
@@ -42,5 +467,45 @@ public sealed partial class GameBegin
         ResetOnce();
         isClickable = true;
         DispathMethod.dispathEvent(MoveEnd);
+    }
+
+    private static int StepAt(List<int> list, int i) => i < list.Count ? list[i] : 0;
+
+    private static int GapsBetween(Dictionary<int, int> gapRuns, int from, int to)
+    {
+        var sum = 0;
+        for (var p = from + 1; p <= to; p++)
+        {
+            sum += gapRuns.GetValueOrDefault(p);
+        }
+
+        return sum;
+    }
+
+    // A spawner hands out the oldest queued collectable; otherwise a weighted random cube.
+    private void NewPiece(PositionItem cell)
+    {
+        if (cell.m_collect == CollectType.Create && m_Collects.Count > 0)
+        {
+            cell.m_content.ChangeCollect(m_Collects[0]);
+            m_Collects.RemoveAt(0);
+        }
+        else
+        {
+            cell.m_content.RandomColour();
+        }
+    }
+
+    private void OnAnimatorMoveEndAfterIdleFill()
+    {
+        // Only cut-off cells changed, so the normal test is now false for every segment and the next
+        // pass goes on to the quicksand or ends the refill.
+        if (IsCanMoveNormal())
+        {
+            FillOver();
+            return;
+        }
+
+        OnAnimatorMoveEnd();
     }
 }

@@ -1,0 +1,614 @@
+using Ninefold.Game.Board;
+
+namespace Ninefold.Game.Rules;
+
+/// <summary>
+/// The quicksand refill: cells cut off from every lane origin (below an obstacle) are filled by pieces
+/// sliding in one cell at a time from their feeding cells, straight or diagonally. The feeding segment
+/// refills itself at once with step moves, so one chain of slides can keep flowing for several steps.
+/// One pass starts at most one chain; the end of the chain's last step starts the next refill pass.
+/// Every search over feeding links remembers the cells it has seen, so looping lane data cannot hang it.
+/// </summary>
+public sealed partial class GameBegin
+{
+    private Action<string>? nextQuicksand;
+
+    /// <summary>Some segment still has an empty cell that can be fed.</summary>
+    public bool IsCanMoveQuicksand()
+    {
+        var disabled = DisableFill(m_lastLineItems);
+        return FindAllQuicksand(m_splitAllLine, disabled).Count > 0;
+    }
+
+    /// <summary>One quicksand pass: finds the chains of slides and starts the first one whose feeding segment is free.</summary>
+    public void QuicksandFill()
+    {
+        var lastLine = new HashSet<PositionItem>(m_lastLineItems);
+        var candidates = FindQuicksandFillList();
+        var paths = FindAllCanMoveLine(candidates, lastLine);
+        var disabled = DisableFill(m_lastLineItems);
+        var groups = FindAllQuicksand(m_splitAllLine, disabled);
+        var oneStep = FindOneStepFinish(groups, paths, disabled, lastLine);
+        oneStep = FindRelation(oneStep, paths);
+        oneStep = RemoveRepetition(oneStep, paths);
+        var chains = OneStepFinishContinueMove(oneStep, paths);
+        var started = FastFullQuickLineRomove(chains, paths, out var steps);
+        if (started is null || steps is null)
+        {
+            // Empty cells remain but no slide can start now: end the refill instead of leaving the
+            // board locked with nothing moving.
+            FillOver();
+            return;
+        }
+
+        FastQuicksandFillAction(started, steps);
+    }
+
+    /// <summary>Every empty cell that is not a hole (nor a gap), in index order.</summary>
+    public List<PositionItem> FindQuicksandFillList()
+    {
+        var list = new List<PositionItem>();
+        foreach (var cell in m_PositionItem)
+        {
+            if (cell.IsAllNull && cell.m_shield != ShieldType.Shield && !cell.IsAcross)
+            {
+                list.Add(cell);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>The path of each candidate up its feeding cells to a cell of a fed segment, in candidate order.</summary>
+    public static PathMap FindAllCanMoveLine(List<PositionItem> candidates, HashSet<PositionItem> lastLine)
+    {
+        ArgumentNullException.ThrowIfNull(candidates);
+        var map = new PathMap();
+        foreach (var q in candidates)
+        {
+            if (FindBestLine(q, lastLine) is { } path)
+            {
+                map.Set(q, path);
+            }
+        }
+
+        return map;
+    }
+
+    /// <summary>
+    /// Breadth-first up the feeding cells from <paramref name="item"/>, level by level; the first cell of a
+    /// level that belongs to a fed segment ends the search. Null when no such cell can be reached.
+    /// </summary>
+    public static List<PositionItem>? FindBestLine(PositionItem item, HashSet<PositionItem> lastLine)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(lastLine);
+        var visited = new HashSet<PositionItem> { item };
+        var level = new List<PositionItem> { item };
+        while (true)
+        {
+            level = NextSourceList(level, visited);
+            if (level.Count == 0)
+            {
+                return null;
+            }
+
+            foreach (var cell in level)
+            {
+                if (lastLine.Contains(cell))
+                {
+                    return RecallLine(item, cell);
+                }
+            }
+        }
+    }
+
+    /// <summary>The next search level: the unfixed feeding cells of the level not seen before, each remembering where it was reached from.</summary>
+    public static List<PositionItem> NextSourceList(List<PositionItem> level, HashSet<PositionItem> visited)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(visited);
+        var next = new List<PositionItem>();
+        foreach (var x in level)
+        {
+            foreach (var source in x.m_line.GetSourceMiss())
+            {
+                if (visited.Contains(source) && !next.Contains(source))
+                {
+                    continue;
+                }
+
+                if (!next.Contains(source))
+                {
+                    next.Add(source);
+                }
+
+                // A cell reached from several cells of the level keeps the last one.
+                source.m_line.LastSource = x;
+            }
+        }
+
+        visited.UnionWith(next);
+        return next;
+    }
+
+    /// <summary>The path [start, …, found] rebuilt backwards through the search's LastSource links.</summary>
+    public static List<PositionItem> RecallLine(PositionItem start, PositionItem found)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        ArgumentNullException.ThrowIfNull(found);
+        var path = new List<PositionItem>();
+        var seen = new HashSet<PositionItem>();
+        for (PositionItem? cell = found; cell is not null && seen.Add(cell); cell = cell.m_line.LastSource)
+        {
+            path.Insert(0, cell);
+            if (cell == start)
+            {
+                return path;
+            }
+        }
+
+        // The links did not lead back (they were overwritten by another search): at least keep the ends.
+        return path.Count > 0 && path[0] == start ? path : [start, found];
+    }
+
+    /// <summary>
+    /// Cells that must not be filled by quicksand: empty cells with no unfixed feeding route to a fed
+    /// segment, and every cell a gold cup may pass through (its chain's 2 x 2 footprints).
+    /// </summary>
+    public HashSet<PositionItem> DisableFill(List<PositionItem> lastLineItems)
+    {
+        ArgumentNullException.ThrowIfNull(lastLineItems);
+        var lastLine = new HashSet<PositionItem>(lastLineItems);
+        var disabled = new OrderedSet();
+        foreach (var cell in m_PositionItem)
+        {
+            if (cell.IsQuicksand && !DisableFillItem(cell, lastLine, []))
+            {
+                disabled.Add(cell);
+            }
+        }
+
+        foreach (var chain in FindDoubleFillList())
+        {
+            foreach (var cell in chain)
+            {
+                disabled.Add(cell);
+                disabled.Add(cell.m_neighbor.Right);
+                disabled.Add(cell.m_neighbor.Up);
+                disabled.Add(cell.m_neighbor.Up?.m_neighbor.Right);
+            }
+        }
+
+        return disabled.Set;
+    }
+
+    /// <summary>The cell is in a fed segment or one of its unfixed feeding cells can be fed (each cell looked at once).</summary>
+    public static bool DisableFillItem(PositionItem item, HashSet<PositionItem> lastLine, HashSet<PositionItem> visited)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(lastLine);
+        ArgumentNullException.ThrowIfNull(visited);
+        var stack = new Stack<PositionItem>();
+        stack.Push(item);
+        visited.Add(item);
+        while (stack.Count > 0)
+        {
+            var cell = stack.Pop();
+            if (lastLine.Contains(cell))
+            {
+                return true;
+            }
+
+            foreach (var source in cell.m_line.Source)
+            {
+                if (source.m_Fill != FillType.Fixed && visited.Add(source))
+                {
+                    stack.Push(source);
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>For each segment, its empty cells that are not disabled, downstream first; segments without any are left out.</summary>
+    public static List<List<PositionItem>> FindAllQuicksand(List<List<PositionItem>> lines, HashSet<PositionItem> disabled)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        ArgumentNullException.ThrowIfNull(disabled);
+        var groups = new List<List<PositionItem>>();
+        foreach (var line in lines)
+        {
+            var group = line.FindAll(cell => (cell.IsQuicksand || cell.IsNull) && !cell.IsAcross && !disabled.Contains(cell));
+            if (group.Count > 0)
+            {
+                groups.Add(group);
+            }
+        }
+
+        return groups;
+    }
+
+    /// <summary>The most downstream empty cell of each group that one slide can fill (or, failing that, another route to a filled feeder).</summary>
+    public static List<PositionItem> FindOneStepFinish(List<List<PositionItem>> groups, PathMap paths, HashSet<PositionItem> disabled, HashSet<PositionItem> lastLine)
+    {
+        ArgumentNullException.ThrowIfNull(groups);
+        ArgumentNullException.ThrowIfNull(paths);
+        ArgumentNullException.ThrowIfNull(disabled);
+        var oneStep = new List<PositionItem>();
+        var searchedAll = false;
+        foreach (var group in groups)
+        {
+            var g = group[0];
+            if (paths.Get(g) is not { } path)
+            {
+                continue;
+            }
+
+            if (HoldsPiece(Feeder(path)))
+            {
+                oneStep.Add(g);
+            }
+            else if (!disabled.Contains(g))
+            {
+                searchedAll = true;
+                foreach (var other in PositionAllLine(g, lastLine))
+                {
+                    if (HoldsPiece(Feeder(other)))
+                    {
+                        paths.Set(g, other);
+                        oneStep.Add(g);
+                    }
+                }
+            }
+        }
+
+        if (oneStep.Count == 0 && searchedAll)
+        {
+            foreach (var (cell, path) in paths.Entries)
+            {
+                if (HoldsPiece(Feeder(path)))
+                {
+                    oneStep.Add(cell);
+                    break;
+                }
+            }
+        }
+
+        return oneStep;
+    }
+
+    /// <summary>
+    /// The routes from <paramref name="item"/> up its unfixed feeding cells (depth first, in feeding order),
+    /// each ending at the first fed-segment cell reached. Each cell is expanded once, so the number of
+    /// routes stays bounded by the board.
+    /// </summary>
+    public static List<List<PositionItem>> PositionAllLine(PositionItem item, HashSet<PositionItem> lastLine)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(lastLine);
+        var result = new List<List<PositionItem>>();
+        var visited = new HashSet<PositionItem> { item };
+        var path = new List<PositionItem> { item };
+        OnePositionAllLine(path, visited, lastLine, result);
+        return result;
+    }
+
+    /// <summary>One depth-first step of <see cref="PositionAllLine"/> from the path's last cell.</summary>
+    public static void OnePositionAllLine(List<PositionItem> path, HashSet<PositionItem> visited, HashSet<PositionItem> lastLine, List<List<PositionItem>> result)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(visited);
+        ArgumentNullException.ThrowIfNull(lastLine);
+        ArgumentNullException.ThrowIfNull(result);
+        foreach (var source in path[^1].m_line.GetSourceMiss())
+        {
+            if (!visited.Add(source))
+            {
+                continue;
+            }
+
+            path.Add(source);
+            if (lastLine.Contains(source))
+            {
+                result.Add([.. path]);
+            }
+            else
+            {
+                OnePositionAllLine(path, visited, lastLine, result);
+            }
+
+            path.RemoveAt(path.Count - 1);
+        }
+    }
+
+    /// <summary>Drops the one-step cells that lie in a segment holding some one-step cell's feeder (that is the normal fill's business).</summary>
+    public List<PositionItem> FindRelation(List<PositionItem> oneStep, PathMap paths)
+    {
+        ArgumentNullException.ThrowIfNull(oneStep);
+        ArgumentNullException.ThrowIfNull(paths);
+        var feederLines = new HashSet<List<PositionItem>>(ReferenceEqualityComparer.Instance);
+        foreach (var cell in oneStep)
+        {
+            if (paths.Get(cell) is { } path && m_itemToLine.TryGetValue(Feeder(path), out var line))
+            {
+                feederLines.Add(line);
+            }
+        }
+
+        return oneStep.FindAll(cell => !m_itemToLine.TryGetValue(cell, out var line) || !feederLines.Contains(line));
+    }
+
+    /// <summary>Keeps the first one-step cell for each feeder.</summary>
+    public static List<PositionItem> RemoveRepetition(List<PositionItem> oneStep, PathMap paths)
+    {
+        ArgumentNullException.ThrowIfNull(oneStep);
+        ArgumentNullException.ThrowIfNull(paths);
+        var feeders = new HashSet<PositionItem>();
+        var kept = new List<PositionItem>();
+        foreach (var cell in oneStep)
+        {
+            if (paths.Get(cell) is { } path && feeders.Add(Feeder(path)))
+            {
+                kept.Add(cell);
+            }
+        }
+
+        return kept;
+    }
+
+    /// <summary>From each one-step cell, the chain of empty cells each fed by the one before it.</summary>
+    public static List<List<PositionItem>> OneStepFinishContinueMove(List<PositionItem> oneStep, PathMap paths)
+    {
+        ArgumentNullException.ThrowIfNull(oneStep);
+        ArgumentNullException.ThrowIfNull(paths);
+        var chains = new List<List<PositionItem>>();
+        foreach (var first in oneStep)
+        {
+            var chain = new List<PositionItem> { first };
+            var inChain = new HashSet<PositionItem> { first };
+            var extended = true;
+            while (extended)
+            {
+                extended = false;
+                foreach (var (cell, path) in paths.Entries)
+                {
+                    if (Feeder(path) == chain[^1] && inChain.Add(cell))
+                    {
+                        chain.Add(cell);
+                        extended = true;
+                        break;
+                    }
+                }
+            }
+
+            chains.Add(chain);
+        }
+
+        return chains;
+    }
+
+    /// <summary>The steps of a chain: step k moves the piece of ck's feeder into ck, then repeats step k − 1.</summary>
+    public static List<List<PositionItem>> FastFullQuickLineSeparate(List<PositionItem> chain, PathMap paths)
+    {
+        ArgumentNullException.ThrowIfNull(chain);
+        ArgumentNullException.ThrowIfNull(paths);
+        var pairs = new List<(PositionItem From, PositionItem To)>(chain.Count);
+        for (var k = 0; k < chain.Count; k++)
+        {
+            var from = k == 0 ? (paths.Get(chain[0]) is { } path ? Feeder(path) : chain[0]) : chain[k - 1];
+            pairs.Add((from, chain[k]));
+        }
+
+        return OneFullLineToMulStepList(pairs);
+    }
+
+    /// <summary>Step lists as flat (from, to) pairs, downstream first: step k = pair k, pair k − 1, …, pair 1.</summary>
+    public static List<List<PositionItem>> OneFullLineToMulStepList(List<(PositionItem From, PositionItem To)> pairs)
+    {
+        ArgumentNullException.ThrowIfNull(pairs);
+        var steps = new List<List<PositionItem>>(pairs.Count);
+        for (var k = 0; k < pairs.Count; k++)
+        {
+            var step = new List<PositionItem>((k + 1) * 2);
+            for (var p = k; p >= 0; p--)
+            {
+                step.Add(pairs[p].From);
+                step.Add(pairs[p].To);
+            }
+
+            steps.Add(step);
+        }
+
+        return steps;
+    }
+
+    /// <summary>
+    /// Claims the feeding segment of the first chain whose segment is not claimed yet and returns that
+    /// chain's head with its steps; null when no chain can start.
+    /// </summary>
+    public PositionItem? FastFullQuickLineRomove(List<List<PositionItem>> chains, PathMap paths, out List<List<PositionItem>>? steps)
+    {
+        ArgumentNullException.ThrowIfNull(chains);
+        ArgumentNullException.ThrowIfNull(paths);
+        steps = null;
+        foreach (var chain in chains)
+        {
+            if (chain.Count == 0 || paths.Get(chain[0]) is not { } path)
+            {
+                continue;
+            }
+
+            var feeder = Feeder(path);
+            for (var i = 0; i < m_splitAllLine.Count; i++)
+            {
+                if (m_uesdLine.Contains(i) || !m_splitAllLine[i].Contains(feeder))
+                {
+                    continue;
+                }
+
+                m_uesdLine.Add(i);
+                chain[0].UesdIndex = i;
+                steps = FastFullQuickLineSeparate(chain, paths);
+                return chain[0];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Makes the cell the head of its chain and runs the first step.</summary>
+    public void FastQuicksandFillAction(PositionItem head, List<List<PositionItem>> steps)
+    {
+        ArgumentNullException.ThrowIfNull(head);
+        ArgumentNullException.ThrowIfNull(steps);
+        head.m_quicksandEndDel = nextQuicksand ??= OnNextMoveQuicksandAction;
+        head.substep = steps;
+        m_dicSubstep[head.SceneObject.Name] = steps;
+        OnNextMoveQuicksandAction(head.SceneObject.Name);
+    }
+
+    /// <summary>Runs the next step of the chain headed by the named cell; with no chain under that name, a new quicksand pass.</summary>
+    public void OnNextMoveQuicksandAction(string name)
+    {
+        if (!m_dicSubstep.TryGetValue(name, out var steps) || steps.Count == 0)
+        {
+            QuicksandFill();
+            return;
+        }
+
+        var step = steps[0];
+        for (var p = 0; p + 1 < step.Count; p += 2)
+        {
+            if (p + 2 >= step.Count)
+            {
+                ItemNormalToItemQuicksand(step[p], step[p + 1]);
+            }
+            else
+            {
+                ItemQuicksandToItemQuicksand(step[p], step[p + 1]);
+            }
+        }
+    }
+
+    /// <summary>A slide between two quicksand cells: <paramref name="to"/> takes <paramref name="from"/>'s piece with a one-cell step move.</summary>
+    public static void ItemQuicksandToItemQuicksand(PositionItem from, PositionItem to)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        to.m_content.DeepClone(from.m_content);
+        to.SetMovePosition2(from);
+        to.SetContentPosition();
+        to.OnFastAnimatorMove();
+        to.IsNull = false;
+        to.IsQuicksand = false;
+    }
+
+    /// <summary>The slide out of the feeding cell; the feeder's own segment then refills at once.</summary>
+    public void ItemNormalToItemQuicksand(PositionItem feeder, PositionItem to)
+    {
+        ArgumentNullException.ThrowIfNull(feeder);
+        ArgumentNullException.ThrowIfNull(to);
+        ItemQuicksandToItemQuicksand(feeder, to);
+        feeder.IsNull = true;
+        feeder.m_content.Hide();
+        if (FindLineByItemReady(feeder, out var line, out var lastLine))
+        {
+            FastFillNormalLine([line], lastLine);
+        }
+    }
+
+    /// <summary>The first segment holding the cell, with its flag.</summary>
+    public bool FindLineByItemReady(PositionItem item, out List<PositionItem> line, out bool lastLine)
+    {
+        for (var i = 0; i < m_splitAllLine.Count; i++)
+        {
+            if (m_splitAllLine[i].Contains(item))
+            {
+                line = m_splitAllLine[i];
+                lastLine = i < m_lastLine.Count && m_lastLine[i];
+                return true;
+            }
+        }
+
+        line = [];
+        lastLine = false;
+        return false;
+    }
+
+    /// <summary>End of one step of the chain headed by <paramref name="head"/>: the next step, or the chain is done and a refill pass follows.</summary>
+    public void OnQuicksandStepEnd(PositionItem head)
+    {
+        ArgumentNullException.ThrowIfNull(head);
+        var name = head.SceneObject.Name;
+        if (head.substep.Count > 0)
+        {
+            head.substep.RemoveAt(0);
+        }
+
+        if (head.substep.Count > 0)
+        {
+            head.m_quicksandEndDel?.Invoke(name);
+            return;
+        }
+
+        head.m_quicksandEndDel = null;
+        if (m_uesdLine.Remove(head.UesdIndex))
+        {
+            head.UesdIndex = -1;
+        }
+
+        m_dicSubstep.Remove(name);
+        OnAnimatorMoveEnd();
+    }
+
+    private static PositionItem Feeder(List<PositionItem> path) => path.Count > 1 ? path[1] : path[0];
+
+    private static bool HoldsPiece(PositionItem cell) => !cell.IsQuicksand;
+
+    /// <summary>Paths by their empty cell, in the order the cells were first entered; replacing keeps the place.</summary>
+    public sealed class PathMap
+    {
+        private readonly List<PositionItem> order = [];
+        private readonly Dictionary<PositionItem, List<PositionItem>> paths = [];
+
+        public int Count => order.Count;
+
+        public IEnumerable<(PositionItem Cell, List<PositionItem> Path)> Entries
+        {
+            get
+            {
+                foreach (var cell in order)
+                {
+                    yield return (cell, paths[cell]);
+                }
+            }
+        }
+
+        public List<PositionItem>? Get(PositionItem cell) => paths.GetValueOrDefault(cell);
+
+        public void Set(PositionItem cell, List<PositionItem> path)
+        {
+            if (!paths.ContainsKey(cell))
+            {
+                order.Add(cell);
+            }
+
+            paths[cell] = path;
+        }
+    }
+
+    private sealed class OrderedSet
+    {
+        public HashSet<PositionItem> Set { get; } = [];
+
+        public void Add(PositionItem? cell)
+        {
+            if (cell is not null)
+            {
+                Set.Add(cell);
+            }
+        }
+    }
+}
