@@ -161,7 +161,7 @@ public sealed class ScoreFlag
     }
 
     /// <summary>Counts the group's cells that are scorable and not counted yet, and marks them counted.</summary>
-    public static int ValidCount(List<PositionItem> list)
+    public int ValidCount(List<PositionItem> list)
     {
         ArgumentNullException.ThrowIfNull(list);
         var n = 0;
@@ -178,7 +178,7 @@ public sealed class ScoreFlag
     }
 
     /// <summary><see cref="ValidCount"/> over every cell that is not a hole.</summary>
-    public static int ValidCountFullScreen()
+    public int ValidCountFullScreen()
     {
         var n = 0;
         var self = GameBegin._instance;
@@ -201,7 +201,7 @@ public sealed class ScoreFlag
     }
 
     /// <summary>The plain-clear bonus. Runs after the clear's first pass has counted its cells, so in play it adds 5 for a group that formed a special piece.</summary>
-    public static void NormalAddScore(List<PositionItem> list, bool isProp)
+    public void NormalAddScore(List<PositionItem> list, bool isProp)
     {
         var n = ValidCount(list) + (isProp ? 1 : 0);
         int bonus;

@@ -16,6 +16,13 @@ public static class DispathMethod
 
     private const string LoggedMark = "Ninefold.DispathMethod.Logged";
 
+    /// <summary>
+    /// Sees the name of every event dispatched, listened to or not, before its listeners run (tools and
+    /// tests trace with it: the replay tool's event list). Null in play, which costs one null check per
+    /// dispatch and no allocation.
+    /// </summary>
+    public static Action<string>? Observer { get; set; }
+
     /// <summary>Listeners by event name, in registration order. A cleared name maps to null.</summary>
     private static readonly Dictionary<string, List<MethodDelgate>?> hash = new(StringComparer.Ordinal);
 
@@ -83,6 +90,8 @@ public static class DispathMethod
     /// </summary>
     public static void dispathEvent(string commandName, object? list = null, bool remote = false, object? oldList = null)
     {
+        // Seen before the listener lookup, so events nobody listens to are observed as well.
+        Observer?.Invoke(commandName);
         if (commandName is null || !hash.TryGetValue(commandName, out var listeners) || listeners is null || listeners.Count == 0)
         {
             return;
@@ -176,6 +185,7 @@ public static class DispathMethod
     {
         hash.Clear();
         m_EventTeam.Clear();
+        Observer = null;
     }
 
     private static bool LogFailure(string commandName, Exception e)

@@ -308,7 +308,7 @@ public sealed partial class GameBegin
                 OnAnimatorMoveEnd();
                 CreateAllNull(m_PositionItem);
                 ResetOnce();
-                ScoreFlag.NormalAddScore(cleared, formedProp);
+                PositionItem.m_ScoreFlag.NormalAddScore(cleared, formedProp);
             },
             SceneObject,
             finishDelay);

@@ -1,0 +1,206 @@
+using System.Text;
+using Ninefold.Engine.Hosting;
+using Ninefold.Game.App;
+using Ninefold.Game.Board;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+using Ninefold.Game.Rules;
+
+namespace Ninefold.Tools.Replay;
+
+/// <summary>What one tap did once the board had settled again.</summary>
+public sealed record MoveResult(int Move, int Tap, bool Accepted, bool Counted, int Score, int Frames, bool Settled, IReadOnlyList<string> Events);
+
+/// <summary>
+/// The real game scene on a headless host with the repository's content, driven tap by tap. The same
+/// seed, table and taps always give the same boards: the host's clock and random source are the only
+/// inputs. Class-level game state is reset on creation, so one session runs at a time per process.
+/// </summary>
+public sealed class PlaySession
+{
+    /// <summary>Frames a tap may take to settle (50 s at 60 frames a second).</summary>
+    public const int DefaultFrameCap = 3000;
+
+    /// <summary>One letter per cell, see <see cref="Legend"/>.</summary>
+    public const string Legend = """
+        r o y g b p  cubes (Colour1 .. Colour6: red, orange, yellow, green, blue, purple)
+        H V M W      rocket (row), rocket (column), bomb, windmill
+        X S I K L C  box, stone, ice, key, ball, colour box
+        G U          gold block, gold cup
+        1 2 D        collectables
+        0 # _        empty, hole, gap
+        """;
+
+    private readonly List<string> events = [];
+    private int moves;
+
+    private PlaySession(HeadlessHost host, GameBegin board)
+    {
+        Host = host;
+        Board = board;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameBegin Board { get; }
+
+    public int FrameCap { get; set; } = DefaultFrameCap;
+
+    /// <summary>Records event names per move (off: the event hub's observer stays null).</summary>
+    public bool TraceEvents { get; set; }
+
+    /// <summary>
+    /// Builds the scene, waits for the board, optionally replaces the level table, and enters the level.
+    /// Throws <see cref="ArgumentException"/> for an unknown level (the message names the valid range).
+    /// </summary>
+    public static PlaySession Start(int level, ulong seed, string contentFolder, string? tableText = null, string? tableSource = null)
+    {
+        GameStatics.Reset();
+        var host = new HeadlessHost(seed, contentFolder: contentFolder);
+        var board = GameScene.Build(host, new AppSettings());
+        if (ScoreManager._instance is null)
+        {
+            // The top bar carries the score keeper in the full game; headless play keeps its own.
+            host.CreateObject("ScoreManager").AddComponent<ScoreManager>();
+        }
+
+        if (!GameScene.WaitForBoard(host, board))
+        {
+            throw new InvalidOperationException("the board never finished building its cells");
+        }
+
+        if (tableText is not null)
+        {
+            ConfigManager.ResolveLevelConfig(tableText, tableSource ?? "table");
+            ConfigManager.Instance.m_dicLevelConfig.Clear();
+        }
+
+        var ids = ConfigManager.GetLevelID();
+        if (!ids.Contains(level.ToString(System.Globalization.CultureInfo.InvariantCulture)) || ConfigManager.GetLevelConfigByID(level) is null)
+        {
+            throw new ArgumentException($"--level {level}: no such level (the table has {GameScene.DescribeRange(ids)}).");
+        }
+
+        GameBegin.EntryLevel(level);
+        host.RunFrames(2);
+        return new PlaySession(host, board);
+    }
+
+    public List<PositionItem> Cells => Board.m_PositionItem;
+
+    /// <summary>
+    /// Taps cell <paramref name="index"/> (0 .. 80, row 0 at the bottom) through its button handler and runs
+    /// frames until the board takes taps again (settled, cool-down over, no collection flight), or the cap.
+    /// </summary>
+    public MoveResult Tap(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(index, GameBegin.CellCount - 1);
+        events.Clear();
+        if (TraceEvents)
+        {
+            DispathMethod.Observer = events.Add;
+        }
+
+        var counted = false;
+        void Count(object? payload) => counted = true;
+        DispathMethod.registerEvent(GameBegin.TopUIViewMoves, Count);
+        try
+        {
+            Cells[index].Btn_OnCilck();
+            var accepted = !Board.isClickable;
+            var frames = 0;
+            var settled = true;
+            while (!IsReady())
+            {
+                if (frames >= FrameCap)
+                {
+                    settled = false;
+                    break;
+                }
+
+                Host.RunFrames(1);
+                frames++;
+            }
+
+            moves++;
+            return new MoveResult(moves, index, accepted, counted, ScoreManager.GetScore(), frames, settled, [.. events]);
+        }
+        finally
+        {
+            DispathMethod.removeEvent(GameBegin.TopUIViewMoves, Count);
+            DispathMethod.Observer = null;
+        }
+    }
+
+    /// <summary>The board takes the next tap: settled, not stopped by a running flight, cool-down over.</summary>
+    public bool IsReady() => Board.isClickable && Board.m_CollectAnimition.Count == 0 && Board.m_coolTime.IsCan();
+
+    /// <summary>The board as nine lines, top row first (see <see cref="Legend"/>).</summary>
+    public string BoardText()
+    {
+        var sb = new StringBuilder();
+        for (var r = 8; r >= 0; r--)
+        {
+            for (var c = 0; c < 9; c++)
+            {
+                sb.Append(Letter(Cells[(r * 9) + c]));
+            }
+
+            if (r > 0)
+            {
+                sb.Append('\n');
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    public static char Letter(PositionItem cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        if (cell.m_shield == ShieldType.Shield)
+        {
+            return '#';
+        }
+
+        if (cell.IsAcross)
+        {
+            return '_';
+        }
+
+        var piece = cell.m_content;
+        return piece.m_type switch
+        {
+            ItemType.Normal => "?roygbp"[(int)piece.m_Colour],
+            ItemType.Prop => piece.m_Prop switch
+            {
+                PropType.Rocket0 => 'H',
+                PropType.Rocket1 => 'V',
+                PropType.Bomb0 => 'M',
+                PropType.Collect1 => '1',
+                PropType.Collect2 => '2',
+                PropType.Dianhua => 'D',
+                _ => 'W',
+            },
+            ItemType.Collect => piece.m_Prop switch { PropType.Collect1 => '1', PropType.Collect2 => '2', _ => 'D' },
+            ItemType.Box => 'X',
+            ItemType.Stone => 'S',
+            ItemType.Ice => 'I',
+            ItemType.Key => 'K',
+            ItemType.Ball => 'L',
+            ItemType.ColourBox => 'C',
+            ItemType.Gold => 'G',
+            ItemType.GoldCup => 'U',
+            ItemType.Null => '0',
+            _ => '?',
+        };
+    }
+
+    /// <summary>Ends the session: the class-level game state goes back to its start.</summary>
+    public static void End()
+    {
+        DispathMethod.Observer = null;
+        GameStatics.Reset();
+    }
+}
