@@ -16,8 +16,20 @@ public sealed class DesktopOptionsTests
         Assert.Equal(("/tmp/d", "/tmp/c", 42UL, 800, 600, "s.png", 5, true), (o.DataDir, o.ContentDir, o.Seed, o.Width, o.Height, o.ScreenshotPath, o.ScreenshotFrames, o.Fullscreen));
     }
 
+    [Fact]
+    public void Game_settings_on_the_command_line_win_over_the_file()
+    {
+        var o = DesktopOptions.Parse(["--level", "7", "--tap-mode", "7", "--test-config", "--no-debug-log"], out var error);
+        Assert.Null(error);
+        var file = new Ninefold.Game.Config.AppSettings { level = 3, tapMode = Ninefold.Game.Config.点击操作.正常, unlimitedClear = true };
+        var s = o!.Settings.Over(file);
+        Assert.Equal((7, Ninefold.Game.Config.点击操作.换炸弹, true, false, true), (s.level, s.tapMode, s.testConfig, s.isDebugModle, s.unlimitedClear));
+    }
+
     [Theory]
-    [InlineData("--level", "Unknown option '--level'")]
+    [InlineData("--levels 3", "Unknown option '--levels'")]
+    [InlineData("--level x", "--level needs a level number")]
+    [InlineData("--tap-mode 换鸭子", "--tap-mode: '换鸭子' is not a tap mode")]
     [InlineData("--seed x", "--seed needs a whole number")]
     [InlineData("--seed -1", "--seed needs a whole number")]
     [InlineData("--size 540", "--size needs WIDTHxHEIGHT")]

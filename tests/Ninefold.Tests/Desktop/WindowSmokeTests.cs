@@ -65,10 +65,25 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
 
             // A press and release with no gap between them falls into one input poll and is lost.
             Run("xdotool", ["mousemove", "--window", window, x, y, "mousedown", "1", "sleep", "0.1", "mouseup", "1"], display, TimeSpan.FromSeconds(10));
-            Thread.Sleep(300);
+            // Play enters the first level: the board builds one cell per frame, then the picture changes.
+            var levelShot = Path.Combine(work.FullName, "level.png");
+            var changed = false;
+            var levelDeadline = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < levelDeadline && !changed)
+            {
+                Thread.Sleep(500);
+                Run("import", ["-window", "root", levelShot], display, TimeSpan.FromSeconds(15));
+                var diff = Run("compare", ["-metric", "AE", shot, levelShot, "null:"], display, TimeSpan.FromSeconds(15));
+                changed = double.TryParse(diff.Trim().Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var pixels) && pixels > 10_000;
+            }
 
-            // Esc on the title quits, which also flushes the log file.
-            Run("xdotool", ["key", "Escape"], display, TimeSpan.FromSeconds(10));
+            Assert.True(changed, "Pressing Play did not change the picture (no level shown).\n" + Tail(game));
+
+            // Esc in a level goes back to the title; Esc on the title quits, which also flushes the log file.
+            // Keys are held briefly: a press shorter than one idle input poll can be missed.
+            Run("xdotool", ["keydown", "Escape", "sleep", "0.1", "keyup", "Escape"], display, TimeSpan.FromSeconds(10));
+            Thread.Sleep(500);
+            Run("xdotool", ["keydown", "Escape", "sleep", "0.1", "keyup", "Escape"], display, TimeSpan.FromSeconds(10));
             var exited = game.WaitForExit(TimeSpan.FromSeconds(15));
             Assert.True(exited, "The game did not quit within 15 s of Esc on the title.\n" + Tail(game));
             Assert.Equal(0, game.ExitCode);
