@@ -628,6 +628,38 @@ public sealed class HitTests
         Assert.Equal(gold, list);
     }
 
+    [Fact]
+    public void A_tapped_group_that_forms_a_rocket_hits_its_surroundings_by_side_and_point()
+    {
+        using var f = new BoardFixture().Boot().Enter("""
+            ggggggggg
+            ggggggggg
+            ggggggggg
+            gXrgggggg
+            Krrrrgggg
+            gCggggggg
+            ggggggggg
+            ggggggggg
+            ggggggggg
+            """);
+        // The box (46) borders the tapped cube (37) and a cleared one (47): side and point, 2 damage.
+        f[46].m_PropHP = 2;
+        f[46].SetBoxPosition();
+        f.Board.ResetOnce();
+        var log = Record();
+
+        GameBegin.Static_OnClickClearItem(f[37]);
+
+        Assert.Equal(ItemType.Prop, f[37].m_content.m_type);
+        Assert.Equal(ItemType.Normal, f[46].m_content.m_type);
+        Assert.Equal(2, log.Count(e => e.Name == "GOALItem400" && ReferenceEquals(e.Payload, f[46])));
+
+        // The key (36) and the red colour box (28) only border the tapped cube: a point hit each.
+        Assert.Equal(1, log.Count(e => e.Name == "GOALItem421"));
+        Assert.Equal(ItemType.Normal, f[28].m_content.m_type);
+        Assert.Equal(1, log.Count(e => e.Name == "GOALItem431"));
+    }
+
     private static void Place(PositionItem cell, string obstacle, int hp)
     {
         switch (obstacle)
