@@ -28,6 +28,7 @@ internal sealed class DesktopOptions
           --level N          start level N at once instead of showing the title
           --settings FILE    app settings (JSON; default: settings.json in the data folder)
           --test-config      lay levels out from the test tables
+          --show-lanes       show every lane arrow (F2 toggles it in the game)
           --tap-mode MODE    developer tap mode, by name (换炸弹) or number (7)
           --debug-log        write the game's debug errors and warnings to the log (the default)
           --no-debug-log     keep them out of the log
@@ -55,6 +56,8 @@ internal sealed class DesktopOptions
     public int? Level { get; private set; }
 
     public string? SettingsFile { get; private set; }
+
+    public bool ShowLanes { get; private set; }
 
     /// <summary>Settings given on the command line; they win over the settings file.</summary>
     public Ninefold.Game.Config.AppSettings Settings { get; } = new();
@@ -193,6 +196,9 @@ internal sealed class DesktopOptions
                         return null;
                     }
 
+                    break;
+                case "--show-lanes":
+                    o.ShowLanes = true;
                     break;
                 case "--test-config":
                     o.Settings.testConfig = true;

@@ -138,7 +138,7 @@ internal sealed class RaylibHost : IDisposable
 
         try
         {
-            GameLauncher.Start(host, settings, options.Level);
+            GameLauncher.Start(host, settings, options.Level, options.ShowLanes);
             return Loop(host, renderer);
         }
         finally

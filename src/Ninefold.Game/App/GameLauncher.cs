@@ -21,10 +21,11 @@ public sealed class GameLauncher : MyBehaviour
     public int? CurrentLevel { get; private set; }
 
     /// <summary>Builds the scene with its title screen; with <paramref name="level"/> that level starts at once.</summary>
-    public static GameLauncher Start(Engine.Hosting.GameHost host, AppSettings settings, int? level)
+    public static GameLauncher Start(Engine.Hosting.GameHost host, AppSettings settings, int? level, bool showLanes = false)
     {
         GameScene.Build(host, settings);
         var launcher = host.CreateObject("GameLauncher").AddComponent<GameLauncher>();
+        launcher.ShowLanes = showLanes;
         var titleRoot = TitleScene.Build(host);
         launcher.title = titleRoot;
         var screen = titleRoot.GetComponent<TitleScreen>();
@@ -49,7 +50,45 @@ public sealed class GameLauncher : MyBehaviour
         TryEnterPending();
     }
 
-    protected override void Update() => TryEnterPending();
+    /// <summary>True while the lane view (F2) shows every cell's lane arrow.</summary>
+    public bool ShowLanes { get; private set; }
+
+    protected override void Update()
+    {
+        TryEnterPending();
+        if (Host.Input.WasPressed(Key.F2))
+        {
+            ShowLanes = !ShowLanes;
+            ApplyLaneView();
+        }
+    }
+
+    /// <summary>
+    /// The designer's lane view: every board cell's arrow at full strength and the pieces faded over them,
+    /// so sideways and upward lanes can be seen without waiting for the idle arrow wave.
+    /// </summary>
+    private void ApplyLaneView()
+    {
+        var board = GameBegin._instance;
+        if (board is null)
+        {
+            return;
+        }
+
+        foreach (var cell in board.m_PositionItem)
+        {
+            if (cell.m_Arrow is { } arrow && !arrow.IsDestroyed)
+            {
+                var onBoard = cell.m_BorderType == Ninefold.Game.Board.BorderType.Normal && cell.m_line.Direction >= 0;
+                arrow.Alpha = ShowLanes && onBoard ? 1f : 0f;
+            }
+
+            if (cell.m_content?.m_Icon is { } icon && !icon.IsDestroyed)
+            {
+                icon.Alpha = ShowLanes ? 0.3f : 1f;
+            }
+        }
+    }
 
     // After the updates, so the title screen shown here does not see the same Esc press as its own.
     protected override void LateUpdate()
@@ -87,5 +126,9 @@ public sealed class GameLauncher : MyBehaviour
 
         CurrentLevel = level;
         GameBegin.EntryLevel(level);
+        if (ShowLanes)
+        {
+            ApplyLaneView();
+        }
     }
 }
