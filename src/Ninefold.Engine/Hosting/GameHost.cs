@@ -156,13 +156,23 @@ public class GameHost
         Scene.RunPendingDestroys();
         Audio.Update();
 
-        BuildDrawList();
-        Renderer.Render(DrawList);
-        LastFrameUnchanged = DrawList.Signature == previousSignature;
-        previousSignature = DrawList.Signature;
+        if (DrawsFrames)
+        {
+            BuildDrawList();
+            Renderer.Render(DrawList);
+            LastFrameUnchanged = DrawList.Signature == previousSignature;
+            previousSignature = DrawList.Signature;
+        }
+
         Time.FrameCount++;
         InFrame = false;
     }
+
+    /// <summary>
+    /// Whether frames end by building and rendering the draw list. Always true for a window; a headless
+    /// host may switch it off for long simulations (soak runs, replays) that never look at the picture.
+    /// </summary>
+    protected virtual bool DrawsFrames => true;
 
     /// <summary>True while <see cref="RunFrame"/> runs; between frames false.</summary>
     public bool InFrame { get; private set; }

@@ -32,6 +32,15 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Real seconds per frame.</summary>
     public float FrameTime { get; }
 
+    /// <summary>
+    /// Build the draw list at the end of every frame (default). Simulations that only read the game state
+    /// switch it off: drawing is over a third of a headless frame. The draw list then keeps the last
+    /// frame drawn.
+    /// </summary>
+    public bool DrawEachFrame { get; set; } = true;
+
+    protected override bool DrawsFrames => DrawEachFrame;
+
     public NullAudioOutput NullAudio => (NullAudioOutput)Audio;
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>

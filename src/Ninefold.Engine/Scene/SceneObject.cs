@@ -97,10 +97,31 @@ public sealed class SceneObject
     }
 
     /// <summary>Local-to-world matrix: scale, then rotate, then translate, then the parent's.</summary>
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(LocalScale)
-        * Matrix4x4.CreateRotationZ(LocalRotationZ * (MathF.PI / 180f))
-        * Matrix4x4.CreateTranslation(LocalPosition);
+    /// <remarks>
+    /// Most objects are neither rotated nor scaled, and every frame asks for thousands of these (drawing,
+    /// layer followers), so those cases are built directly; the products they skip are exact identities.
+    /// </remarks>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (LocalRotationZ == 0f)
+            {
+                if (LocalScale == Vector3.One)
+                {
+                    return Matrix4x4.CreateTranslation(LocalPosition);
+                }
+
+                var m = Matrix4x4.CreateScale(LocalScale);
+                m.Translation = LocalPosition;
+                return m;
+            }
+
+            return Matrix4x4.CreateScale(LocalScale)
+                * Matrix4x4.CreateRotationZ(LocalRotationZ * (MathF.PI / 180f))
+                * Matrix4x4.CreateTranslation(LocalPosition);
+        }
+    }
 
     public Matrix4x4 WorldMatrix
     {

@@ -50,7 +50,13 @@ public sealed class LayerFollower : MyBehaviour
     }
 
     /// <summary>Puts the holder at the home parent's position and visibility; destroys it with the home parent.</summary>
-    internal bool Follow()
+    internal bool Follow() => Follow(null);
+
+    /// <summary>
+    /// As <see cref="Follow()"/>; <paramref name="containerInverse"/> is the inverse of the container's world
+    /// matrix when the caller has it (a follow pass computes it once for all its parts).
+    /// </summary>
+    internal bool Follow(in System.Numerics.Matrix4x4? containerInverse)
     {
         if (Holder is null || Holder.IsDestroyed)
         {
@@ -75,7 +81,14 @@ public sealed class LayerFollower : MyBehaviour
 
         if (m_followParentPosition)
         {
-            Holder.WorldPosition = m_parent.WorldPosition;
+            if (containerInverse is { } inverse && Holder.Parent is not null)
+            {
+                Holder.LocalPosition = System.Numerics.Vector3.Transform(m_parent.WorldPosition, inverse);
+            }
+            else
+            {
+                Holder.WorldPosition = m_parent.WorldPosition;
+            }
         }
 
         return true;
@@ -165,9 +178,12 @@ public sealed class BoardLayers : MyBehaviour
 
     private void FollowParts()
     {
+        // Every holder sits directly in this container: its inverse world matrix serves the whole pass
+        // (one inversion per layer and frame instead of one per part).
+        System.Numerics.Matrix4x4? inverse = System.Numerics.Matrix4x4.Invert(SceneObject.WorldMatrix, out var m) ? m : System.Numerics.Matrix4x4.Identity * 0f;
         for (var i = parts.Count - 1; i >= 0; i--)
         {
-            if (!parts[i].Follow())
+            if (!parts[i].Follow(inverse))
             {
                 parts.RemoveAt(i);
             }

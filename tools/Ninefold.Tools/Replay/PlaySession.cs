@@ -57,6 +57,8 @@ public sealed class PlaySession
     {
         GameStatics.Reset();
         var host = new HeadlessHost(seed, contentFolder: contentFolder);
+        // Replays read the game state only: no frame needs its picture.
+        host.DrawEachFrame = false;
         var board = GameScene.Build(host, new AppSettings());
         if (ScoreManager._instance is null)
         {

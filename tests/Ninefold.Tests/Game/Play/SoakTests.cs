@@ -1,0 +1,146 @@
+using System.Globalization;
+using Ninefold.Engine.Logging;
+using Ninefold.Game.Board;
+using Ninefold.Game.Config;
+using Ninefold.Game.Rules;
+using Ninefold.Tests.Game.Board;
+using Ninefold.Tools.Replay;
+using Xunit.Abstractions;
+
+namespace Ninefold.Tests.Game.Play;
+
+/// <summary>
+/// Thousands of seeded random legal taps over every shipped level on the real scene, with the board's
+/// invariants checked after every settled move. The headless host rethrows every error a frame raises.
+/// </summary>
+public sealed class SoakTests(ITestOutputHelper output) : IDisposable
+{
+    private const int TotalTaps = 5000;
+
+    public void Dispose()
+    {
+        PlaySession.End();
+        EngineLog.Sink = NullLogSink.Instance;
+    }
+
+    [Fact]
+    public void RandomLegalTapsOnEveryLevelKeepTheBoardSound()
+    {
+        // Only problems are kept: every clear logs its effect requests, and printing them costs more than the play.
+        var problems = new ProblemSink();
+        EngineLog.Sink = problems;
+        var random = new Random(20_260_401);
+        var session = PlaySession.Start(1, seed: 11, BoardFixture.Content);
+        var ids = ConfigManager.GetLevelID().Select(id => int.Parse(id, CultureInfo.InvariantCulture)).ToList();
+        Assert.True(ids.Count >= 40);
+
+        var perLevel = TotalTaps / ids.Count;
+        var taps = 0;
+        var stuck = new List<int>();
+        for (var l = 0; l < ids.Count; l++)
+        {
+            GameBegin.EntryLevel(ids[l]);
+            session.Host.RunFrames(2);
+            var lastScore = ScoreManager.GetScore();
+            var quota = l == ids.Count - 1 ? TotalTaps - taps : perLevel;
+            for (var t = 0; t < quota; t++)
+            {
+                var legal = LegalTaps(session.Board);
+                if (legal.Count == 0)
+                {
+                    stuck.Add(ids[l]);
+                    taps += quota - t;
+                    break;
+                }
+
+                var cell = legal[random.Next(legal.Count)];
+                var result = session.Tap(cell);
+                taps++;
+                var where = $"level {ids[l]}, move {t + 1}, tap {cell}";
+                var c0 = session.Cells[cell];
+                Assert.True(result.Accepted, $"{where}: a legal tap was refused (type {c0.m_content.m_type}, IsNull {c0.IsNull}, IsQuicksand {c0.IsQuicksand}, fill {c0.m_Fill}, stop {session.Board.isGameStop}, collecting {session.Board.m_CollectAnimition.Count})\n{BoardText(session.Board)}");
+                Assert.True(result.Settled, $"{where}: the board did not settle within {session.FrameCap} frames");
+                Assert.True(result.Score >= lastScore, $"{where}: the score dropped from {lastScore} to {result.Score}");
+                lastScore = result.Score;
+                CheckBoard(session.Board, where);
+            }
+        }
+
+        Assert.Equal(TotalTaps, taps);
+        Assert.Empty(problems.Errors);
+        output.WriteLine($"{TotalTaps} taps over {ids.Count} levels; stuck levels: {(stuck.Count == 0 ? "none" : string.Join(", ", stuck))}");
+    }
+
+    /// <summary>
+    /// Cubes of a group of two or more. Special pieces would be legal too, but firing them comes with a
+    /// later change and a tap on one leaves the board untouched; they are left out until then.
+    /// </summary>
+    private static List<int> LegalTaps(GameBegin board)
+    {
+        var legal = new List<int>();
+        foreach (var (cell, group) in board.m_DicItemToList)
+        {
+            // A cell marked empty is refused by the tap guard even while its piece still reads as a cube.
+            if (group.Count >= 2 && !cell.IsAllNull)
+            {
+                legal.Add(cell.Index);
+            }
+        }
+
+        legal.Sort();
+        return legal;
+    }
+
+    private static void CheckBoard(GameBegin board, string where)
+    {
+        foreach (var cell in board.m_PositionItem)
+        {
+            Assert.True(cell.m_content.m_Owner == cell, $"{where}: the piece of {cell.SceneObject.Name} belongs to another cell");
+            Assert.True(cell.m_content.SceneObject.Parent == cell.SceneObject, $"{where}: the piece of {cell.SceneObject.Name} hangs under another object");
+        }
+
+        // Walking each lane down from its origin, every cell before the first obstacle is fed: none may be left empty.
+        foreach (var lane in board.m_Line)
+        {
+            for (var i = lane.Count - 1; i >= 0; i--)
+            {
+                var cell = lane[i];
+                if (cell.IsAcross)
+                {
+                    continue;
+                }
+
+                if (cell.m_Fill == FillType.Fixed)
+                {
+                    break;
+                }
+
+                Assert.False(cell.IsAllNull, $"{where}: {cell.SceneObject.Name} is empty although its lane feeds it from the origin\n{BoardText(board)}");
+            }
+        }
+    }
+
+    private static string BoardText(GameBegin board)
+    {
+        var rows = new List<string>();
+        for (var r = 8; r >= 0; r--)
+        {
+            rows.Add(string.Concat(Enumerable.Range(0, 9).Select(c => PlaySession.Letter(board.m_PositionItem[(r * 9) + c]))));
+        }
+
+        return string.Join("\n", rows);
+    }
+
+    private sealed class ProblemSink : ILogSink
+    {
+        public List<string> Errors { get; } = [];
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level >= LogLevel.Error)
+            {
+                Errors.Add(message);
+            }
+        }
+    }
+}
