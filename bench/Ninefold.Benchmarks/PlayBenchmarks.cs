@@ -18,7 +18,6 @@ internal static class PlayScene
         GameStatics.Reset();
         var host = new HeadlessHost(seed: 3, frameTime: 1f / 60f, contentFolder: ContentFolder());
         var board = GameScene.Build(host, new AppSettings());
-        host.CreateObject("ScoreManager").AddComponent<ScoreManager>();
         if (!GameScene.WaitForBoard(host, board))
         {
             throw new InvalidOperationException("the board never finished building");

@@ -38,6 +38,7 @@ public static class GameScene
         var app = host.CreateObject("App");
         app.AddComponent<DelayFunction>();
         app.AddComponent<AppConfig>().Apply(settings);
+        app.AddComponent<Ninefold.Game.Board.ScoreManager>();
 
         // Start-up: the catalogue first, then every catalogued resource registered with the loader.
         ConfigManager.Instance.InitConfigManager(host);
