@@ -26,7 +26,19 @@ public sealed class CellStateTests
     [InlineData(417, ItemType.Collect, "Dianhua")]
     public void Layout_codes_place_cubes_and_collectables_with_their_sprites(int code, ItemType type, string sprite)
     {
-        using var f = new BoardFixture().Boot().Enter(Open);
+        // A checkerboard: no cube has a same-colour neighbour, so no special-piece preview changes the icon.
+        const string checker = """
+            rgrgrgrgr
+            grgrgrgrg
+            rgrgrgrgr
+            grgrgrgrg
+            rgrgrgrgr
+            grgrgrgrg
+            rgrgrgrgr
+            grgrgrgrg
+            rgrgrgrgr
+            """;
+        using var f = new BoardFixture().Boot().Enter(checker);
         var cell = f[40];
         cell.SetLayout(code);
         Assert.Equal(type, cell.m_content.m_type);
