@@ -28,7 +28,6 @@ public static class GameStatics
         PositionItem.m_onClickType = 0;
         PositionItem.m_ScoreFlag = new ScoreFlag();
         ScoreManager.ResetForTests();
-        GameBegin.ResetTapForTests();
         BoardEffects.Clear();
     }
 }

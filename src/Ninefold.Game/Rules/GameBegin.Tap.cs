@@ -21,8 +21,6 @@ public sealed partial class GameBegin
     public const string ItemUsePlaneCancel = "itemUsePlaneCancel";
     public const string UISkillButtonSkill = "UISkillButtonSkill";
 
-    private static bool propTapNoted;
-
     /// <summary>Whether the board accepts taps; every change is traced ("Clickable : True" / "False").</summary>
     public bool isClickable
     {
@@ -314,20 +312,6 @@ public sealed partial class GameBegin
             finishDelay);
     }
 
-    /// <summary>
-    /// Fires a special piece. Special pieces fire with their own rules (a later addition); clearing the piece
-    /// as a plain cube would be wrong, so for now the tap is noted once and the board is left as it is.
-    /// </summary>
-    public void 道具格子正常(PositionItem item, bool isCanProp)
-    {
-        ArgumentNullException.ThrowIfNull(item);
-        if (!propTapNoted)
-        {
-            propTapNoted = true;
-            EngineLog.Info("A special piece was tapped; firing special pieces is not available yet.");
-        }
-    }
-
     /// <summary>The cells to clear for a tap on a plain cube: its group, without the tapped cell when a special piece is made.</summary>
     public List<PositionItem> CreateProp(PositionItem item, out bool isSideEliminate)
     {
@@ -544,8 +528,6 @@ public sealed partial class GameBegin
     }
 
     public static void Static_RemoveCollectAnimition(PositionItem item) => _instance?.m_CollectAnimition.Remove(item);
-
-    internal static void ResetTapForTests() => propTapNoted = false;
 
     private static bool IsGroupable(PositionItem cell) => cell.m_content.m_type == ItemType.Normal && cell.m_shield != ShieldType.Shield;
 

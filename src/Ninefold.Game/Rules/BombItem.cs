@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Text;
+using Ninefold.Game.Board;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+
+namespace Ninefold.Game.Rules;
+
+/// <summary>
+/// The strike of one cell by a wave or a blast, and the one place where an activation ends: the strike
+/// that completes the pending work (nothing left to clear or to hit) starts the refill after a short wait.
+/// </summary>
+public sealed partial class GameBegin
+{
+    /// <summary>
+    /// Strikes <paramref name="item"/>: a plain cube clears (and counts for the goals), its pending clear and
+    /// hit are ticked off, its bubble is struck, and a rocket or bomb on it fires in turn. Cells still
+    /// waiting to fire in the end-of-level detonation are skipped when <paramref name="_isVictoryRocket"/>.
+    /// </summary>
+    public void BombItem(PositionItem item, bool _isVictoryRocket)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (_isVictoryRocket && VictoryRocket.Contains(item))
+        {
+            return;
+        }
+
+        var piece = item.m_content;
+        // A cube already struck by another wave is hidden: it must not burst or count for the goals twice.
+        if (piece.m_type == ItemType.Normal && piece.IsShown)
+        {
+            item.PlayParticeSystem();
+            piece.Hide();
+            SendGoal(item);
+        }
+
+        var done = false;
+        if (m_normalColour.Remove(item))
+        {
+            if (piece.m_type == ItemType.Normal)
+            {
+                Static_AddClearItem(item);
+            }
+
+            done = true;
+        }
+
+        if (m_extraEliminate.Remove(item, out var value))
+        {
+            item.ActionSideEliminate(value);
+            done = true;
+        }
+
+        if (m_bubble.Remove(item))
+        {
+            item.RomoveBubble();
+        }
+
+        if (piece.m_type == ItemType.Prop)
+        {
+            switch (piece.m_Prop)
+            {
+                case PropType.Rocket0:
+                case PropType.Rocket1:
+                    Static_AddClearItem(item);
+                    DisableRocketContent(item, piece.m_Prop);
+                    break;
+                case PropType.Bomb0:
+                    Static_AddClearItem(item);
+                    DisableBombContent(item);
+                    break;
+            }
+        }
+
+        if (MyDebug.IsOn)
+        {
+            MyDebug.LogRed(string.Format(CultureInfo.InvariantCulture, "m_extraEliminate.Count = {0} && m_normalColour.Count = {1}", m_extraEliminate.Count, m_normalColour.Count));
+            var left = new StringBuilder("引爆剩余");
+            foreach (var cell in m_extraEliminate.Keys)
+            {
+                left.Append(cell.SceneObject.Name).Append('_');
+            }
+
+            MyDebug.LogDarkblue(left.ToString());
+            left.Clear().Append("引爆剩余");
+            foreach (var cell in m_normalColour)
+            {
+                left.Append(cell.SceneObject.Name).Append('_');
+            }
+
+            MyDebug.LogBrown(left.ToString());
+        }
+
+        if (done && m_extraEliminate.Count == 0 && m_normalColour.Count == 0)
+        {
+            var wait = AppConfigDate.Instance.m_PropWaitDur;
+            if (isVictoryRocket)
+            {
+                isVictoryRocket = false;
+                wait = 0.5f;
+            }
+
+            EndActivationAfter(wait);
+        }
+    }
+
+    /// <summary>
+    /// Ends the current activation: the end-of-level detonation list is emptied and its repeat stopped,
+    /// and after <paramref name="wait"/> game seconds the cleared cells are emptied and the refill runs
+    /// (the board regroups and takes taps again when the refill settles).
+    /// </summary>
+    public void EndActivationAfter(float wait)
+    {
+        VictoryRocket.Clear();
+        StopVictoryDetonate();
+        DelayFunction.Static_RunFunctionForSeconds(
+            () =>
+            {
+                OnAnimatorMoveEnd();
+                CreateAllNull(m_PositionItem);
+            },
+            SceneObject,
+            wait);
+    }
+}
