@@ -129,3 +129,139 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>The cells' effect and sound requests, target pictures, the windmill conversion flight and the shake slide.</summary>
+public sealed class CellAnimationTests : IDisposable
+{
+    private const string Checker = """
+        rgrgrgrgr
+        grgrgrgrg
+        rgrgrgrgr
+        grgrgrgrg
+        rgrgHgrgr
+        grgrgrgrg
+        rgrgrgrgr
+        grgrgrgrg
+        rgrgrgrgr
+        """;
+
+    private readonly BoardFixture fx = new();
+
+    public CellAnimationTests()
+    {
+        fx.Boot().Enter(Checker);
+        BoardEffects.Clear();
+    }
+
+    public void Dispose() => fx.Dispose();
+
+    public static TheoryData<string, string, string> Requests => new()
+    {
+        { nameof(PositionItem.PlayParticeSystem), "Bomb@03", "普通消除" },
+        { nameof(PositionItem.PlayWindmillParticeSystem), "singleWindmill@03", "单风车音效" },
+        { nameof(PositionItem.PlayWindmillParticeSystem2), "Windmill@03", "组合风车音效" },
+        { nameof(PositionItem.PlayBoxParticeSystem), "Box@02", "箱子消除" },
+        { nameof(PositionItem.PlayBallParticeSystem), "Ball@02", "彩球消除" },
+        { nameof(PositionItem.OnPlaydoubleComBineProp), "CombineProp@02", "组合道具" },
+        { nameof(PositionItem.OnPlayCombineBombBomb), "CombineBombBomb@01", "(炸弹 + 炸弹)音效" },
+        { nameof(PositionItem.PlayIceParticeSystem), "effectIce@01", "冰块消除" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public void EffectsAndSoundsAreRequestedByNameAtTheCell(string operation, string effect, string sound)
+    {
+        var cell = fx[40 - 9];
+        cell.m_content.ChangeColour(ColourType.Colour3);
+        cell.m_content.m_extra = 2;
+        typeof(PositionItem).GetMethod(operation)!.Invoke(cell, null);
+        Assert.Equal(
+            [new BoardEffectRequest(BoardEffectKind.Effect, effect, cell), new BoardEffectRequest(BoardEffectKind.Sound, sound, null)],
+            BoardEffects.Requests);
+    }
+
+    [Fact]
+    public void ARocketFiresTwoHalvesFlyingApartAndABombShakesTheScreenFirst()
+    {
+        var cell = fx[40];
+        var events = new List<string>();
+        Ninefold.Game.Core.DispathMethod.Observer = events.Add;
+        cell.PlayRocketParticeSystem(null, null, 0, 1, WardType.Left, WardType.Right);
+        cell.PlayBombParticeSystem();
+        Ninefold.Game.Core.DispathMethod.Observer = null;
+        Assert.Equal(
+            [
+                new BoardEffectRequest(BoardEffectKind.Effect, "singleRocket@01", cell, 0, (int)WardType.Left),
+                new BoardEffectRequest(BoardEffectKind.Effect, "singleRocket@01", cell, 1, (int)WardType.Right),
+                new BoardEffectRequest(BoardEffectKind.Sound, "火箭音效", null),
+                new BoardEffectRequest(BoardEffectKind.Effect, "singleBomb@01", cell),
+                new BoardEffectRequest(BoardEffectKind.Sound, "单炸弹音效", null),
+            ],
+            BoardEffects.Requests);
+        Assert.Contains("VibrationScreenPlay", events);
+    }
+
+    [Fact]
+    public void TheTargetPictureIsThePropForASpecialPieceAndTheTargetsCubeOtherwise()
+    {
+        var rocket = fx[40];
+        var cube = fx[41];
+        var target = fx[0];
+        Assert.Equal("Rocket0", Frame(rocket.GetTargetSprite(target)));
+        Assert.Equal("Rocket0", Frame(rocket.GetTargetSprite(cube)));
+        Assert.Equal("Icon" + (int)target.m_content.m_Colour, Frame(cube.GetTargetSprite(target)));
+    }
+
+    [Fact]
+    public void AWindmillConversionFliesOutHidesThePieceFliesBackAndShowsTheNewPiece()
+    {
+        var cell = fx[10];
+        var target = fx[40];
+        var start = fx.Host.Time.UnscaledTime;
+        cell.WindmillChangeProp(cell.GetSprite(), target, null, null, null, 0.3f, 5f, null, null, null);
+        cell.m_content.ChangePropHide(PropType.Bomb0);
+        fx.Host.RunFrames(2);
+        Assert.False(cell.m_content.IsShown);
+        Assert.True(cell.m_MoveItem!.SceneObject.ActiveSelf);
+        Assert.Equal(cell.SceneObject.WorldPosition, cell.m_CurveMove!.form);
+
+        fx.Host.RunUntil(() => cell.m_CurveMove.form != cell.SceneObject.WorldPosition, 60);
+        Assert.InRange(fx.Host.Time.UnscaledTime - start, 0.3, 0.3 + (2 / 60.0));
+        Assert.Equal(target.SceneObject.WorldPosition, cell.m_CurveMove.form);
+        Assert.Equal("Bomb0", Frame(cell.m_MoveItem.Sprite));
+        Assert.False(cell.m_content.IsShown);
+
+        fx.Host.RunUntil(() => cell.m_content.IsShown, 60);
+        Assert.InRange(fx.Host.Time.UnscaledTime - start, 0.6, 0.6 + (2 / 60.0));
+        fx.Host.RunFrames(3);
+        Assert.False(cell.m_MoveItem.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1 / 60.0)]
+    // 50 units at 100 t + 100 t²: t = (−100 + √30000) / 200.
+    [InlineData(30f, 40f, 0.36603)]
+    public void TheShakeSlideReturnsThePieceAndCallsBackOnce(float x, float y, double seconds)
+    {
+        var cell = fx[20];
+        var calls = 0;
+        cell.m_content.SceneObject.LocalPosition = new System.Numerics.Vector3(x, y, 0);
+        cell.SetMovePositionShake();
+        cell.m_normalEndDel = () => calls++;
+        var start = fx.Host.Time.UnscaledTime;
+        cell.OnShakeMove();
+        Assert.True(fx.Host.RunUntil(() => !cell.IsShaking, 120));
+        Assert.InRange(fx.Host.Time.UnscaledTime - start, seconds, seconds + (2 / 60.0));
+        Assert.Equal(System.Numerics.Vector3.Zero, cell.m_content.SceneObject.LocalPosition);
+        fx.Host.RunFrames(5);
+        Assert.Equal(1, calls);
+        Assert.Null(cell.m_normalEndDel);
+    }
+
+    private static string Frame(Ninefold.Engine.Rendering.Sprite? sprite)
+    {
+        var name = sprite?.Name ?? string.Empty;
+        var colon = name.IndexOf(':', StringComparison.Ordinal);
+        return colon < 0 ? name : name[(colon + 1)..];
+    }
+}
