@@ -153,6 +153,7 @@ public sealed partial class PositionItem
     /// <summary>The shake slide's path: from where the piece is now back to its place.</summary>
     public void SetMovePositionShake()
     {
+        keepRunningFall = false;
         m_movePosition.Clear();
         m_movePosition.Add(m_content.SceneObject.LocalPosition);
         m_movePosition.Add(Vector3.Zero);

@@ -199,7 +199,7 @@ public sealed partial class PositionItem
     /// <summary>The quicksand step move: a one-cell path in about the tuned step time, starting one physics step later.</summary>
     public void OnFastAnimatorMove()
     {
-        if (m_movePosition.Count <= 1)
+        if (keepRunningFall || m_movePosition.Count <= 1)
         {
             return;
         }
