@@ -5,13 +5,7 @@ namespace Ninefold.Game.Rules;
 // Seams between the firing of special pieces and the combinations and end-of-level detonation.
 public sealed partial class GameBegin
 {
-    private static bool IsMulPropAround(PositionItem item) => false;
+    private static bool IsMulPropAround(PositionItem item) => IsMulProp(item);
 
-    private void CombineAround(PositionItem item)
-    {
-    }
-
-    private static void StopVictoryDetonate()
-    {
-    }
+    private void CombineAround(PositionItem item) => CombineProp(item);
 }

@@ -46,8 +46,13 @@ public sealed partial class GameBegin
         SetDicItemToList(mColourConnectSort, m_DicItemToList);
         SetAllSkillType(mColourConnectSort);
 
-        // The combination hints are refreshed here once combinations exist; a combination may switch the
-        // refresh off for exactly one regrouping.
+        // A windmill conversion inside a combination switches the hint refresh off for exactly this one
+        // regrouping: its new pieces must not light up in the middle of the combination.
+        if (isCheakBlendTipsEffect)
+        {
+            CheakBlendTipsEffect();
+        }
+
         isCheakBlendTipsEffect = true;
     }
 
@@ -190,7 +195,8 @@ public sealed partial class GameBegin
         var mode = AppConfig.Static_点击操作();
         if (mode != 点击操作.正常)
         {
-            // Developer tap modes (1 .. 9) arrive with the developer tools; 10 and 11 do nothing on the board.
+            // Developer tap modes: no move, no cool-down, no fail feedback; 10 and 11 do nothing on the board.
+            DevTap(item, mode);
             return;
         }
 
@@ -218,7 +224,8 @@ public sealed partial class GameBegin
         Static_ClearIsCanScore();
         if (m_UISkill != UISkillType.none)
         {
-            // Boosters are applied here once they exist; the armed booster is spent either way.
+            // The booster acts instead of the tap and costs no move; it is disarmed whether spent or refused.
+            UI技能(item, m_UISkill);
             m_UISkill = UISkillType.none;
             DispathMethod.dispathEvent(ItemUsePlaneCancel);
             DispathMethod.dispathEvent(UISkillButtonSkill, UISkillType.none);
