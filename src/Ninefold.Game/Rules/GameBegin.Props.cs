@@ -339,6 +339,8 @@ public sealed partial class GameBegin
         {
             item.PlayRocketParticeSystem(n.Up, n.Down, 2, 3, WardType.Up, WardType.Down);
         }
+
+        RocketFlight.Launch(item, ward);
     }
 
     private void FireBlast(PositionItem item, float wait, bool big)

@@ -31,6 +31,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         EngineLog.Sink = problems;
         var random = new Random(20_260_401);
         var session = PlaySession.Start(1, seed: 11, BoardFixture.Content);
+        var fired = 0;
         var ids = ConfigManager.GetLevelID().Select(id => int.Parse(id, CultureInfo.InvariantCulture)).ToList();
         Assert.True(ids.Count >= 40);
 
@@ -54,6 +55,11 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                 }
 
                 var cell = legal[random.Next(legal.Count)];
+                if (session.Cells[cell].m_content.m_type == ItemType.Prop)
+                {
+                    fired++;
+                }
+
                 var result = session.Tap(cell);
                 taps++;
                 var where = $"level {ids[l]}, move {t + 1}, tap {cell}";
@@ -68,12 +74,13 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 
         Assert.Equal(TotalTaps, taps);
         Assert.Empty(problems.Errors);
-        output.WriteLine($"{TotalTaps} taps over {ids.Count} levels; stuck levels: {(stuck.Count == 0 ? "none" : string.Join(", ", stuck))}");
+        Assert.True(fired > 0, "no special piece was ever tapped");
+        output.WriteLine($"{TotalTaps} taps ({fired} on special pieces) over {ids.Count} levels; stuck levels: {(stuck.Count == 0 ? "none" : string.Join(", ", stuck))}");
     }
 
     /// <summary>
-    /// Cubes of a group of two or more. Special pieces would be legal too, but firing them comes with a
-    /// later change and a tap on one leaves the board untouched; they are left out until then.
+    /// Cubes of a group of two or more, and every special piece: a tapped piece fires alone or, beside
+    /// another, as a combination; chains and windmills run through the whole board.
     /// </summary>
     private static List<int> LegalTaps(GameBegin board)
     {
@@ -82,6 +89,14 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         {
             // A cell marked empty is refused by the tap guard even while its piece still reads as a cube.
             if (group.Count >= 2 && !cell.IsAllNull)
+            {
+                legal.Add(cell.Index);
+            }
+        }
+
+        foreach (var cell in board.m_PositionItem)
+        {
+            if (cell.m_content.m_type == ItemType.Prop && !cell.IsAllNull && cell.m_shield != ShieldType.Shield)
             {
                 legal.Add(cell.Index);
             }

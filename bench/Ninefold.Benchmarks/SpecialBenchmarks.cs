@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Ninefold.Engine.Hosting;
+using Ninefold.Game.App;
+using Ninefold.Game.Board;
+using Ninefold.Game.Rules;
+
+namespace Ninefold.Benchmarks;
+
+/// <summary>
+/// The heaviest special-piece activations on a full board, from the tap until the board takes taps
+/// again, the host stepped at 60 frames a second with no draw list (game logic only). Besides the mean
+/// per activation, every frame is timed on its own and the worst one is printed at the end: that is the
+/// figure the frame budget is about.
+/// </summary>
+[MemoryDiagnoser]
+public class SpecialActivationBenchmark
+{
+    private static readonly Dictionary<string, double> WorstFrameMs = [];
+
+    private HeadlessHost host = null!;
+    private GameBegin board = null!;
+
+    /// <summary>TwoWindmills: two windmills side by side; WindmillBomb: a windmill's colour turned into bombs; Windmill: one windmill; RocketChain: a row of rockets and bombs.</summary>
+    [Params("TwoWindmills", "WindmillBomb", "Windmill", "RocketChain")]
+    public string Kind { get; set; } = "TwoWindmills";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (host, board) = PlayScene.Start();
+        host.DrawEachFrame = false;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"// worst frame of {Kind}: {WorstFrameMs.GetValueOrDefault(Kind):F3} ms");
+        GameStatics.Reset();
+    }
+
+    [IterationSetup]
+    public void Paint() => Prepare(board, Kind);
+
+    [Benchmark]
+    [InvocationCount(1)]
+    public int TapToSettled()
+    {
+        var (frames, worst) = Run(host, board, Kind);
+        WorstFrameMs[Kind] = Math.Max(WorstFrameMs.GetValueOrDefault(Kind), worst);
+        return frames;
+    }
+
+    /// <summary>A full board of three colours in a pattern where no two cubes of a colour touch, then the pieces of <paramref name="kind"/> at the centre.</summary>
+    public static void Prepare(GameBegin board, string kind)
+    {
+        foreach (var cell in board.m_PositionItem)
+        {
+            cell.m_content.SceneObject.LocalPosition = System.Numerics.Vector3.Zero;
+            cell.m_content.ChangeColour((ColourType)(1 + ((cell.m_row + (2 * cell.m_column)) % 3)));
+        }
+
+        var centre = board.m_PositionItem[40];
+        switch (kind)
+        {
+            case "TwoWindmills":
+                centre.m_content.ChangeProp(PropType.Windmill1);
+                board.m_PositionItem[41].m_content.ChangeProp(PropType.Windmill2);
+                break;
+            case "WindmillBomb":
+            case "Windmill":
+                centre.m_content.ChangeProp(PropType.Windmill1);
+                break;
+            default:
+                foreach (var c in new[] { 36, 38, 40, 42, 44 })
+                {
+                    board.m_PositionItem[c].m_content.ChangeProp(c % 4 == 0 ? PropType.Bomb0 : PropType.Rocket1);
+                }
+
+                centre.m_content.ChangeProp(PropType.Rocket0);
+                break;
+        }
+
+        board.ResetOnce();
+    }
+
+    /// <summary>Fires the activation and steps until the board settles; returns the frames and the worst frame's CPU in milliseconds.</summary>
+    public static (int Frames, double WorstMs) Run(HeadlessHost host, GameBegin board, string kind)
+    {
+        var centre = board.m_PositionItem[40];
+        var watch = Stopwatch.StartNew();
+        if (kind == "WindmillBomb")
+        {
+            // The conversion as the windmill-with-bomb combination hands it over: clear set and pending hits first.
+            PositionItem.m_onClickType = OnClickType.Bomb;
+            board.isClickable = false;
+            board.m_normalColour.Clear();
+            var change = new List<PositionItem>();
+            var sides = new List<PositionItem>();
+            var extra = 0;
+            centre.CobmbineAddClear(CombinePropType.WindmillBomb, ColourType.Colour1, [centre], board.m_normalColour, [], [], sides, ref extra, change, [], []);
+            board.m_normalColour.Remove(centre);
+            board.m_extraEliminate.Clear();
+            foreach (var c in sides)
+            {
+                if (c != centre)
+                {
+                    board.m_extraEliminate[c] = 1;
+                }
+            }
+
+            board.WindmillAttractBomb(centre, change, ColourType.Colour1);
+        }
+        else
+        {
+            centre.Btn_OnCilck();
+        }
+
+        var worst = watch.Elapsed.TotalMilliseconds;
+        var frames = 0;
+        while ((!board.isClickable || !board.m_coolTime.IsCan()) && frames < 6000)
+        {
+            watch.Restart();
+            host.RunFrames(1);
+            worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
+            frames++;
+        }
+
+        return (frames, worst);
+    }
+}
