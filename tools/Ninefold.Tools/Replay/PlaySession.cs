@@ -9,7 +9,11 @@ using Ninefold.Game.Rules;
 namespace Ninefold.Tools.Replay;
 
 /// <summary>What one tap did once the board had settled again.</summary>
-public sealed record MoveResult(int Move, int Tap, bool Accepted, bool Counted, int Score, int Frames, bool Settled, IReadOnlyList<string> Events);
+public sealed record MoveResult(int Move, int Tap, bool Accepted, bool Counted, int Score, int Frames, bool Settled, IReadOnlyList<string> Events)
+{
+    /// <summary>The booster armed for this tap, if any.</summary>
+    public UISkillType? Booster { get; init; }
+}
 
 /// <summary>
 /// The real game scene on a headless host with the repository's content, driven tap by tap. The same
@@ -33,6 +37,7 @@ public sealed class PlaySession
 
     private readonly List<string> events = [];
     private int moves;
+    private UISkillType? armed;
 
     private PlaySession(HeadlessHost host, GameBegin board)
     {
@@ -52,14 +57,15 @@ public sealed class PlaySession
     /// <summary>
     /// Builds the scene, waits for the board, optionally replaces the level table, and enters the level.
     /// Throws <see cref="ArgumentException"/> for an unknown level (the message names the valid range).
+    /// <paramref name="tapMode"/> is the developer tap mode (default: normal play).
     /// </summary>
-    public static PlaySession Start(int level, ulong seed, string contentFolder, string? tableText = null, string? tableSource = null)
+    public static PlaySession Start(int level, ulong seed, string contentFolder, string? tableText = null, string? tableSource = null, 点击操作? tapMode = null)
     {
         GameStatics.Reset();
         var host = new HeadlessHost(seed, contentFolder: contentFolder);
         // Replays read the game state only: no frame needs its picture.
         host.DrawEachFrame = false;
-        var board = GameScene.Build(host, new AppSettings());
+        var board = GameScene.Build(host, new AppSettings { tapMode = tapMode });
         if (ScoreManager._instance is null)
         {
             // The top bar carries the score keeper in the full game; headless play keeps its own.
@@ -89,6 +95,13 @@ public sealed class PlaySession
     }
 
     public List<PositionItem> Cells => Board.m_PositionItem;
+
+    /// <summary>Arms a booster for the next tap, as the booster bar does (the tap then applies it instead).</summary>
+    public void Arm(UISkillType booster)
+    {
+        Board.m_UISkill = booster;
+        armed = booster == UISkillType.none ? null : booster;
+    }
 
     /// <summary>
     /// Taps cell <paramref name="index"/> (0 .. 80, row 0 at the bottom) through its button handler and runs
@@ -126,10 +139,11 @@ public sealed class PlaySession
             }
 
             moves++;
-            return new MoveResult(moves, index, accepted, counted, ScoreManager.GetScore(), frames, settled, [.. events]);
+            return new MoveResult(moves, index, accepted, counted, ScoreManager.GetScore(), frames, settled, [.. events]) { Booster = armed };
         }
         finally
         {
+            armed = null;
             DispathMethod.removeEvent(GameBegin.TopUIViewMoves, Count);
             DispathMethod.Observer = null;
         }

@@ -2,19 +2,23 @@ using System.Globalization;
 using System.Text.Json;
 using Ninefold.Engine.Logging;
 using Ninefold.Game.Board;
+using Ninefold.Game.Config;
 
 namespace Ninefold.Tools.Replay;
 
 /// <summary>
-/// `replay --level N [--table FILE] [--seed S] --taps i,j,k [--json] [--events]`: plays taps on a level
-/// with the real game code on a headless host and prints every settled move. Exit codes: 0 done, 1 a move
-/// did not settle within the frame cap, 2 bad arguments or an unreadable table.
+/// `replay --level N [--table FILE] [--seed S] --taps i,j,k [--booster NAME@CELL ...] [--mode M] [--json] [--events]`:
+/// plays taps on a level with the real game code on a headless host and prints every settled move. A
+/// booster is armed right before its tap, as the booster bar would; the mode is the developer tap mode.
+/// Exit codes: 0 done, 1 a move did not settle within the frame cap, 2 bad arguments or an unreadable table.
 /// </summary>
 public static class ReplayCommand
 {
     private const string Usage = """
-        usage: ninefold-tools replay --level N [--table FILE] [--seed S] --taps i,j,k [--json] [--events]
+        usage: ninefold-tools replay --level N [--table FILE] [--seed S] --taps i,j,k [--booster NAME@CELL ...] [--mode M] [--json] [--events]
           cells are numbered 0 .. 80 from the bottom-left, row by row (index = row * 9 + column)
+          --booster NAME@CELL  arm a booster right before the tap on CELL (repeatable): hammer, rocket, bomb, windmill, change
+          --mode M             developer tap mode by name or number (正常 0 .. 进关卡 11)
         """;
 
     public static int Run(string[] args)
@@ -66,7 +70,7 @@ public static class ReplayCommand
             PlaySession session;
             try
             {
-                session = PlaySession.Start(options.Level, options.Seed, RepoPaths.Content(), tableText, options.Table);
+                session = PlaySession.Start(options.Level, options.Seed, RepoPaths.Content(), tableText, options.Table, options.Mode);
             }
             catch (ArgumentException e)
             {
@@ -79,13 +83,21 @@ public static class ReplayCommand
             session.TraceEvents = options.Events;
             if (!options.Json)
             {
-                output.WriteLine($"level {options.Level}, seed {options.Seed}");
+                output.WriteLine(options.Mode is { } mode
+                    ? $"level {options.Level}, seed {options.Seed}, mode {mode} ({(int)mode})"
+                    : $"level {options.Level}, seed {options.Seed}");
                 output.WriteLine(session.BoardText());
                 output.WriteLine();
             }
 
-            foreach (var tap in options.Taps)
+            for (var t = 0; t < options.Taps.Count; t++)
             {
+                var tap = options.Taps[t];
+                if (options.Boosters.TryGetValue(t, out var booster))
+                {
+                    session.Arm(booster);
+                }
+
                 var result = session.Tap(tap);
                 if (options.Json)
                 {
@@ -119,7 +131,16 @@ public static class ReplayCommand
         }
     }
 
-    internal sealed record Options(int Level, ulong Seed, string? Table, List<int> Taps, bool Json, bool Events);
+    /// <summary>The parsed command line; <see cref="Boosters"/> maps a tap's position in <see cref="Taps"/> to the booster armed before it.</summary>
+    internal sealed record Options(int Level, ulong Seed, string? Table, List<int> Taps, bool Json, bool Events)
+    {
+        public Dictionary<int, UISkillType> Boosters { get; init; } = [];
+
+        public 点击操作? Mode { get; init; }
+    }
+
+    /// <summary>The boosters a replay can arm, by their names.</summary>
+    internal static readonly UISkillType[] BoosterNames = [UISkillType.hammer, UISkillType.rocket, UISkillType.bomb, UISkillType.windmill, UISkillType.change];
 
     internal static bool TryParse(string[] args, out Options options, out string problem)
     {
@@ -129,6 +150,8 @@ public static class ReplayCommand
         string? table = null;
         List<int>? taps = null;
         bool json = false, events = false;
+        var boosters = new List<(UISkillType Type, int Cell, string Text)>();
+        点击操作? mode = null;
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -140,7 +163,7 @@ public static class ReplayCommand
                 case "--events":
                     events = true;
                     continue;
-                case "--level" or "--seed" or "--table" or "--taps":
+                case "--level" or "--seed" or "--table" or "--taps" or "--booster" or "--mode":
                     break;
                 default:
                     problem = $"unknown argument '{arg}'.";
@@ -176,6 +199,26 @@ public static class ReplayCommand
                 case "--table":
                     table = value;
                     break;
+                case "--booster":
+                    if (!TryParseBooster(value, out var booster, out problem))
+                    {
+                        return false;
+                    }
+
+                    boosters.Add(booster);
+                    break;
+                case "--mode":
+                    try
+                    {
+                        mode = AppSettings.ParseTapMode(value.Trim());
+                    }
+                    catch (FormatException e)
+                    {
+                        problem = $"--mode: {e.Message}";
+                        return false;
+                    }
+
+                    break;
                 default:
                     taps = [];
                     foreach (var part in value.Split(',', StringSplitOptions.TrimEntries))
@@ -205,7 +248,61 @@ public static class ReplayCommand
             return false;
         }
 
-        options = new Options(level.Value, seed, table, taps, json, events);
+        // Each booster goes with the first tap on its cell that has none yet, in the order given.
+        var armed = new Dictionary<int, UISkillType>();
+        foreach (var (type, cell, text) in boosters)
+        {
+            var at = -1;
+            for (var t = 0; t < taps.Count; t++)
+            {
+                if (taps[t] == cell && !armed.ContainsKey(t))
+                {
+                    at = t;
+                    break;
+                }
+            }
+
+            if (at < 0)
+            {
+                problem = $"--booster {text}: no tap on cell {cell} left to arm it for (put the cell in --taps, once per booster).";
+                return false;
+            }
+
+            armed[at] = type;
+        }
+
+        options = new Options(level.Value, seed, table, taps, json, events) { Boosters = armed, Mode = mode };
+        problem = string.Empty;
+        return true;
+    }
+
+    private static bool TryParseBooster(string value, out (UISkillType Type, int Cell, string Text) booster, out string problem)
+    {
+        booster = default;
+        var at = value.LastIndexOf('@');
+        var name = at < 0 ? value.Trim() : value[..at].Trim();
+        var valid = string.Join(", ", BoosterNames);
+        if (at < 0)
+        {
+            problem = $"--booster '{value}': expected NAME@CELL, for example hammer@40 (boosters: {valid}).";
+            return false;
+        }
+
+        var type = Array.Find(BoosterNames, b => string.Equals(b.ToString(), name, StringComparison.OrdinalIgnoreCase));
+        if (type == UISkillType.none)
+        {
+            problem = $"--booster '{value}': unknown booster '{name}'; the boosters are {valid}.";
+            return false;
+        }
+
+        var cellText = value[(at + 1)..].Trim();
+        if (!int.TryParse(cellText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cell) || cell < 0 || cell > 80)
+        {
+            problem = $"--booster '{value}': '{cellText}' is not a cell index 0 .. 80.";
+            return false;
+        }
+
+        booster = (type, cell, value);
         problem = string.Empty;
         return true;
     }
@@ -224,7 +321,7 @@ public static class ReplayCommand
     {
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"move {result.Move}: tap {result.Tap} (row {result.Tap / 9}, column {result.Tap % 9}), {(result.Counted ? "counted" : "not counted")}, score {result.Score}, {result.Frames} frames"));
+            $"move {result.Move}: tap {result.Tap} (row {result.Tap / 9}, column {result.Tap % 9}){(result.Booster is { } b ? ", booster " + b : string.Empty)}, {(result.Counted ? "counted" : "not counted")}, score {result.Score}, {result.Frames} frames"));
         output.WriteLine(session.BoardText());
         if (withEvents)
         {
@@ -242,6 +339,11 @@ public static class ReplayCommand
             json.WriteStartObject();
             json.WriteNumber("move", result.Move);
             json.WriteNumber("tap", result.Tap);
+            if (result.Booster is { } booster)
+            {
+                json.WriteString("booster", booster.ToString());
+            }
+
             json.WriteBoolean("counted", result.Counted);
             json.WriteNumber("score", result.Score);
             json.WriteStartArray("board");
