@@ -25,6 +25,7 @@ public sealed class GameLauncher : MyBehaviour
     {
         GameScene.Build(host, settings);
         var launcher = host.CreateObject("GameLauncher").AddComponent<GameLauncher>();
+        launcher.SceneObject.AddComponent<DevKeys>();
         launcher.ShowLanes = showLanes;
         var titleRoot = TitleScene.Build(host);
         launcher.title = titleRoot;

@@ -1,0 +1,65 @@
+using Ninefold.Engine.Input;
+using Ninefold.Engine.Logging;
+using Ninefold.Game.Board;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+using Ninefold.Game.Rules;
+
+namespace Ninefold.Game.App;
+
+/// <summary>
+/// Developer keys in the window, until the booster bar and the developer panel exist: 1 .. 5 arm the
+/// hammer, rocket, bomb, windmill or change booster for the next tap on the board, 0 disarms, M steps
+/// through the developer tap modes, S shuffles the board. Each key writes one log line.
+/// </summary>
+public sealed class DevKeys : MyBehaviour
+{
+    private static readonly (Key Key, UISkillType Booster)[] BoosterKeys =
+    [
+        (Key.D1, UISkillType.hammer),
+        (Key.D2, UISkillType.rocket),
+        (Key.D3, UISkillType.bomb),
+        (Key.D4, UISkillType.windmill),
+        (Key.D5, UISkillType.change),
+    ];
+
+    /// <summary>The mode after <paramref name="mode"/>, wrapping from the last back to 正常.</summary>
+    public static 点击操作 NextMode(点击操作 mode)
+    {
+        var modes = Enum.GetValues<点击操作>();
+        var at = Array.IndexOf(modes, mode);
+        return modes[(at + 1) % modes.Length];
+    }
+
+    protected override void Update()
+    {
+        var input = Host.Input;
+        var board = GameBegin._instance;
+        foreach (var (key, booster) in BoosterKeys)
+        {
+            if (input.WasPressed(key) && board is not null)
+            {
+                board.m_UISkill = booster;
+                EngineLog.Info("Booster armed: " + booster);
+            }
+        }
+
+        if (input.WasPressed(Key.D0) && board is not null)
+        {
+            board.m_UISkill = UISkillType.none;
+            EngineLog.Info("Booster disarmed");
+        }
+
+        if (input.WasPressed(Key.M) && AppConfig.getInstance is { } settings)
+        {
+            settings.m_点击操作 = NextMode(settings.m_点击操作);
+            EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Tap mode: {0} ({1})", settings.m_点击操作, (int)settings.m_点击操作));
+        }
+
+        if (input.WasPressed(Key.S) && board is not null)
+        {
+            board.RandomChange();
+            EngineLog.Info("Board shuffled");
+        }
+    }
+}
