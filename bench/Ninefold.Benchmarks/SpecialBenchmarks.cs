@@ -16,7 +16,7 @@ namespace Ninefold.Benchmarks;
 [MemoryDiagnoser]
 public class SpecialActivationBenchmark
 {
-    private static readonly Dictionary<string, double> WorstFrameMs = [];
+    private static readonly Dictionary<string, List<double>> WorstFrameMs = [];
 
     private HeadlessHost host = null!;
     private GameBegin board = null!;
@@ -35,7 +35,11 @@ public class SpecialActivationBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// worst frame of {Kind}: {WorstFrameMs.GetValueOrDefault(Kind):F3} ms");
+        // The first runs are JIT-cold; the median of the per-run worst frames is the steady figure.
+        var runs = WorstFrameMs.GetValueOrDefault(Kind) ?? [];
+        runs.Sort();
+        var median = runs.Count == 0 ? 0 : runs[runs.Count / 2];
+        Console.WriteLine($"// worst frame of {Kind}: median {median:F3} ms over {runs.Count} runs (best {runs.FirstOrDefault():F3}, first-seen max {runs.LastOrDefault():F3})");
         GameStatics.Reset();
     }
 
@@ -47,7 +51,12 @@ public class SpecialActivationBenchmark
     public int TapToSettled()
     {
         var (frames, worst) = Run(host, board, Kind);
-        WorstFrameMs[Kind] = Math.Max(WorstFrameMs.GetValueOrDefault(Kind), worst);
+        if (!WorstFrameMs.TryGetValue(Kind, out var runs))
+        {
+            WorstFrameMs[Kind] = runs = [];
+        }
+
+        runs.Add(worst);
         return frames;
     }
 
