@@ -462,8 +462,83 @@ public sealed partial class GameBegin
     }
 
     /// <summary>End of the refill: regroup, accept taps, tell the top bar.</summary>
+    /// <summary>
+    /// The end of the refill: regroup, take taps again, send "GameBeginMoveEnd". The next pass is started by
+    /// the longest fall, so with staggered starts other pieces can still be on their way when no pass is left;
+    /// the board waits for them, so a tap never lands on a board that is still moving.
+    /// </summary>
     public void FillOver()
     {
+        if (AnyPieceMoving())
+        {
+            if (!fillOverPending)
+            {
+                fillOverPending = true;
+                DelayFunction.Static_RunFunctionLoopUpdate2(FillOverWhenSettled, SceneObject, -1);
+            }
+
+            return;
+        }
+
+        FinishFillOver();
+    }
+
+    private bool fillOverPending;
+
+    private bool NeedsAnotherPass()
+    {
+        if (m_ClearCell.Count > 0)
+        {
+            return true;
+        }
+
+        m_splitAllLine.Clear();
+        m_lastLine.Clear();
+        AllSplitLine(m_Line, m_splitAllLine, m_lastLine, m_itemToLine);
+        m_lastLineItems = FindLastLineItems(m_splitAllLine, m_lastLine);
+        return IsCanMoveDouble() || IsCanMoveNormal();
+    }
+
+    private bool AnyPieceMoving()
+    {
+        foreach (var cell in m_PositionItem)
+        {
+            if (cell.IsFalling || cell.IsFastMoving)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void FillOverWhenSettled()
+    {
+        if (AnyPieceMoving())
+        {
+            return;
+        }
+
+        DelayFunction.Static_RemoveRunFunctionLoopUpdate(FillOverWhenSettled);
+        fillOverPending = false;
+        FinishFillOver();
+    }
+
+    // Extra passes run by FinishFillOver for the same settle; bounded so no board can loop forever.
+    private int settleRetries;
+
+    private void FinishFillOver()
+    {
+        // Work that arrived while the last pieces were still moving (a late strike of a chain, a cell put on
+        // the cleared list) would otherwise leave holes in a board that takes taps again: run one more pass.
+        if (settleRetries < 8 && NeedsAnotherPass())
+        {
+            settleRetries++;
+            OnAnimatorMoveEnd();
+            return;
+        }
+
+        settleRetries = 0;
         ResetOnce();
         isClickable = true;
         DispathMethod.dispathEvent(MoveEnd);
