@@ -254,7 +254,7 @@ public sealed class ContentItem : MyBehaviour
         {
             source.m_blendTips = null;
             GameBegin.Static_RemoveBlendTips(tips);
-            tips.SetParent(SceneObject);
+            tips.SetParent(TipsParent);
             m_blendTips = tips;
             if (m_Owner is not null)
             {
@@ -295,7 +295,7 @@ public sealed class ContentItem : MyBehaviour
             return;
         }
 
-        tips.SetParent(SceneObject);
+        tips.SetParent(TipsParent);
         tips.LocalPosition = System.Numerics.Vector3.Zero;
         m_blendTips = tips;
         if (m_Owner is not null)
@@ -449,6 +449,10 @@ public sealed class ContentItem : MyBehaviour
     }
 
     private SceneObject? Part(int index) => index < m_PropList.Count ? m_PropList[index] : null;
+
+    // The marker goes on the prop root: it draws in the prop layer over the piece's picture, and follows
+    // the piece's place and visibility from there (the piece object itself draws under the board).
+    private SceneObject TipsParent => Part(0) ?? SceneObject;
 
     private static void SetActive(Image? image, bool value) => image?.SceneObject.SetActive(value);
 

@@ -61,8 +61,8 @@ public sealed class HintTests : IDisposable
         {
             var tips = play[i].m_content.m_blendTips!;
             Assert.Equal("CombineTips", tips.Name);
-            // Under the piece: it moves and hides with it.
-            Assert.Same(play[i].m_content.SceneObject, tips.Parent);
+            // On the piece's prop root: it draws over the picture and moves and hides with the piece.
+            Assert.Same(play[i].m_content.m_PropList[0], tips.Parent);
             Assert.Same(play[i], play.Board.m_BlendTipsList[tips]);
         });
     }
@@ -78,7 +78,7 @@ public sealed class HintTests : IDisposable
 
         Assert.Same(first, play[40].m_content.m_blendTips);
         Assert.Equal(2, play.Board.m_BlendTipsList.Count);
-        Assert.Equal(2, play.Board.m_PositionItem.Sum(c => c.m_content.SceneObject.Children.Count(o => o.Name == "CombineTips" && !o.IsDestroyPending)));
+        Assert.Equal(2, play.Board.m_PositionItem.Sum(c => c.m_content.m_PropList[0]!.Children.Count(o => o.Name == "CombineTips" && !o.IsDestroyPending)));
     }
 
     [Fact]
