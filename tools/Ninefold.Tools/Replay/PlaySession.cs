@@ -153,14 +153,18 @@ public sealed class PlaySession
     public bool IsReady() => Board.isClickable && Board.m_CollectAnimition.Count == 0 && Board.m_coolTime.IsCan();
 
     /// <summary>The board as nine lines, top row first (see <see cref="Legend"/>).</summary>
-    public string BoardText()
+    public string BoardText() => BoardText(Cells);
+
+    /// <summary>Any 81 cells as nine lines, top row first (see <see cref="Legend"/>).</summary>
+    public static string BoardText(IReadOnlyList<PositionItem> cells)
     {
+        ArgumentNullException.ThrowIfNull(cells);
         var sb = new StringBuilder();
         for (var r = 8; r >= 0; r--)
         {
             for (var c = 0; c < 9; c++)
             {
-                sb.Append(Letter(Cells[(r * 9) + c]));
+                sb.Append(Letter(cells[(r * 9) + c]));
             }
 
             if (r > 0)

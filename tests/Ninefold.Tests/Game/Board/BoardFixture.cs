@@ -8,6 +8,7 @@ using Ninefold.Game.Board;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
 using Ninefold.Game.Rules;
+using Ninefold.Tools.Replay;
 
 namespace Ninefold.Tests.Game.Board;
 
@@ -117,56 +118,10 @@ internal sealed class BoardFixture : IDisposable
         return new LevelConfig(row);
     }
 
-    /// <summary>The board as ASCII, top row first (the legend's letters).</summary>
-    public string Text()
-    {
-        var sb = new StringBuilder();
-        for (var r = 8; r >= 0; r--)
-        {
-            for (var c = 0; c < 9; c++)
-            {
-                sb.Append(Letter(this[(r * 9) + c]));
-            }
+    /// <summary>The board as ASCII, top row first (the legend's letters; the replay tool prints boards the same way).</summary>
+    public string Text() => PlaySession.BoardText(Cells);
 
-            if (r > 0)
-            {
-                sb.Append('\n');
-            }
-        }
-
-        return sb.ToString();
-    }
-
-    public static char Letter(PositionItem cell)
-    {
-        if (cell.m_shield == ShieldType.Shield)
-        {
-            return '#';
-        }
-
-        if (cell.IsAcross)
-        {
-            return '_';
-        }
-
-        var piece = cell.m_content;
-        return piece.m_type switch
-        {
-            ItemType.Normal => "?roygbp"[(int)piece.m_Colour],
-            ItemType.Prop => piece.m_Prop switch { PropType.Rocket0 => 'H', PropType.Rocket1 => 'V', PropType.Bomb0 => 'M', _ => 'W' },
-            ItemType.Collect => piece.m_Prop switch { PropType.Collect1 => '1', PropType.Collect2 => '2', _ => 'D' },
-            ItemType.Box => 'X',
-            ItemType.Stone => 'S',
-            ItemType.Ice => 'I',
-            ItemType.Key => 'K',
-            ItemType.Ball => 'L',
-            ItemType.ColourBox => 'C',
-            ItemType.Gold => 'G',
-            ItemType.GoldCup => 'U',
-            ItemType.Null => '0',
-            _ => '?',
-        };
-    }
+    public static char Letter(PositionItem cell) => PlaySession.Letter(cell);
 
     /// <summary>An ASCII board normalised (indentation and blank lines dropped), top row first.</summary>
     public static string Normalise(string board) => string.Join("\n", Lines(board));
