@@ -28,6 +28,27 @@ public static class GameComponents
         // Rules
         registry.Register<Rules.GameBegin>("GameBegin");
         // Screens
+        registry.Register<Screens.TopUIView>("TopUIView");
+        registry.Register<Screens.GOALView>("GOALView");
+        registry.Register<Screens.GOALItem>("GOALItem");
+        registry.Register<Screens.MoveImage>("MoveImage");
+        registry.Register<Screens.LookAtMoveSystem>("LookAtMoveSystem");
+        registry.Register<Screens.CollectUI>("CollectUI");
+        registry.Register<Screens.GOALMoveItem>("GOALMoveItem");
+        registry.Register<Screens.PassTargetContent>("PassTargetContent");
         // Effects
+        registry.Register<Effects.Tweens.ShaderCD>("ShaderCD", static (c, e, _) =>
+        {
+            c.min = Json.Float(e, "min", 0f);
+            c.max = Json.Float(e, "max", 1f);
+            c.negation = Json.Bool(e, "negation", false);
+        });
+        registry.Register<Effects.Tweens.RotateCD>("RotateCD", static (c, e, _) =>
+        {
+            c.min = Json.Float(e, "min", 0f);
+            c.max = Json.Float(e, "max", 1f);
+            c.negation = Json.Bool(e, "negation", false);
+            c.m_ItemName = Json.String(e, "item") ?? string.Empty;
+        });
     }
 }

@@ -80,8 +80,8 @@ public sealed partial class GameBegin : MyBehaviour
     public bool isVictoryRocket;
 
     /// <summary>
-    /// Asks the goals panel whether it still wants a collectable (its Collect1 / Collect2 flags). The goals
-    /// panel points this at its flags when it comes up; with no panel nothing is wanted.
+    /// Overrides the goals panel's answer to whether a collectable is still wanted (its m_isCollect1 /
+    /// m_isCollect2 flags); null asks the panel, whose flags are clear while no such goal is open.
     /// </summary>
     public static Func<PropType, bool>? IsCollectWanted { get; set; }
 

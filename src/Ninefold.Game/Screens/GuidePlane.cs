@@ -1,0 +1,82 @@
+using System.Globalization;
+using Ninefold.Engine.Scene;
+using Ninefold.Engine.UI;
+using Ninefold.Game.Core;
+
+namespace Ninefold.Game.Screens;
+
+/// <summary>
+/// The tutorial hint of the first five levels ("GuidePlane@01"): a picture of the level's idea, one line
+/// of text and a pointing finger. The goals preview opens it shortly before it leaves; a tap anywhere
+/// on it closes it.
+/// </summary>
+public sealed class GuidePlane : MyBehaviour
+{
+    public const string Template = "GuidePlane@01";
+
+    /// <summary>Levels up to this id have a hint.</summary>
+    public const int LastGuidedLevel = 5;
+
+    public const string SpritePrefix = "guide_level";
+
+    /// <summary>Hint texts, one per level 1 to 5 (all hidden but the level's own).</summary>
+    public readonly List<SceneObject> m_Des = [];
+
+    /// <summary>Pointing fingers, one per level 1 to 5.</summary>
+    public readonly List<SceneObject> m_finger = [];
+
+    public Image? m_icon;
+
+    /// <summary>The level whose hint shows (0: none).</summary>
+    public int m_levelId;
+
+    /// <summary>Shows the hint of level <paramref name="id"/>; above level 5 nothing shows.</summary>
+    public void SetInit(int id)
+    {
+        m_levelId = id;
+        for (var i = 0; i < m_Des.Count; i++)
+        {
+            m_Des[i].SetActive(i == id - 1);
+        }
+
+        for (var i = 0; i < m_finger.Count; i++)
+        {
+            m_finger[i].SetActive(i == id - 1);
+        }
+
+        if (id < 1 || id > LastGuidedLevel)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+
+        CommonFunction.SetSpriteAtlas(m_icon, ScreenButtons.Atlas, SpritePrefix + id.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The hint is read: it goes.</summary>
+    public void Btn_Click() => SceneObject.Destroy();
+
+    protected override void OnAwake()
+    {
+        var obj = SceneObject;
+        if (m_Des.Count == 0)
+        {
+            for (var i = 1; i <= LastGuidedLevel; i++)
+            {
+                var n = i.ToString(CultureInfo.InvariantCulture);
+                if (obj.Find("Panel/Des" + n) is { } des)
+                {
+                    m_Des.Add(des);
+                }
+
+                if (obj.Find("Panel/Finger" + n) is { } finger)
+                {
+                    m_finger.Add(finger);
+                }
+            }
+        }
+
+        m_icon ??= obj.Find("Panel/Icon")?.GetComponent<Image>();
+        obj.GetComponent<Button>()?.AddListener(Btn_Click);
+    }
+}

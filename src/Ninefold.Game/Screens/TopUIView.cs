@@ -1,0 +1,348 @@
+using System.Globalization;
+using Ninefold.Engine.Scene;
+using Ninefold.Engine.UI;
+using Ninefold.Game.Board;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+using Ninefold.Game.Effects.Tweens;
+using Ninefold.Game.Rules;
+
+namespace Ninefold.Game.Screens;
+
+/// <summary>
+/// The in-game header (level number, moves left, score bar with three star marks, settings button) and
+/// the owner of the level flow: it counts the moves, decides at every settled move whether the level is
+/// won or lost, turns the moves left over into victory rockets, and opens the win and lose screens. It is
+/// created once at start-up and serves every level in turn.
+/// </summary>
+public sealed class TopUIView : MyBehaviour
+{
+    public const string EventGroup = "TopUIViewEventGroup";
+    public const string ReStart = "TopUIViewReStart";
+    public const string Progress = "TopUIViewProgress";
+    public const string ProgressRotate = "TopUIViewProgressRotate";
+    public const string Moves = "TopUIViewMoves";
+    public const string Score = "TopUIViewScore";
+
+    /// <summary>Declared for the win screen; nothing sends it.</summary>
+    public const string GameWin = "TopUIViewGameWin";
+
+    public const string WinPlaneTemplate = "WinPlane@01";
+    public const string OverPlaneTemplate = "OverPlane@01";
+    public const string PausePlaneTemplate = "PausePlane@01";
+
+    /// <summary>Real seconds from the winning move end to the win start.</summary>
+    public const float WinStartDelay = 0.5f;
+
+    /// <summary>Game seconds from the win start to the first victory rocket; then one every m_VictoryChangeRocket.</summary>
+    public const float FirstRocketDelay = 2.2f;
+
+    /// <summary>Real seconds from the last victory rocket made to their detonation.</summary>
+    public const float DetonateDelay = 0.4f;
+
+    /// <summary>Real seconds before the win screen: after victory rockets, and after a win on the last move.</summary>
+    public const float WinScreenDelayAfterRockets = 0.1f;
+    public const float WinScreenDelay = 3f;
+
+    /// <summary>Score of each victory rocket.</summary>
+    public const int RocketScore = 500;
+
+    /// <summary>Set when the victory rockets start; picks the short wait before the win screen.</summary>
+    public static bool iswaitChange;
+
+    public ShaderCD? m_Progress;
+    public RotateCD? m_RotateCD;
+    public Text? m_moves;
+    public readonly List<Image> m_Stars = [];
+    public Text? m_lv;
+    public int moves;
+
+    /// <summary>The win and lose screens while they exist (a destroyed screen counts as absent).</summary>
+    public SceneObject? m_winPlane;
+    public SceneObject? m_overPlane;
+
+    /// <summary>Cubes that may still become victory rockets, and those already made rockets, in order.</summary>
+    public List<PositionItem> AllItem = [];
+    public readonly List<PositionItem> ChangeItem = [];
+
+    /// <summary>The level being played (null before the first level start).</summary>
+    public LevelConfig? m_level;
+
+    private bool bound;
+    private bool settingBound;
+
+    /// <summary>The live top bar (null when none exists).</summary>
+    public static TopUIView? _instance { get; private set; }
+
+    /// <summary>Hook of the result screens: shows the stars on a win screen just made. Until it is set the stars are only stored.</summary>
+    public static Action<SceneObject, int>? WinPlaneSetStar { get; set; }
+
+    /// <summary>Hook of the result screens: lets a lose screen just made copy the goals panel.</summary>
+    public static Action<SceneObject>? OverPlaneCreatePassTarget { get; set; }
+
+    /// <summary>Reports of the level results (level won, level lost, stars 0 .. 3); null sends nothing.</summary>
+    public static Action? ReportWin { get; set; }
+    public static Action? ReportLose { get; set; }
+    public static Action<int>? ReportStars { get; set; }
+
+    public bool HasWinPlane => SceneObject.IsAlive(m_winPlane) && !m_winPlane!.IsDestroyPending;
+
+    public bool HasOverPlane => SceneObject.IsAlive(m_overPlane) && !m_overPlane!.IsDestroyPending;
+
+    /// <summary>Store key of a level's best star count.</summary>
+    public static string BestStarKey(int levelId) => LocalKey.LevelGroupDetalItemId + levelId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"TopUIViewReStart": moves, level number, empty bar and stars, and the goals panel rebuilt.</summary>
+    public void OnReStart(object? payload)
+    {
+        Bind();
+        if (payload is not LevelConfig level)
+        {
+            return;
+        }
+
+        m_level = level;
+        moves = level.moveCount;
+        ShowMoves();
+        CommonFunction.SetLabel(m_lv, "Level " + level.mapCount.ToString(CultureInfo.InvariantCulture));
+        m_Progress?.SetValue(0f);
+        OnStar(0);
+        DispathMethod.dispathEvent(GOALView.ReStart, level.passTatgets);
+        DelayFunction.Static_RunFunctionForFixed(ResetProgress, SceneObject, 1);
+    }
+
+    /// <summary>"TopUIViewMoves": one move spent (no lower bound; the lose check runs at the move end).</summary>
+    public void OnMoves(object? payload)
+    {
+        Bind();
+        moves -= 1;
+        ShowMoves();
+    }
+
+    /// <summary>"TopUIViewScore": the bar and the star marks follow the total score.</summary>
+    public void OnScore(object? payload)
+    {
+        Bind();
+        var score = CommonFunction.ConvertInt2(payload);
+        var level = m_level ?? GameBegin.Static_LevelConfig;
+        var progress = level?.GetProgress(score) ?? 0f;
+        m_Progress?.SetValue(progress);
+        MyDebug.Log(string.Format(CultureInfo.InvariantCulture, "积分 = {0},进度条 = {1}", score, progress));
+        OnStar(level?.GetStar(score) ?? 0);
+    }
+
+    /// <summary>Star mark i shows "star" when i &lt; n, else "starBg".</summary>
+    public void OnStar(int n)
+    {
+        Bind();
+        for (var i = 0; i < m_Stars.Count; i++)
+        {
+            CommonFunction.SetSprite(m_Stars[i], i < n ? "star" : "starBg");
+        }
+    }
+
+    public void OnProgress(object? payload)
+    {
+        Bind();
+        m_Progress?.SetValue(CommonFunction.Convertfloat2(payload));
+    }
+
+    public void OnProgressRotate(object? payload)
+    {
+        Bind();
+        m_RotateCD?.SetValue(CommonFunction.Convertfloat2(payload));
+    }
+
+    /// <summary>"GameBeginMoveEnd": won when no goal is open, lost when the moves are gone, else play on.</summary>
+    public void OnMoveEnd(object? payload)
+    {
+        var board = GameBegin._instance;
+        if (GOALItem.m_CollectList.Count == 0)
+        {
+            if (board is not null)
+            {
+                board.isGameStop = true;
+            }
+
+            ReportWin?.Invoke();
+            DelayFunction.Static_RunFunctionForSecondsUnscaledTime(OnGameWin, SceneObject, WinStartDelay);
+            return;
+        }
+
+        if (moves <= 0 && board?.isGameStop != true && !HasOverPlane)
+        {
+            ReportLose?.Invoke();
+            m_overPlane = CommonFunction.InstancePrefab(OverPlaneTemplate, GameBegin.UiRoot(Host));
+            if (m_overPlane is not null)
+            {
+                OverPlaneCreatePassTarget?.Invoke(m_overPlane);
+            }
+        }
+    }
+
+    /// <summary>The win start: victory rockets while moves are left, else the win screen after a short wait.</summary>
+    public void OnGameWin()
+    {
+        if (HasWinPlane)
+        {
+            return;
+        }
+
+        AllItem = GameBegin._instance is null ? [] : [.. GameBegin.Static_GetAllColour()];
+        ChangeItem.Clear();
+        if (moves > 0)
+        {
+            iswaitChange = true;
+            DelayFunction.Static_RunFunctionLoop(ChangeRocket, SceneObject, AppConfigDate.Instance.m_VictoryChangeRocket, FirstRocketDelay);
+            return;
+        }
+
+        DelayFunction.Static_RunFunctionForSecondsUnscaledTime(CreateGameWinPanel, SceneObject, iswaitChange ? WinScreenDelayAfterRockets : WinScreenDelay);
+        iswaitChange = false;
+    }
+
+    /// <summary>One victory rocket: a random cube becomes a rocket, one move goes, 500 points come.</summary>
+    public void ChangeRocket()
+    {
+        if (AllItem.Count > 0)
+        {
+            var pick = Host.Random.Range(0, AllItem.Count);
+            var cell = AllItem[pick];
+            cell.m_content.ChangeProp(Host.Random.Range(0, 2) == 0 ? PropType.Rocket1 : PropType.Rocket0);
+            ChangeItem.Add(cell);
+            AllItem.RemoveAt(pick);
+        }
+
+        moves -= 1;
+        ShowMoves();
+        ScoreManager.AddScore(RocketScore);
+        if (moves <= 0)
+        {
+            DelayFunction.Static_RemoveRunFunctionLoop(ChangeRocket);
+            DelayFunction.Static_RunFunctionForSecondsUnscaledTime(DetonateRockets, SceneObject, DetonateDelay);
+        }
+    }
+
+    /// <summary>The win screen with the final stars; the best star count of the level is kept.</summary>
+    public void CreateGameWinPanel()
+    {
+        m_winPlane = CommonFunction.InstancePrefab(WinPlaneTemplate, GameBegin.UiRoot(Host));
+        var level = m_level ?? GameBegin.Static_LevelConfig;
+        var stars = level?.GetStar(ScoreManager.GetScore()) ?? 0;
+        ReportStars?.Invoke(stars);
+        if (level is not null)
+        {
+            var key = BestStarKey(level.mapCount);
+            if (LocalDataManager.GetInt(key, 0) < stars)
+            {
+                LocalDataManager.SetInt(key, stars);
+            }
+        }
+
+        if (m_winPlane is not null)
+        {
+            WinPlaneSetStar?.Invoke(m_winPlane, stars);
+        }
+    }
+
+    /// <summary>Settings button: the pause screen under the UI root.</summary>
+    public void OnSetting() => CommonFunction.InstancePrefab(PausePlaneTemplate, GameBegin.UiRoot(Host));
+
+    /// <summary>Repair button: one refill pass, the activation marks cleared, the colour groups recomputed.</summary>
+    public void ResetOnce()
+    {
+        var board = GameBegin._instance;
+        if (board is null)
+        {
+            return;
+        }
+
+        board.OnAnimatorMoveEnd();
+        GameBegin.CreateAllNull(board.m_PositionItem);
+        board.ResetOnce();
+    }
+
+    protected override void OnAwake()
+    {
+        _instance = this;
+        Bind();
+    }
+
+    // A template attaches the children's widgets after this component's creation step, so the parts are
+    // looked up again on first use while any is still missing.
+    private void Bind()
+    {
+        if (bound)
+        {
+            return;
+        }
+
+        var obj = SceneObject;
+        m_Progress ??= obj.Find("Progress/Fill")?.GetComponent<ShaderCD>();
+        m_RotateCD ??= CommonFunction.GetComponentInChildren<RotateCD>(obj);
+        m_moves ??= obj.Find("MovesRing/Moves")?.GetComponent<Text>();
+        m_lv ??= obj.Find("Level/Lv")?.GetComponent<Text>();
+        if (m_Stars.Count == 0)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var star = obj.Find("Progress/Star" + i.ToString(CultureInfo.InvariantCulture))?.GetComponent<Image>();
+                if (star is not null)
+                {
+                    m_Stars.Add(star);
+                }
+            }
+        }
+
+        var setting = obj.Find("Setting")?.GetComponent<Button>();
+        if (setting is not null && !settingBound)
+        {
+            setting.AddListener(OnSetting);
+            settingBound = true;
+        }
+
+        bound = m_Progress is not null && m_moves is not null && m_lv is not null && m_Stars.Count == 3 && settingBound;
+    }
+
+    protected override void OnStart()
+    {
+        Bind();
+        m_Progress?.SetValue(0f);
+    }
+
+    protected override void RegistEvent()
+    {
+        DispathMethod.registerEvent2(EventGroup, ReStart, OnReStart);
+        DispathMethod.registerEvent2(EventGroup, Moves, OnMoves);
+        DispathMethod.registerEvent2(EventGroup, Score, OnScore);
+        DispathMethod.registerEvent2(EventGroup, Progress, OnProgress);
+        DispathMethod.registerEvent2(EventGroup, ProgressRotate, OnProgressRotate);
+        DispathMethod.registerEvent2(EventGroup, GameBegin.MoveEnd, OnMoveEnd);
+    }
+
+    protected override void RemoveEvent() => DispathMethod.removeEvent2(EventGroup);
+
+    protected override void Destroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        iswaitChange = false;
+    }
+
+    private void ShowMoves()
+    {
+        Bind();
+        CommonFunction.SetLabel(m_moves, moves.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void ResetProgress() => m_Progress?.SetValue(0f);
+
+    private void DetonateRockets() => GameBegin._instance?.VictoryDetonate(ChangeItem);
+}
