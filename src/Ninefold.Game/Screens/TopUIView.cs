@@ -58,7 +58,7 @@ public sealed class TopUIView : MyBehaviour
     public int moves;
 
     /// <summary>The win and lose screens while they exist (a destroyed screen counts as absent).</summary>
-    public SceneObject? m_winPlane;
+    public WinPlane? m_winPlane;
     public SceneObject? m_overPlane;
 
     /// <summary>Cubes that may still become victory rockets, and those already made rockets, in order.</summary>
@@ -74,9 +74,6 @@ public sealed class TopUIView : MyBehaviour
     /// <summary>The live top bar (null when none exists).</summary>
     public static TopUIView? _instance { get; private set; }
 
-    /// <summary>Hook of the result screens: shows the stars on a win screen just made. Until it is set the stars are only stored.</summary>
-    public static Action<SceneObject, int>? WinPlaneSetStar { get; set; }
-
     /// <summary>Hook of the result screens: lets a lose screen just made copy the goals panel.</summary>
     public static Action<SceneObject>? OverPlaneCreatePassTarget { get; set; }
 
@@ -85,7 +82,7 @@ public sealed class TopUIView : MyBehaviour
     public static Action? ReportLose { get; set; }
     public static Action<int>? ReportStars { get; set; }
 
-    public bool HasWinPlane => SceneObject.IsAlive(m_winPlane) && !m_winPlane!.IsDestroyPending;
+    public bool HasWinPlane => Component.IsAlive(m_winPlane) && !m_winPlane!.SceneObject.IsDestroyPending;
 
     public bool HasOverPlane => SceneObject.IsAlive(m_overPlane) && !m_overPlane!.IsDestroyPending;
 
@@ -226,7 +223,7 @@ public sealed class TopUIView : MyBehaviour
     /// <summary>The win screen with the final stars; the best star count of the level is kept.</summary>
     public void CreateGameWinPanel()
     {
-        m_winPlane = CommonFunction.InstancePrefab(WinPlaneTemplate, GameBegin.UiRoot(Host));
+        m_winPlane = CommonFunction.InstancePrefab<WinPlane>(WinPlaneTemplate, GameBegin.UiRoot(Host));
         var level = m_level ?? GameBegin.Static_LevelConfig;
         var stars = level?.GetStar(ScoreManager.GetScore()) ?? 0;
         ReportStars?.Invoke(stars);
@@ -239,10 +236,7 @@ public sealed class TopUIView : MyBehaviour
             }
         }
 
-        if (m_winPlane is not null)
-        {
-            WinPlaneSetStar?.Invoke(m_winPlane, stars);
-        }
+        m_winPlane?.SetStar(stars);
     }
 
     /// <summary>Settings button: the pause screen under the UI root.</summary>
