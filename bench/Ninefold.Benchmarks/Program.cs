@@ -4,5 +4,20 @@ namespace Ninefold.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--frames")
+        {
+            FrameProfile.Run(args);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "--trace")
+        {
+            FrameTrace.Run(args);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

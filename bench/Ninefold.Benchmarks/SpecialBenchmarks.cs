@@ -94,9 +94,10 @@ public class SpecialActivationBenchmark
     }
 
     /// <summary>Fires the activation and steps until the board settles; returns the frames and the worst frame's CPU in milliseconds.</summary>
-    public static (int Frames, double WorstMs) Run(HeadlessHost host, GameBegin board, string kind)
+    public static (int Frames, double WorstMs) Run(HeadlessHost host, GameBegin board, string kind, List<double>? frameTimes = null, List<(long, long)>? stamps = null, Action? afterFrame = null)
     {
         var centre = board.m_PositionItem[40];
+        var t0 = Stopwatch.GetTimestamp();
         var watch = Stopwatch.StartNew();
         if (kind == "WindmillBomb")
         {
@@ -126,12 +127,19 @@ public class SpecialActivationBenchmark
         }
 
         var worst = watch.Elapsed.TotalMilliseconds;
+        frameTimes?.Add(worst);
+        stamps?.Add((t0, Stopwatch.GetTimestamp()));
         var frames = 0;
         while ((!board.isClickable || !board.m_coolTime.IsCan()) && frames < 6000)
         {
+            var f0 = Stopwatch.GetTimestamp();
             watch.Restart();
             host.RunFrames(1);
-            worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
+            stamps?.Add((f0, Stopwatch.GetTimestamp()));
+            afterFrame?.Invoke();
+            var ms = watch.Elapsed.TotalMilliseconds;
+            frameTimes?.Add(ms);
+            worst = Math.Max(worst, ms);
             frames++;
         }
 

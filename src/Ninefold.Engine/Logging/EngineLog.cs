@@ -15,6 +15,9 @@ public static class EngineLog
         set => sink = value ?? NullLogSink.Instance;
     }
 
+    /// <summary>True while lines go nowhere (the null sink): callers can skip building them.</summary>
+    public static bool IsDiscarding => sink is NullLogSink;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

@@ -35,6 +35,12 @@ public abstract class Component
 
     internal bool IsDestroyPending { get; set; }
 
+    /// <summary>Registration order: first-frame steps run in it, whenever the object became active.</summary>
+    internal long StartOrder { get; set; }
+
+    /// <summary>Held in the scene's pending-start list (a dormant component may still be, until the pass ends).</summary>
+    internal bool InPendingStarts { get; set; }
+
     /// <summary>True while the component is attached, not destroyed, enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => !IsDestroyed && enabled && SceneObject.ActiveInHierarchy;
 

@@ -14,7 +14,14 @@ public sealed class SceneGraph
 
     private readonly GameHost host;
     private readonly List<SceneObject> roots = [];
+    // Components waiting for their first-frame step, in registration order (StartOrder). Those whose
+    // object is inactive wait in dormantStarts instead until the object (or an ancestor) is activated:
+    // a board keeps thousands of components on hidden objects, and scanning them twice a frame was a
+    // tenth of a millisecond of every frame.
     private readonly List<Component> pendingStarts = [];
+    private readonly HashSet<Component> dormantStarts = [];
+    private readonly Predicate<Component> leavesPendingStarts;
+    private long nextStartOrder;
     private readonly List<Component> fixedUpdaters = [];
     private readonly List<Component> updaters = [];
     private readonly List<Component> lateUpdaters = [];
@@ -25,6 +32,16 @@ public sealed class SceneGraph
     internal SceneGraph(GameHost host)
     {
         this.host = host;
+        leavesPendingStarts = c =>
+        {
+            var leaves = c.IsDestroyed || c.HasStarted || dormantStarts.Contains(c);
+            if (leaves)
+            {
+                c.InPendingStarts = false;
+            }
+
+            return leaves;
+        };
     }
 
     [Flags]
@@ -106,12 +123,18 @@ public sealed class SceneGraph
             lateUpdaters.Add(component);
         }
 
+        component.StartOrder = nextStartOrder++;
+        component.InPendingStarts = true;
         pendingStarts.Add(component);
     }
 
+    /// <summary>An object became active (or was moved under an active parent): its dormant components, and those of its active descendants, wait for their first-frame step again.</summary>
     internal void QueueStartsUnder(SceneObject obj)
     {
-        // Components of inactive objects stay in the pending list until their object becomes active.
+        if (dormantStarts.Count > 0)
+        {
+            Wake(obj);
+        }
     }
 
     internal void QueueDestroy(SceneObject obj) => destroyQueue.Add(obj);
@@ -136,30 +159,45 @@ public sealed class SceneGraph
         }
 
         var count = Snapshot(pendingStarts);
-        for (var i = 0; i < count; i++)
+        try
         {
-            var c = buffer[i];
-            buffer[i] = null!;
-            if (c.IsDestroyed)
+            for (var i = 0; i < count; i++)
             {
-                pendingStarts.Remove(c);
-                continue;
-            }
+                var c = buffer[i];
+                buffer[i] = null!;
+                if (c.IsDestroyed || c.HasStarted)
+                {
+                    continue;
+                }
 
-            if (c.HasStarted || !c.SceneObject.ActiveInHierarchy || c.IsDestroyPending || c.SceneObject.IsDestroyPending)
-            {
-                continue;
-            }
+                if (!c.SceneObject.ActiveInHierarchy)
+                {
+                    // Taken out below; back in when its object is activated.
+                    dormantStarts.Add(c);
+                    continue;
+                }
 
-            pendingStarts.Remove(c);
-            c.HasStarted = true;
-            try
-            {
-                c.OnFirstFrame();
+                if (c.IsDestroyPending || c.SceneObject.IsDestroyPending)
+                {
+                    continue;
+                }
+
+                c.HasStarted = true;
+                try
+                {
+                    c.OnFirstFrame();
+                }
+                catch (Exception e) when (host.ReportError(e, c))
+                {
+                }
             }
-            catch (Exception e) when (host.ReportError(e, c))
-            {
-            }
+        }
+        finally
+        {
+            // One compaction instead of a removal per started component. A component made dormant and
+            // woken again by a later first-frame step of this pass is no longer dormant and stays.
+            Array.Clear(buffer, 0, count);
+            pendingStarts.RemoveAll(leavesPendingStarts);
         }
     }
 
@@ -199,7 +237,13 @@ public sealed class SceneGraph
         fixedUpdaters.Remove(c);
         updaters.Remove(c);
         lateUpdaters.Remove(c);
-        pendingStarts.Remove(c);
+        dormantStarts.Remove(c);
+        if (c.InPendingStarts)
+        {
+            c.InPendingStarts = false;
+            pendingStarts.Remove(c);
+        }
+
         try
         {
             c.OnDestroyed();
@@ -269,6 +313,41 @@ public sealed class SceneGraph
             {
             }
         }
+    }
+
+    // Moves the dormant components under obj back to the pending list at their registration place;
+    // inactive children are skipped, their components cannot start yet.
+    private void Wake(SceneObject obj)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (dormantStarts.Remove(c) && !c.InPendingStarts)
+            {
+                c.InPendingStarts = true;
+                var at = pendingStarts.BinarySearch(c, StartOrderComparer.Instance);
+                pendingStarts.Insert(at < 0 ? ~at : at, c);
+            }
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Wake(children[i]);
+        }
+    }
+
+    private sealed class StartOrderComparer : IComparer<Component>
+    {
+        public static readonly StartOrderComparer Instance = new();
+
+        public int Compare(Component? x, Component? y) => (x?.StartOrder ?? 0).CompareTo(y?.StartOrder ?? 0);
     }
 
     private int Snapshot(List<Component> list)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ninefold.Engine.Logging;
 using Ninefold.Game.Board;
 using Ninefold.Game.Core;
@@ -17,7 +16,7 @@ public readonly record struct BoardEffectRequest(BoardEffectKind Kind, string Na
 {
     public override string ToString() => Kind == BoardEffectKind.Sound
         ? "sound " + Name
-        : string.Format(CultureInfo.InvariantCulture, "effect {0} at {1}", Name, At?.SceneObject.Name ?? "-");
+        : "effect " + Name + " at " + (At?.SceneObject.Name ?? "-");
 }
 
 /// <summary>
@@ -27,7 +26,9 @@ public readonly record struct BoardEffectRequest(BoardEffectKind Kind, string Na
 /// </summary>
 public static class BoardEffects
 {
-    private static readonly List<BoardEffectRequest> requests = [];
+    // A ring: a full history drops its oldest request in O(1). A list shifting 4,096 requests down on
+    // every new one was most of a frame in which 27 bombs fire at once.
+    private static readonly RequestRing requests = new();
 
     /// <summary>Every request since the last <see cref="Clear"/>, oldest first.</summary>
     public static IReadOnlyList<BoardEffectRequest> Requests => requests;
@@ -60,15 +61,71 @@ public static class BoardEffects
             return;
         }
 
-        if (requests.Count >= Math.Max(1, Capacity))
-        {
-            requests.RemoveAt(0);
-        }
-
-        requests.Add(request);
-        if (MyDebug.IsOn)
+        requests.Add(request, Math.Max(1, Capacity));
+        if (MyDebug.IsOn && !EngineLog.IsDiscarding)
         {
             EngineLog.Info(request.ToString());
         }
+    }
+}
+
+/// <summary>The request history: oldest first, at most a given number kept, the oldest dropped first.</summary>
+internal sealed class RequestRing : IReadOnlyList<BoardEffectRequest>
+{
+    private BoardEffectRequest[] items = new BoardEffectRequest[64];
+    private int head;
+
+    public int Count { get; private set; }
+
+    public BoardEffectRequest this[int index] => (uint)index < (uint)Count
+        ? items[(head + index) % items.Length]
+        : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Appends <paramref name="request"/>, first dropping the oldest ones down to <paramref name="capacity"/> − 1.</summary>
+    public void Add(BoardEffectRequest request, int capacity)
+    {
+        while (Count >= capacity)
+        {
+            items[head] = default;
+            head = (head + 1) % items.Length;
+            Count--;
+        }
+
+        if (Count == items.Length)
+        {
+            Grow(Math.Min(capacity, items.Length * 2));
+        }
+
+        items[(head + Count) % items.Length] = request;
+        Count++;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(items);
+        head = 0;
+        Count = 0;
+    }
+
+    public IEnumerator<BoardEffectRequest> GetEnumerator()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            yield return items[(head + i) % items.Length];
+        }
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private void Grow(int size)
+    {
+        var grown = new BoardEffectRequest[Math.Max(size, Count + 1)];
+        for (var i = 0; i < Count; i++)
+        {
+            grown[i] = items[(head + i) % items.Length];
+        }
+
+        items = grown;
+        head = 0;
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
@@ -74,21 +73,9 @@ public sealed partial class GameBegin
 
         if (MyDebug.IsOn)
         {
+            // Only the counts: a list of every cell still pending, built at each of the hundreds of
+            // strikes of a big activation, was most of its heaviest frame.
             MyDebug.LogRed(string.Format(CultureInfo.InvariantCulture, "m_extraEliminate.Count = {0} && m_normalColour.Count = {1}", m_extraEliminate.Count, m_normalColour.Count));
-            var left = new StringBuilder("引爆剩余");
-            foreach (var cell in m_extraEliminate.Keys)
-            {
-                left.Append(cell.SceneObject.Name).Append('_');
-            }
-
-            MyDebug.LogDarkblue(left.ToString());
-            left.Clear().Append("引爆剩余");
-            foreach (var cell in m_normalColour)
-            {
-                left.Append(cell.SceneObject.Name).Append('_');
-            }
-
-            MyDebug.LogBrown(left.ToString());
         }
 
         if (done && m_extraEliminate.Count == 0 && m_normalColour.Count == 0)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Ninefold.Engine.Logging;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
@@ -484,13 +483,9 @@ public sealed partial class GameBegin
         CommonFunction.AddList(self.m_ClearCell, item);
         if (MyDebug.IsOn)
         {
-            var text = new StringBuilder("清除格子").Append(self.m_ClearCell.Count.ToString(CultureInfo.InvariantCulture)).Append("---");
-            foreach (var cell in self.m_ClearCell)
-            {
-                text.Append(cell.SceneObject.Name).Append('_');
-            }
-
-            MyDebug.LogDarkblue(text.ToString());
+            // The count only: listing every cleared cell at each of a big activation's hundreds of
+            // strikes cost more than the strikes.
+            MyDebug.LogDarkblue("清除格子" + self.m_ClearCell.Count.ToString(CultureInfo.InvariantCulture) + "---");
         }
     }
 

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Ninefold.Benchmarks;
+
+/// <summary>
+/// A quick look at the special-piece activations frame by frame, outside BenchmarkDotNet:
+/// `dotnet run -c Release -- --frames [Kind] [runs]` prints, per kind, the median worst frame over the
+/// runs and the slowest frames of the last run with their frame numbers (0 is the tap itself).
+/// </summary>
+public static class FrameProfile
+{
+    public static void Run(string[] args)
+    {
+        var kinds = args.Length > 1 && args[1] != "all" ? [args[1]] : new[] { "TwoWindmills", "WindmillBomb", "Windmill", "RocketChain" };
+        var runs = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 30;
+        var (host, board) = PlayScene.Start();
+        host.DrawEachFrame = false;
+        foreach (var kind in kinds)
+        {
+            var worst = new List<double>();
+            var frameTimes = new List<double>();
+            for (var r = 0; r < runs; r++)
+            {
+                SpecialActivationBenchmark.Prepare(board, kind);
+                frameTimes.Clear();
+                var (_, w) = SpecialActivationBenchmark.Run(host, board, kind, frameTimes);
+                worst.Add(w);
+            }
+
+            // probe of the worst frame: rerun with per-phase timings
+            SpecialActivationBenchmark.Prepare(board, kind);
+            var worstIndex = frameTimes.IndexOf(frameTimes.Max());
+            var probe = new List<long[]>();
+            var pending = typeof(Ninefold.Engine.Scene.SceneGraph).GetField("pendingStarts", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+            var counts = new List<string>();
+            SpecialActivationBenchmark.Run(host, board, kind, null, null, () =>
+            {
+                probe.Add((long[])Ninefold.Engine.Hosting.GameHost.Probe.Clone());
+                Array.Clear(Ninefold.Engine.Hosting.GameHost.Probe);
+                counts.Add($"pending {((System.Collections.ICollection)pending.GetValue(host.Scene)!).Count} tasks {host.Tasks.Count} updaters {host.Scene.UpdatingComponentCount}");
+            });
+            if (worstIndex >= 1 && worstIndex < probe.Count)
+            {
+                var p = probe[worstIndex - 1];
+                Console.WriteLine($"  frame #{worstIndex}: starts {p[0] / 1e6:F3} fixed {p[1] / 1e6:F3} updates {p[2] / 1e6:F3} late {p[3] / 1e6:F3} tasks {p[4] / 1e6:F3} destroys {p[5] / 1e6:F3} ms; {counts[worstIndex - 1]}");
+            }
+
+            var order = Enumerable.Range(0, frameTimes.Count).OrderByDescending(i => frameTimes[i]).Take(6);
+            worst.Sort();
+            Console.WriteLine($"{kind}: worst frame median {worst[worst.Count / 2]:F3} ms (best {worst[0]:F3}, max {worst[^1]:F3}); {frameTimes.Count} frames, total {frameTimes.Sum():F1} ms; slowest of last run: "
+                + string.Join(", ", order.Select(i => $"#{i} {frameTimes[i]:F3}")));
+        }
+    }
+}
