@@ -27,22 +27,36 @@ public static class FrameProfile
                 worst.Add(w);
             }
 
-            // probe of the worst frame: rerun with per-phase timings
+            // The slowest frame again, with the scene's counts after it; a host built with a static
+            // long[] Probe of phase ticks (a local experiment, never committed) shows its phases too.
             SpecialActivationBenchmark.Prepare(board, kind);
             var worstIndex = frameTimes.IndexOf(frameTimes.Max());
-            var probe = new List<long[]>();
-            var pending = typeof(Ninefold.Engine.Scene.SceneGraph).GetField("pendingStarts", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+            var probeField = typeof(Ninefold.Engine.Hosting.GameHost).GetField("Probe");
+            var probeTicks = probeField?.GetValue(null) as long[];
+            var phases = new List<long[]>();
             var counts = new List<string>();
+            var pending = typeof(Ninefold.Engine.Scene.SceneGraph).GetField("pendingStarts", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
             SpecialActivationBenchmark.Run(host, board, kind, null, null, () =>
             {
-                probe.Add((long[])Ninefold.Engine.Hosting.GameHost.Probe.Clone());
-                Array.Clear(Ninefold.Engine.Hosting.GameHost.Probe);
-                counts.Add($"pending {((System.Collections.ICollection)pending.GetValue(host.Scene)!).Count} tasks {host.Tasks.Count} updaters {host.Scene.UpdatingComponentCount}");
+                if (probeTicks is not null)
+                {
+                    phases.Add((long[])probeTicks.Clone());
+                    Array.Clear(probeTicks);
+                }
+
+                var waiting = (pending?.GetValue(host.Scene) as System.Collections.ICollection)?.Count ?? -1;
+                counts.Add($"pending starts {waiting}, tasks {host.Tasks.Count}");
             });
-            if (worstIndex >= 1 && worstIndex < probe.Count)
+            if (worstIndex >= 1 && worstIndex <= counts.Count)
             {
-                var p = probe[worstIndex - 1];
-                Console.WriteLine($"  frame #{worstIndex}: starts {p[0] / 1e6:F3} fixed {p[1] / 1e6:F3} updates {p[2] / 1e6:F3} late {p[3] / 1e6:F3} tasks {p[4] / 1e6:F3} destroys {p[5] / 1e6:F3} ms; {counts[worstIndex - 1]}");
+                var line = $"  frame #{worstIndex}: {counts[worstIndex - 1]}";
+                if (worstIndex <= phases.Count)
+                {
+                    var p = phases[worstIndex - 1];
+                    line += $"; starts {p[0] / 1e6:F3} fixed {p[1] / 1e6:F3} updates {p[2] / 1e6:F3} late {p[3] / 1e6:F3} tasks {p[4] / 1e6:F3} destroys {p[5] / 1e6:F3} ms";
+                }
+
+                Console.WriteLine(line);
             }
 
             var order = Enumerable.Range(0, frameTimes.Count).OrderByDescending(i => frameTimes[i]).Take(6);
