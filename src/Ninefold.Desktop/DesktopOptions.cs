@@ -244,6 +244,9 @@ internal sealed class DesktopOptions
     /// The data folder: the option, else $NINEFOLD_DATA_DIR, else $XDG_DATA_HOME/ninefold, else
     /// ~/.local/share/ninefold (the XDG default).
     /// </summary>
+    /// <summary>The data folder when no option names one (from the environment, as <see cref="ResolveDataDir"/>).</summary>
+    public static string DefaultDataDir(Func<string, string?> getEnv) => new DesktopOptions().ResolveDataDir(getEnv);
+
     public string ResolveDataDir(Func<string, string?> getEnv)
     {
         if (!string.IsNullOrWhiteSpace(DataDir))

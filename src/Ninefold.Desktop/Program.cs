@@ -1,4 +1,9 @@
 using Ninefold.Desktop;
+using Ninefold.Game.App.Services;
+
+// First of all: from here on an exception that escapes, start-up included, leaves a crash report in the
+// data folder (the default one until the options say otherwise).
+var crashes = CrashReporter.InstallForProcess(new CrashReporter(SystemWallClock.Instance, DesktopOptions.DefaultDataDir(Environment.GetEnvironmentVariable)));
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options is null)
@@ -13,5 +18,6 @@ if (options.Help)
     return 0;
 }
 
+crashes.DataFolder = options.ResolveDataDir(Environment.GetEnvironmentVariable);
 using var host = new RaylibHost(options);
 return host.Run();

@@ -5,6 +5,7 @@ using Ninefold.Engine.Hosting;
 using Ninefold.Engine.Logging;
 using Ninefold.Engine.Storage;
 using Ninefold.Game.App;
+using Ninefold.Game.App.Services;
 using Raylib_cs;
 
 namespace Ninefold.Desktop;
@@ -39,10 +40,28 @@ internal sealed class RaylibHost : IDisposable
             return 1;
         }
 
-        var fileLog = new FileLogSink(Path.Combine(dataDir, "ninefold.log"));
-        cleanup.Add(fileLog);
-        EngineLog.Sink = new FanOutLogSink(new ConsoleLogSink(), fileLog);
+        // A data folder that cannot be written (read-only, full) costs the log file, not the game.
+        FileLogSink? fileLog = null;
+        try
+        {
+            fileLog = new FileLogSink(Path.Combine(dataDir, "ninefold.log"));
+            cleanup.Add(fileLog);
+            EngineLog.Sink = new FanOutLogSink(new ConsoleLogSink(), fileLog);
+            CrashReporter.Current.RecentLines = fileLog.RecentLines;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Sink = new ConsoleLogSink();
+            EngineLog.Warning($"The log file cannot be written in {dataDir} ({e.Message}); logging to the console only.");
+        }
+
         EngineLog.Info($"Ninefold starting: data {dataDir}, content {contentDir}, seed {options.Seed}");
+
+        // For checking the crash reporter: a crash in the middle of start-up, on request.
+        if (Environment.GetEnvironmentVariable("NINEFOLD_CRASH_AT_START") == "1")
+        {
+            throw new InvalidOperationException("Crash at start-up requested by NINEFOLD_CRASH_AT_START=1.");
+        }
         if (!Directory.Exists(contentDir))
         {
             EngineLog.Warning($"No content folder at {contentDir}; pass --content DIR. Art and text fall back to placeholders.");
@@ -134,6 +153,7 @@ internal sealed class RaylibHost : IDisposable
             RethrowErrors = false,
             DataFolder = dataDir,
             ContentFolder = contentDir,
+            WallClock = SystemWallClock.Instance,
         });
 
         try
@@ -195,6 +215,12 @@ internal sealed class RaylibHost : IDisposable
 
             // Coming back from minimised or regaining focus, the window's old pixels may be gone.
             var minimized = Raylib.IsWindowMinimized();
+            if (minimized != wasMinimized)
+            {
+                // What the social kit's show / hide callback means here: game time stops while minimised.
+                AppServices.WindowShown(!minimized);
+            }
+
             var focused = Raylib.IsWindowFocused();
             windowChanged |= (wasMinimized && !minimized) || (focused && !wasFocused);
             wasMinimized = minimized;

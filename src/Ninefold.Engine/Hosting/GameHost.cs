@@ -53,6 +53,7 @@ public class GameHost
         RethrowErrors = options.RethrowErrors;
         DataFolder = options.DataFolder;
         ContentFolder = options.ContentFolder;
+        WallClock = options.WallClock ?? new FixedWallClock(FixedWallClock.Default);
         Fit = CanvasFit.For(CanvasFit.ReferenceWidth, CanvasFit.ReferenceHeight);
     }
 
@@ -80,6 +81,9 @@ public class GameHost
     public string? DataFolder { get; }
 
     public string? ContentFolder { get; }
+
+    /// <summary>The calendar clock (see <see cref="IWallClock"/>); never used for play timing.</summary>
+    public IWallClock WallClock { get; }
 
     /// <summary>See <see cref="HostOptions.RethrowErrors"/>.</summary>
     public bool RethrowErrors { get; set; }

@@ -10,7 +10,7 @@ namespace Ninefold.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
-    public HeadlessHost(ulong seed = 1, float frameTime = 1f / 60f, Storage.IKeyValueStore? store = null, bool rethrowErrors = true, string? contentFolder = null, string? dataFolder = null)
+    public HeadlessHost(ulong seed = 1, float frameTime = 1f / 60f, Storage.IKeyValueStore? store = null, bool rethrowErrors = true, string? contentFolder = null, string? dataFolder = null, Timing.IWallClock? wallClock = null)
         : base(new HostOptions
         {
             Seed = seed,
@@ -18,6 +18,7 @@ public sealed class HeadlessHost : GameHost
             RethrowErrors = rethrowErrors,
             ContentFolder = contentFolder,
             DataFolder = dataFolder,
+            WallClock = wallClock,
             Renderer = new NullRenderer(),
         })
     {

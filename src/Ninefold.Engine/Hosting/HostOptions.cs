@@ -28,4 +28,7 @@ public sealed class HostOptions
 
     /// <summary>Folder of the built-in resources (the repo's content/ folder or its copy beside the program).</summary>
     public string? ContentFolder { get; init; }
+
+    /// <summary>The calendar clock for dated records (reports, crash files); null gives a fixed clock.</summary>
+    public Timing.IWallClock? WallClock { get; init; }
 }

@@ -35,17 +35,35 @@ public static class GameScene
             EngineLog.Error("The game has no content folder; it starts without resources.");
         }
 
+        Services.AppServices.Start(host, Services.ServiceSettings.Load(ConfigManager.Builtin, settings));
+
+        // The timer service and the settings first: InitGame's creation step and everything after use them.
         var app = host.CreateObject("App");
         app.AddComponent<DelayFunction>();
         app.AddComponent<AppConfig>().Apply(settings);
         app.AddComponent<Ninefold.Game.Board.ScoreManager>();
 
         // Start-up: the catalogue first, then every catalogued resource registered with the loader.
-        ConfigManager.Instance.InitConfigManager(host);
-        LoadManager.AddAllAsset();
+        app.AddComponent<InitGame>();
 
         BuildCanvas(host);
-        return host.CreateObject("GameBegin").AddComponent<GameBegin>();
+        var board = host.CreateObject("GameBegin").AddComponent<GameBegin>();
+        AddServiceStartups(host);
+        return board;
+    }
+
+    /// <summary>Name of the object carrying the service start-up components (also the attribution callback object).</summary>
+    public const string ServicesObjectName = "Services";
+
+    // The five outside services start on their first frame, in no order the game depends on.
+    private static void AddServiceStartups(GameHost host)
+    {
+        var services = host.CreateObject(ServicesObjectName);
+        services.AddComponent<AttributionStartup>();
+        services.AddComponent<CrashReporterStartup>();
+        services.AddComponent<GameAnalyticsStartup>();
+        services.AddComponent<AppServicesStartup>();
+        services.AddComponent<SocialSdkStartup>();
     }
 
     /// <summary>Runs frames until the board has all its cells and has switched its grid layout off.</summary>

@@ -29,6 +29,8 @@ public static class GameStatics
         PositionItem.m_ScoreFlag = new ScoreFlag();
         ScoreManager.ResetForTests();
         BoardEffects.Clear();
+        Services.AppServices.ResetForTests();
+        Services.CrashReporter.ResetForTests();
         Screens.TopUIView.ResetForTests();
         Screens.GOALView.ResetForTests();
         Screens.GOALItem.ResetForTests();

@@ -20,6 +20,18 @@ public sealed class AppSettings
 
     public bool? unlimitedClear { get; set; }
 
+    /// <summary>The install-attribution service's developer key (22 letters and digits).</summary>
+    public string? attributionDevKey { get; set; }
+
+    /// <summary>The crash reporter's app id (10 lower-case hex digits).</summary>
+    public string? crashReporterAppId { get; set; }
+
+    /// <summary>The game-analytics service's app id (32 upper-case hex digits).</summary>
+    public string? analyticsAppId { get; set; }
+
+    /// <summary>The channel label the analytics session starts with.</summary>
+    public string? analyticsChannel { get; set; }
+
     /// <summary>Reads a settings file; a missing file gives no settings, a malformed one throws <see cref="FormatException"/> naming it.</summary>
     public static AppSettings FromFile(string? path)
     {
@@ -58,6 +70,10 @@ public sealed class AppSettings
                 s.unlimitedClear = u.GetBoolean();
             }
 
+            s.attributionDevKey = OptionalString(root, "attributionDevKey");
+            s.crashReporterAppId = OptionalString(root, "crashReporterAppId");
+            s.analyticsAppId = OptionalString(root, "analyticsAppId");
+            s.analyticsChannel = OptionalString(root, "analyticsChannel");
             return s;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
@@ -90,5 +106,12 @@ public sealed class AppSettings
         level = level ?? baseline.level,
         testConfig = testConfig ?? baseline.testConfig,
         unlimitedClear = unlimitedClear ?? baseline.unlimitedClear,
+        attributionDevKey = attributionDevKey ?? baseline.attributionDevKey,
+        crashReporterAppId = crashReporterAppId ?? baseline.crashReporterAppId,
+        analyticsAppId = analyticsAppId ?? baseline.analyticsAppId,
+        analyticsChannel = analyticsChannel ?? baseline.analyticsChannel,
     };
+
+    private static string? OptionalString(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) ? v.GetString() : null;
 }

@@ -292,8 +292,6 @@ public sealed partial class GameBegin
     // The running score starts again with every layout.
     private static void ScoreRePlay() => ScoreManager.RePlay();
 
-    // The attribution service gets its level-entry report (进入关卡次数) here once it exists.
-    private void ReportLevelEntry()
-    {
-    }
+    // Every layout is a level start for the attribution service, replays included.
+    private static void ReportLevelEntry() => App.AttributionEvents.进入关卡次数();
 }
