@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ninefold.Engine.Scene;
+using Ninefold.Game.App;
 using Ninefold.Engine.UI;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
@@ -76,11 +77,6 @@ public sealed class TopUIView : MyBehaviour
 
     /// <summary>Hook of the result screens: lets a lose screen just made copy the goals panel.</summary>
     public static Action<SceneObject>? OverPlaneCreatePassTarget { get; set; }
-
-    /// <summary>Reports of the level results (level won, level lost, stars 0 .. 3); null sends nothing.</summary>
-    public static Action? ReportWin { get; set; }
-    public static Action? ReportLose { get; set; }
-    public static Action<int>? ReportStars { get; set; }
 
     public bool HasWinPlane => Component.IsAlive(m_winPlane) && !m_winPlane!.SceneObject.IsDestroyPending;
 
@@ -161,14 +157,14 @@ public sealed class TopUIView : MyBehaviour
                 board.isGameStop = true;
             }
 
-            ReportWin?.Invoke();
+            AttributionEvents.进入胜利次数();
             DelayFunction.Static_RunFunctionForSecondsUnscaledTime(OnGameWin, SceneObject, WinStartDelay);
             return;
         }
 
         if (moves <= 0 && board?.isGameStop != true && !HasOverPlane)
         {
-            ReportLose?.Invoke();
+            AttributionEvents.进入失败次数();
             m_overPlane = CommonFunction.InstancePrefab(OverPlaneTemplate, GameBegin.UiRoot(Host));
             if (m_overPlane is not null)
             {
@@ -226,7 +222,7 @@ public sealed class TopUIView : MyBehaviour
         m_winPlane = CommonFunction.InstancePrefab<WinPlane>(WinPlaneTemplate, GameBegin.UiRoot(Host));
         var level = m_level ?? GameBegin.Static_LevelConfig;
         var stars = level?.GetStar(ScoreManager.GetScore()) ?? 0;
-        ReportStars?.Invoke(stars);
+        AttributionEvents.Static_WinStars(stars);
         if (level is not null)
         {
             var key = BestStarKey(level.mapCount);

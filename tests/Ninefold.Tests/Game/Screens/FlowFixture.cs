@@ -2,6 +2,7 @@ using Ninefold.Engine.Assets;
 using Ninefold.Engine.Hosting;
 using Ninefold.Engine.Scene;
 using Ninefold.Engine.Storage;
+using Ninefold.Game.App.Services;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
@@ -59,6 +60,8 @@ internal sealed class FlowFixture : IDisposable
 
         AddTemplate(TopUIView.WinPlaneTemplate, """{ "name": "WinPlane", "components": [ { "type": "WinPlane" } ] }""");
         AddTemplate(TopUIView.OverPlaneTemplate, """{ "name": "OverPlane" }""");
+        Sink = new MemoryReportSink();
+        AppServices.Use(Sink);
         Fx.Host.CreateObject("Score").AddComponent<ScoreManager>();
         PositionItem.m_ScoreFlag = new ScoreFlag();
         Fx.Boot();
@@ -83,6 +86,12 @@ internal sealed class FlowFixture : IDisposable
 
     public MemoryKeyValueStore Store { get; }
 
+    /// <summary>Where the attribution reports go.</summary>
+    public MemoryReportSink Sink { get; }
+
+    /// <summary>Names of the attribution reports since the level was entered, in order.</summary>
+    public List<string> Reports => [.. Sink.Records.Skip(reportsAtEntry).Where(r => r.Service == LocalAttributionService.ServiceName).Select(r => r.Name)];
+
     public List<string> Events { get; } = [];
 
     /// <summary>Unscaled time of each "GameBeginMoveEnd".</summary>
@@ -106,6 +115,7 @@ internal sealed class FlowFixture : IDisposable
 
         Events.Clear();
         MoveEnds.Clear();
+        reportsAtEntry = Sink.Records.Count;
         return this;
     }
 
@@ -117,11 +127,14 @@ internal sealed class FlowFixture : IDisposable
     {
         DispathMethod.Observer = null;
         ResetScreens();
+        AppServices.ResetForTests();
         ScoreManager.ResetForTests();
         LocalDataManager.ResetForTests();
         PositionItem.m_ScoreFlag = new ScoreFlag();
         Fx.Dispose();
     }
+
+    private int reportsAtEntry;
 
     private static void ResetScreens()
     {

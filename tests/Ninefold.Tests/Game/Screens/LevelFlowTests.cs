@@ -1,3 +1,4 @@
+using Ninefold.Game.App;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
@@ -36,6 +37,7 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(scoreAtMoveEnd, ScoreManager.GetScore());
         fx.Seconds(3);
         Assert.Single(fx.Screens("WinPlane"));
+        Assert.Equal([AttributionEvents.Win, AttributionEvents.Stars0], fx.Reports);
     }
 
     [Fact]
@@ -83,33 +85,28 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(fx.Host.Time.UnscaledTime - moveEnd > TopUIView.WinStartDelay + TopUIView.FirstRocketDelay);
         fx.Seconds(4);
         Assert.Single(fx.Screens("WinPlane"));
+
+        // A win report at each winning move end (before and after the rockets), then one star report.
+        var stars = fx.Board.levelConfig!.GetStar(ScoreManager.GetScore());
+        Assert.Equal([AttributionEvents.Win, AttributionEvents.Win, AttributionEvents.EventNames[3 + stars]], fx.Reports);
     }
 
     [Fact]
     public void MovesRunningOutWithGoalsOpenOpenExactlyOneLoseScreenAndReportOneLoss()
     {
-        var losses = 0;
-        TopUIView.ReportLose = () => losses++;
-        try
-        {
-            fx.Enter(FlowFixture.YellowPair, "2x3", moves: 1);
-            fx.Tap(Corner);
-            Assert.True(fx.Host.RunUntil(() => fx.MoveEnds.Count > 0, 600), "the move never settled");
-            Assert.Single(fx.Screens("OverPlane"));
+        fx.Enter(FlowFixture.YellowPair, "2x3", moves: 1);
+        fx.Tap(Corner);
+        Assert.True(fx.Host.RunUntil(() => fx.MoveEnds.Count > 0, 600), "the move never settled");
+        Assert.Single(fx.Screens("OverPlane"));
 
-            // Later move ends (a booster's refill, say) change nothing.
-            DispathMethod.dispathEvent(GameBegin.MoveEnd);
-            DispathMethod.dispathEvent(GameBegin.MoveEnd);
-            fx.Seconds(4);
-            Assert.Single(fx.Screens("OverPlane"));
-            Assert.Empty(fx.Screens("WinPlane"));
-            Assert.Equal(1, losses);
-            Assert.False(fx.Board.isGameStop);
-        }
-        finally
-        {
-            TopUIView.ReportLose = null;
-        }
+        // Later move ends (a booster's refill, say) change nothing.
+        DispathMethod.dispathEvent(GameBegin.MoveEnd);
+        DispathMethod.dispathEvent(GameBegin.MoveEnd);
+        fx.Seconds(4);
+        Assert.Single(fx.Screens("OverPlane"));
+        Assert.Empty(fx.Screens("WinPlane"));
+        Assert.Equal([AttributionEvents.Lose], fx.Reports);
+        Assert.False(fx.Board.isGameStop);
     }
 
     [Fact]
