@@ -36,6 +36,11 @@ public static class GameComponents
         registry.Register<Screens.CollectUI>("CollectUI");
         registry.Register<Screens.GOALMoveItem>("GOALMoveItem");
         registry.Register<Screens.PassTargetContent>("PassTargetContent");
+        registry.Register<Screens.WinPlane>("WinPlane");
+        registry.Register<Screens.OverPlane>("OverPlane");
+        registry.Register<Screens.PausePlane>("PausePlane");
+        registry.Register<Screens.NeedPlane>("NeedPlane");
+        registry.Register<Screens.GuidePlane>("GuidePlane");
         // Effects
         registry.Register<Effects.Tweens.ShaderCD>("ShaderCD", static (c, e, _) =>
         {

@@ -47,7 +47,7 @@ public sealed partial class GameBegin
         DispathMethod.dispathEvent(BoardLayers.PositionUpdate);
         DispathMethod.dispathEvent("UISkillButtonAddSkill", 1);
         HideObjectManager.DispathEvent(HideEvent.游戏中, true);
-        LoadUnder("NeedPlane@01", UiRoot(Host));
+        LoadUnder(Screens.NeedPlane.Template, UiRoot(Host))?.GetComponent<Screens.NeedPlane>()?.SetInit();
         ReportLevelEntry();
     }
 

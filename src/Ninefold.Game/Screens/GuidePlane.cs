@@ -50,6 +50,8 @@ public sealed class GuidePlane : MyBehaviour
             return;
         }
 
+        // Called right after creation, before the picture's widget is attached to its copy: look it up here.
+        m_icon ??= SceneObject.Find("Panel/Icon")?.GetComponent<Image>();
         CommonFunction.SetSpriteAtlas(m_icon, ScreenButtons.Atlas, SpritePrefix + id.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -76,7 +78,8 @@ public sealed class GuidePlane : MyBehaviour
             }
         }
 
-        m_icon ??= obj.Find("Panel/Icon")?.GetComponent<Image>();
-        obj.GetComponent<Button>()?.AddListener(Btn_Click);
     }
+
+    // The root's button is attached after this component (it comes later in the template's list).
+    protected override void OnStart() => SceneObject.GetComponent<Button>()?.AddListener(Btn_Click);
 }

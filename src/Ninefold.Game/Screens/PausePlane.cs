@@ -71,18 +71,23 @@ public sealed class PausePlane : MyBehaviour
         var obj = SceneObject;
         m_BGMFlag ??= obj.Find("Music/Off");
         m_SoundFlag ??= obj.Find("Sound/Off");
+
+        // Shown on creation as well, so the first drawn frame already has the right switches.
+        ShowFlags();
+    }
+
+    // The buttons' widgets are attached after this component's creation step: wired on the first frame.
+    protected override void OnStart()
+    {
+        var obj = SceneObject;
         ScreenButtons.Bind(obj, "Close", Btn_Clock);
         ScreenButtons.Bind(obj, "Resume", Btn_Resume);
         ScreenButtons.Bind(obj, "Replay", Btn_RePlay);
         ScreenButtons.Bind(obj, "Home", Btn_Home);
         ScreenButtons.Bind(obj, "Music", Btn_ChangeBGM);
         ScreenButtons.Bind(obj, "Sound", Btn_ChangeSound);
-
-        // Shown right away as well as on start, so the first drawn frame already has the right switches.
         ShowFlags();
     }
-
-    protected override void OnStart() => ShowFlags();
 
     private void ShowFlags()
     {

@@ -96,12 +96,6 @@ public sealed class WinPlane : MyBehaviour
             }
         }
 
-        m_title ??= obj.Find("Ribbon/Title")?.GetComponent<Text>();
-        m_score ??= obj.Find("ScoreBox/Score")?.GetComponent<Text>();
-        ScreenButtons.Bind(obj, "Buttons/Replay", OnReplay);
-        ScreenButtons.Bind(obj, "Buttons/Home", OnHome);
-        ScreenButtons.Bind(obj, "Buttons/Next", OnNext);
-
         // Winning is what opens the way on: the level counts as passed and its successor as open,
         // whatever the star count.
         m_level = GameBegin.Static_LevelConfig;
@@ -109,6 +103,21 @@ public sealed class WinPlane : MyBehaviour
         {
             LocalDataManager.SetBool(PassedKey(m_level.mapCount), true);
             LocalDataManager.SetBool(OpenKey(m_level.nextId), true);
+        }
+    }
+
+    // A template attaches the children's widgets after this component's creation step, so the texts
+    // and buttons are taken up on the first frame.
+    protected override void OnStart()
+    {
+        var obj = SceneObject;
+        m_title ??= obj.Find("Ribbon/Title")?.GetComponent<Text>();
+        m_score ??= obj.Find("ScoreBox/Score")?.GetComponent<Text>();
+        ScreenButtons.Bind(obj, "Buttons/Replay", OnReplay);
+        ScreenButtons.Bind(obj, "Buttons/Home", OnHome);
+        ScreenButtons.Bind(obj, "Buttons/Next", OnNext);
+        if (m_level is not null)
+        {
             CommonFunction.SetLabel(m_title, "Level " + m_level.mapCount.ToString(CultureInfo.InvariantCulture) + " Complete!");
         }
 

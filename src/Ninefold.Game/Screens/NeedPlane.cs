@@ -1,0 +1,94 @@
+using System.Numerics;
+using Ninefold.Engine.Scene;
+using Ninefold.Game.Board;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+using Ninefold.Game.Effects;
+using Ninefold.Game.Rules;
+
+namespace Ninefold.Game.Screens;
+
+/// <summary>
+/// The goals preview ("NeedPlane@01") shown at every level start: a panel with the level's goals slides
+/// down into view along the tuning curve m_NeedScreenX, waits, slides on out and is gone after m_NeedDur
+/// seconds. On the first five levels the tutorial hint opens just before it leaves.
+/// </summary>
+public sealed class NeedPlane : MyBehaviour
+{
+    public const string Template = "NeedPlane@01";
+
+    /// <summary>Scale of each goal widget in the preview.</summary>
+    public const float ItemScale = 2f;
+
+    /// <summary>Distance between the centres of two goal widgets in the preview, panel units.</summary>
+    public const float ItemPitch = 160f;
+
+    /// <summary>The panel itself removes this much before the curve ends (game seconds), the hint opens 0.2 s before.</summary>
+    public const float DestroyLead = 0.1f;
+    public const float GuideLead = 0.2f;
+
+    /// <summary>Container of the goal widgets.</summary>
+    public SceneObject? m_Layer;
+
+    /// <summary>The slide of the panel.</summary>
+    public DropEffect? m_DropEffect;
+
+    public readonly List<GOALItem> m_items = [];
+
+    /// <summary>The level previewed (null without a laid-out level).</summary>
+    public LevelConfig? m_level;
+
+    /// <summary>Starts the slide, fills the goals, and schedules the hint and the panel's end.</summary>
+    public void SetInit()
+    {
+        var tuning = AppConfigDate.Instance;
+        var duration = tuning.m_NeedDur;
+        m_DropEffect?.OnPlay(MoveDirection.Down, tuning.m_NeedScreenX, duration);
+
+        m_level = GameBegin.Static_LevelConfig;
+        var goals = m_level?.passTatgets ?? [];
+        for (var i = 0; i < goals.Count; i++)
+        {
+            var item = CommonFunction.InstancePrefab<GOALItem>(GOALView.ItemTemplate, m_Layer ?? SceneObject);
+            if (item is null)
+            {
+                continue;
+            }
+
+            item.SetInitSimple(goals[i]);
+            var obj = item.SceneObject;
+            obj.LocalPosition = new Vector3((i - ((goals.Count - 1) / 2f)) * ItemPitch, 0f, 0f);
+            obj.LocalScale = new Vector3(ItemScale, ItemScale, 1f);
+            m_items.Add(item);
+        }
+
+        // Game time: a paused game keeps the preview up. The hint runs on real time so it still comes.
+        DelayFunction.Static_RunFunctionForSeconds(SceneObject.Destroy, SceneObject, duration - DestroyLead);
+        if (m_level is { mapCount: <= GuidePlane.LastGuidedLevel })
+        {
+            DelayFunction.Static_RunFunctionForSecondsUnscaledTime(OpenGuide, SceneObject, duration - GuideLead);
+        }
+    }
+
+    protected override void OnAwake()
+    {
+        var obj = SceneObject;
+        var panel = obj.Find("Panel") ?? obj;
+        m_Layer ??= panel.Find("Layer");
+        if (m_DropEffect is null)
+        {
+            m_DropEffect = obj.GetComponent<DropEffect>() ?? obj.AddComponent<DropEffect>();
+            m_DropEffect.Target = panel;
+        }
+    }
+
+    private void OpenGuide()
+    {
+        if (m_level is null)
+        {
+            return;
+        }
+
+        CommonFunction.InstancePrefab<GuidePlane>(GuidePlane.Template, GameBegin.UiRoot(Host))?.SetInit(m_level.mapCount);
+    }
+}
