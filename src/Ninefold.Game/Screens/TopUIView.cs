@@ -60,7 +60,7 @@ public sealed class TopUIView : MyBehaviour
 
     /// <summary>The win and lose screens while they exist (a destroyed screen counts as absent).</summary>
     public WinPlane? m_winPlane;
-    public SceneObject? m_overPlane;
+    public OverPlane? m_overPlane;
 
     /// <summary>Cubes that may still become victory rockets, and those already made rockets, in order.</summary>
     public List<PositionItem> AllItem = [];
@@ -75,12 +75,9 @@ public sealed class TopUIView : MyBehaviour
     /// <summary>The live top bar (null when none exists).</summary>
     public static TopUIView? _instance { get; private set; }
 
-    /// <summary>Hook of the result screens: lets a lose screen just made copy the goals panel.</summary>
-    public static Action<SceneObject>? OverPlaneCreatePassTarget { get; set; }
-
     public bool HasWinPlane => Component.IsAlive(m_winPlane) && !m_winPlane!.SceneObject.IsDestroyPending;
 
-    public bool HasOverPlane => SceneObject.IsAlive(m_overPlane) && !m_overPlane!.IsDestroyPending;
+    public bool HasOverPlane => Component.IsAlive(m_overPlane) && !m_overPlane!.SceneObject.IsDestroyPending;
 
     /// <summary>Store key of a level's best star count.</summary>
     public static string BestStarKey(int levelId) => LocalKey.LevelGroupDetalItemId + levelId.ToString(CultureInfo.InvariantCulture);
@@ -165,11 +162,8 @@ public sealed class TopUIView : MyBehaviour
         if (moves <= 0 && board?.isGameStop != true && !HasOverPlane)
         {
             AttributionEvents.进入失败次数();
-            m_overPlane = CommonFunction.InstancePrefab(OverPlaneTemplate, GameBegin.UiRoot(Host));
-            if (m_overPlane is not null)
-            {
-                OverPlaneCreatePassTarget?.Invoke(m_overPlane);
-            }
+            m_overPlane = CommonFunction.InstancePrefab<OverPlane>(OverPlaneTemplate, GameBegin.UiRoot(Host));
+            m_overPlane?.CreatePassTarget();
         }
     }
 

@@ -14,7 +14,7 @@ namespace Ninefold.Tests.Game.Screens;
 
 /// <summary>
 /// A booted text board with the shipped top bar, goal widget and flying-icon templates, a score keeper,
-/// a memory store, the win screen (its real component on a bare template) and a bare lose screen; it
+/// a memory store, the win and lose screens (their real components on bare templates); it
 /// records the unscaled time of every settled move ("GameBeginMoveEnd").
 /// </summary>
 internal sealed class FlowFixture : IDisposable
@@ -53,13 +53,14 @@ internal sealed class FlowFixture : IDisposable
         Store = new MemoryKeyValueStore();
         LocalDataManager.Bind(Store);
         LoadManager.Components.Register<WinPlane>("WinPlane");
+        LoadManager.Components.Register<OverPlane>("OverPlane");
         foreach (var (id, file) in new[] { ("TopBar@01", "Game/TopBar@01.json"), ("GOALItem@01", "Game/GOALItem@01.json"), ("CollectMove@01", "Game/CollectMove@01.json") })
         {
             AddTemplate(id, File.ReadAllText(Path.Combine(BoardFixture.Content, "Prefabs", file)));
         }
 
         AddTemplate(TopUIView.WinPlaneTemplate, """{ "name": "WinPlane", "components": [ { "type": "WinPlane" } ] }""");
-        AddTemplate(TopUIView.OverPlaneTemplate, """{ "name": "OverPlane" }""");
+        AddTemplate(TopUIView.OverPlaneTemplate, """{ "name": "OverPlane", "components": [ { "type": "OverPlane" } ] }""");
         Sink = new MemoryReportSink();
         AppServices.Use(Sink);
         Fx.Host.CreateObject("Score").AddComponent<ScoreManager>();
