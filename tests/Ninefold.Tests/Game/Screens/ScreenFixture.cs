@@ -62,10 +62,11 @@ public abstract class ScreenFixture : IDisposable
         return screen;
     }
 
-    /// <summary>Presses a button of a screen by its path, as a tap would, and lets the frame finish.</summary>
+    /// <summary>Presses a button of a screen by its path (empty: the screen's own), as a tap would, and lets the frame finish.</summary>
     protected void Press(Component screen, string path)
     {
-        var button = screen.SceneObject.Find(path)?.GetComponent<Button>();
+        var obj = path.Length == 0 ? screen.SceneObject : screen.SceneObject.Find(path);
+        var button = obj?.GetComponent<Button>();
         Assert.True(button is not null, $"no button at {path}");
         button.Press();
         Host.RunFrames(1);

@@ -1,0 +1,121 @@
+using System.Globalization;
+using Ninefold.Engine.UI;
+using Ninefold.Game.Config;
+using Ninefold.Game.Screens;
+
+namespace Ninefold.Tests.Game.Screens;
+
+/// <summary>The goal preview at level start, the tutorial hint it opens, and the lose screen's copy of the goals.</summary>
+public sealed class PreviewScreenTests : ScreenFixture
+{
+    private static NeedPlane? Preview(Ninefold.Engine.Hosting.HeadlessHost host) =>
+        Ninefold.Game.Rules.GameBegin.UiRoot(host)!.Children.Where(c => !c.IsDestroyPending).Select(c => c.GetComponent<NeedPlane>()).LastOrDefault(p => p is not null);
+
+    [Fact]
+    public void ThePreviewShowsEveryGoalAtTwiceTheSizeSlidesThroughAndLeavesBeforeItsCurveEnds()
+    {
+        Enter(6);
+        var preview = Preview(Host);
+        Assert.NotNull(preview);
+        var level = ConfigManager.GetLevelConfigByID(6)!;
+        Assert.Equal(level.passTatgets.Count, preview.m_items.Count);
+        for (var i = 0; i < level.passTatgets.Count; i++)
+        {
+            var item = preview.m_items[i];
+            Assert.Equal(2f, item.SceneObject.LocalScale.X);
+            Assert.Equal(level.passTatgets[i].count.ToString(CultureInfo.InvariantCulture), item.SceneObject.Find("Count")!.GetComponent<Text>()!.Content);
+            Assert.Equal(GOALItem.IconName(level.passTatgets[i].id), item.SceneObject.Find("Icon")!.GetComponent<Image>()!.Sprite!.Name);
+        }
+
+        // Display only: the preview's widgets are not open goals and do not count.
+        Assert.DoesNotContain(preview.m_items[0], GOALItem.m_CollectList);
+
+        var tuning = AppConfigDate.Instance;
+        var panel = preview.SceneObject.Find("Panel")!;
+        // Where the template puts the panel: the slide displaces it downwards from there by the curve.
+        var start = LoadManager.LoadTemplate(NeedPlane.Template)!.Root.Children.Single(c => c.Name == "Panel").Position.Y;
+        Host.Advance((tuning.m_NeedDur * 0.5f) - (3 * Host.FrameTime));
+        Assert.Equal(start - tuning.m_NeedScreenX!.Evaluate(0.5f), panel.LocalPosition.Y, 1f);
+
+        Host.Advance((tuning.m_NeedDur * 0.5f) - 0.1f - 0.05f);
+        Assert.True(panel.LocalPosition.Y < start - tuning.m_NeedScreenX.Evaluate(0.5f), "the panel is on its way out");
+        Assert.False(preview.SceneObject.IsDestroyPending || preview.SceneObject.IsDestroyed);
+        Host.Advance(0.1f);
+        Assert.True(preview.SceneObject.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public void TheHintOfTheFirstFiveLevelsOpensJustBeforeThePreviewLeaves(int level, bool hint)
+    {
+        Enter(level);
+        var duration = AppConfigDate.Instance.m_NeedDur;
+        Host.Advance(duration - 0.2f - 0.05f);
+        Assert.Equal(0, CountUnderRoot("GuidePlane"));
+        Host.Advance(0.1f);
+        Assert.Equal(hint ? 1 : 0, CountUnderRoot("GuidePlane"));
+        if (!hint)
+        {
+            return;
+        }
+
+        var guide = Ninefold.Game.Rules.GameBegin.UiRoot(Host)!.Find("GuidePlane")!.GetComponent<GuidePlane>()!;
+        Assert.Equal(level, guide.m_levelId);
+        Assert.Equal([.. Enumerable.Range(1, 5).Select(i => i == level)], guide.m_Des.Select(d => d.ActiveSelf));
+        Assert.Equal([.. Enumerable.Range(1, 5).Select(i => i == level)], guide.m_finger.Select(d => d.ActiveSelf));
+        Assert.Equal("guide_level" + level.ToString(CultureInfo.InvariantCulture), guide.m_icon!.Sprite!.Name);
+
+        // A tap on the hint closes it.
+        Press(guide, string.Empty);
+        Assert.Equal(0, CountUnderRoot("GuidePlane"));
+    }
+
+    [Fact]
+    public void TheLoseScreenCopiesTheGoalsAsTheyStoodAtThreeTimesThePanelsScale()
+    {
+        Enter(6);
+        var live = GOALView.m_PassTarget!.Children.Select(c => c.GetComponent<GOALItem>()!).Where(g => g is not null && g.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(2, live.Count);
+        // The first goal met (its tick shows), three units of the second landed.
+        for (var i = live[0].i_count; i > 0; i--)
+        {
+            live[0].MoveFinish(null);
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            live[1].MoveFinish(null);
+        }
+
+        var lose = Open<OverPlane>(OverPlane.Template);
+        lose.CreatePassTarget();
+
+        var copy = lose.m_copy!;
+        Assert.Equal(3f, copy.LocalScale.X);
+        var widgets = copy.Children.ToList();
+        Assert.Equal(2, widgets.Count);
+        Assert.All(widgets, w => Assert.Equal(0.8f, w.LocalScale.X));
+        Assert.True(widgets[0].Find("Tick")!.ActiveSelf);
+        Assert.False(widgets[0].Find("Count")!.ActiveSelf);
+        Assert.False(widgets[1].Find("Tick")!.ActiveSelf);
+        Assert.Equal("37", widgets[1].Find("Count")!.GetComponent<Text>()!.Content);
+        Assert.Equal(live[1].SceneObject.Find("Icon")!.GetComponent<Image>()!.Sprite, widgets[1].Find("Icon")!.GetComponent<Image>()!.Sprite);
+
+        // The copy is a picture: the copied widgets do not join the open goals.
+        Assert.Equal(2, GOALItem.m_CollectList.Count);
+        Assert.DoesNotContain(GOALItem.m_CollectList, g => g.SceneObject.Parent == copy);
+    }
+
+    [Fact]
+    public void WithoutAGoalsPanelTheLoseScreenShowsNoCopy()
+    {
+        Enter(6);
+        GOALView.m_PassTarget = null;
+        var lose = Open<OverPlane>(OverPlane.Template);
+        lose.CreatePassTarget();
+        Assert.Null(lose.m_copy);
+        Assert.Empty(lose.m_grid!.Children);
+    }
+}
