@@ -49,8 +49,15 @@ public sealed partial class PositionItem
 
     private int ColourNumber => (int)GetColourType;
 
+    // "Bomb@0" + colour for the colours there are: a big activation asks for hundreds in one frame.
+    private static readonly string[] ClearEffectNames = [.. Enumerable.Range(0, 7).Select(static n => "Bomb@0" + Number(n))];
+
     /// <summary>Plain clear: "Bomb@0" + colour, sound "普通消除".</summary>
-    public void PlayParticeSystem() => Fire("Bomb@0" + Number(ColourNumber), "普通消除");
+    public void PlayParticeSystem()
+    {
+        var n = ColourNumber;
+        Fire((uint)n < (uint)ClearEffectNames.Length ? ClearEffectNames[n] : "Bomb@0" + Number(n), "普通消除");
+    }
 
     /// <summary>Bomb: screen shake first, then "singleBomb@01" and "单炸弹音效".</summary>
     public void PlayBombParticeSystem()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
@@ -71,13 +70,8 @@ public sealed partial class GameBegin
             }
         }
 
-        if (MyDebug.IsOn)
-        {
-            // Only the counts: a list of every cell still pending, built at each of the hundreds of
-            // strikes of a big activation, was most of its heaviest frame.
-            MyDebug.LogRed(string.Format(CultureInfo.InvariantCulture, "m_extraEliminate.Count = {0} && m_normalColour.Count = {1}", m_extraEliminate.Count, m_normalColour.Count));
-        }
-
+        // No trace line here: the trace helpers drop their text, and building it at each of a big
+        // activation's hundreds of strikes (a list of every pending cell) was most of its heaviest frame.
         if (done && m_extraEliminate.Count == 0 && m_normalColour.Count == 0)
         {
             var wait = AppConfigDate.Instance.m_PropWaitDur;

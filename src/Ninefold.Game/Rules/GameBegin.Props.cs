@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ninefold.Engine.Assets;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
@@ -131,7 +130,6 @@ public sealed partial class GameBegin
             return;
         }
 
-        MyDebug.LogBrown(string.Format(CultureInfo.InvariantCulture, "引爆 = {0}", item.SceneObject.Name));
         item.IsDetonate = true;
         HideFiredPiece(item);
         if (type == PropType.Rocket0)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ninefold.Engine.Logging;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
@@ -480,13 +479,9 @@ public sealed partial class GameBegin
             return;
         }
 
+        // No trace of the whole list: the trace helpers drop their text, and listing every cleared cell
+        // at each of a big activation's hundreds of strikes cost more than the strikes.
         CommonFunction.AddList(self.m_ClearCell, item);
-        if (MyDebug.IsOn)
-        {
-            // The count only: listing every cleared cell at each of a big activation's hundreds of
-            // strikes cost more than the strikes.
-            MyDebug.LogDarkblue("清除格子" + self.m_ClearCell.Count.ToString(CultureInfo.InvariantCulture) + "---");
-        }
     }
 
     /// <summary>The cleared-cell list becomes its old entries, then the cells of <paramref name="list"/> not on it yet.</summary>
