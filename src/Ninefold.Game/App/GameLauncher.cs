@@ -4,50 +4,38 @@ using Ninefold.Engine.Scene;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
 using Ninefold.Game.Rules;
+using Ninefold.Game.Screens;
 
 namespace Ninefold.Game.App;
 
 /// <summary>
-/// Starts play until the level-select flow exists: Play on the title screen (or a level given on the
-/// command line) enters a level as soon as the board has built its cells; Esc in a level goes back to the
-/// title. The level entered is the one asked for, else the first level of the table.
+/// Starts the game: the scene with its title screen (made by the board controller), the developer keys,
+/// and a level given on the command line, which is entered straight away once the board has its cells
+/// (the level select is made behind it, so going back lands there). Esc in a level goes back to the level
+/// select; Esc on the title or the level select quits.
 /// </summary>
 public sealed class GameLauncher : MyBehaviour
 {
-    private SceneObject? title;
     private int? pendingLevel;
 
-    /// <summary>The level being played, or null while the title shows.</summary>
-    public int? CurrentLevel { get; private set; }
-
-    /// <summary>Builds the scene with its title screen; with <paramref name="level"/> that level starts at once.</summary>
+    /// <summary>Builds the scene; with <paramref name="level"/> that level starts as soon as the board is ready.</summary>
     public static GameLauncher Start(Engine.Hosting.GameHost host, AppSettings settings, int? level, bool showLanes = false)
     {
         GameScene.Build(host, settings);
         var launcher = host.CreateObject("GameLauncher").AddComponent<GameLauncher>();
         launcher.SceneObject.AddComponent<DevKeys>();
         launcher.ShowLanes = showLanes;
-        var titleRoot = TitleScene.Build(host);
-        launcher.title = titleRoot;
-        var screen = titleRoot.GetComponent<TitleScreen>();
-        if (screen is not null)
-        {
-            screen.PlayRequested += launcher.OnPlay;
-        }
-
-        if (level is not null)
-        {
-            launcher.Enter(level.Value);
-        }
-
+        launcher.pendingLevel = level;
         return launcher;
     }
+
+    /// <summary>True while a level is on screen: the level select exists and is hidden.</summary>
+    public static bool InLevel => LevelSelectPlane._instance is { IsDestroyed: false } plane && !plane.SceneObject.ActiveSelf;
 
     /// <summary>Enters a level now if the board is ready, else as soon as it is.</summary>
     public void Enter(int level)
     {
         pendingLevel = level;
-        title?.SetActive(false);
         TryEnterPending();
     }
 
@@ -91,21 +79,22 @@ public sealed class GameLauncher : MyBehaviour
         }
     }
 
-    // After the updates, so the title screen shown here does not see the same Esc press as its own.
+    // After the updates, so a screen shown here does not see the same Esc press as its own.
     protected override void LateUpdate()
     {
-        if (CurrentLevel is not null && pendingLevel is null && Host.Input.WasPressed(Key.Escape))
+        if (pendingLevel is not null || !Host.Input.WasPressed(Key.Escape))
         {
-            CurrentLevel = null;
-            title?.SetActive(true);
+            return;
         }
-    }
 
-    private void OnPlay()
-    {
-        var ids = ConfigManager.GetLevelID();
-        var first = ids.Count > 0 && int.TryParse(ids[0], System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : AppConfig.Static_关卡配置ID();
-        Enter(first);
+        if (InLevel)
+        {
+            HideObjectManager.DispathEvent(HideEvent.关卡选择, true);
+            DispathMethod.dispathEvent(LevelSelectPlane.Reset);
+            return;
+        }
+
+        Host.RequestQuit();
     }
 
     private void TryEnterPending()
@@ -121,15 +110,37 @@ public sealed class GameLauncher : MyBehaviour
         if (ConfigManager.GetLevelConfigByID(level) is null)
         {
             EngineLog.Error($"Level {level} does not exist; the levels are {GameScene.DescribeRange(ConfigManager.GetLevelID())}.");
-            title?.SetActive(true);
             return;
         }
 
-        CurrentLevel = level;
-        GameBegin.EntryLevel(level);
+        // The title goes as if Play had been pressed, so the way back from the level is the level select.
+        var title = LevelSelectPlane._instance is null ? FindTitle() : null;
+        if (title is not null)
+        {
+            title.Btn_StartGame();
+        }
+        else
+        {
+            LevelSelectPlane.Open();
+        }
+
+        LevelSelectPlane.StartLevel(level);
         if (ShowLanes)
         {
             ApplyLaneView();
         }
+    }
+
+    private StartPlane? FindTitle()
+    {
+        foreach (var root in Host.Scene.Roots)
+        {
+            if (CommonFunction.GetComponentInChildren<StartPlane>(root) is { IsDestroyed: false } title)
+            {
+                return title;
+            }
+        }
+
+        return null;
     }
 }

@@ -31,6 +31,7 @@ public static class GameStatics
         BoardEffects.Clear();
         Services.AppServices.ResetForTests();
         Services.CrashReporter.ResetForTests();
+        Screens.LevelSelectPlane.ResetForTests();
         Screens.TopUIView.ResetForTests();
         Screens.GOALView.ResetForTests();
         Screens.GOALItem.ResetForTests();

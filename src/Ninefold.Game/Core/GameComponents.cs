@@ -41,6 +41,11 @@ public static class GameComponents
         registry.Register<Screens.PausePlane>("PausePlane");
         registry.Register<Screens.NeedPlane>("NeedPlane");
         registry.Register<Screens.GuidePlane>("GuidePlane");
+        registry.Register<Screens.StartPlane>("StartPlane");
+        registry.Register<Screens.LevelSelectPlane>("LevelSelectPlane");
+        registry.Register<Screens.LevelGroupItem>("LevelGroupItem");
+        registry.Register<Screens.LevelGroupDetal>("LevelGroupDetal");
+        registry.Register<Screens.LevelGroupDetalItem>("LevelGroupDetalItem");
         // Effects
         registry.Register<Effects.Tweens.ShaderCD>("ShaderCD", static (c, e, _) =>
         {

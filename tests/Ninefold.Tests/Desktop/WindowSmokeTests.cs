@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ninefold.Engine.UI;
-using Ninefold.Game.App;
+using System.Numerics;
+using Ninefold.Game.Screens;
 using Xunit.Abstractions;
 
 namespace Ninefold.Tests.Desktop;
@@ -16,7 +17,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
     private const int WindowHeight = 960;
 
     [SkippableFact]
-    public void Window_draws_the_title_and_a_real_press_reaches_the_play_button()
+    public void Window_draws_the_title_and_real_presses_go_through_the_level_select_into_a_level()
     {
         foreach (var tool in new[] { "Xvfb", "xdotool", "import", "identify" })
         {
@@ -55,37 +56,34 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             output.WriteLine($"Screenshot {shot}: {colours} distinct colours.");
             Assert.True(colours >= 200, $"The window looks blank: {colours} distinct colours in the screenshot.\n" + Tail(game));
 
-            // Where the button is, in window pixels, from its place on the canvas and the real window size.
+            // Where the buttons are, in window pixels, from their place on the canvas and the real window size.
             var geometry = Run("xdotool", ["getwindowgeometry", window], display, TimeSpan.FromSeconds(10));
             var (w, h) = ParseGeometry(geometry);
-            var point = CanvasFit.For(w, h).CanvasToWindow(TitleScene.PlayButtonPosition);
-            var x = ((int)point.X).ToString(CultureInfo.InvariantCulture);
-            var y = ((int)point.Y).ToString(CultureInfo.InvariantCulture);
-            output.WriteLine($"Window {window} is {w}x{h}; pressing Play at {x},{y}.");
+            var fit = CanvasFit.For(w, h);
+            output.WriteLine($"Window {window} is {w}x{h}.");
 
-            // A press and release with no gap between them falls into one input poll and is lost.
-            Run("xdotool", ["mousemove", "--window", window, x, y, "mousedown", "1", "sleep", "0.1", "mouseup", "1"], display, TimeSpan.FromSeconds(10));
-            // Play enters the first level: the board builds one cell per frame, then the picture changes.
-            var levelShot = Path.Combine(work.FullName, "level.png");
-            var changed = false;
-            var levelDeadline = DateTime.UtcNow.AddSeconds(20);
-            while (DateTime.UtcNow < levelDeadline && !changed)
+            // Play shows the level select; its first header unfolds the first group; level 1 starts the level.
+            var before = shot;
+            foreach (var (what, canvas) in new[] { ("Play", StartPlane.PlayButtonPosition), ("the first group", FirstHeader), ("level 1", FirstEntry) })
             {
-                Thread.Sleep(500);
-                Run("import", ["-window", "root", levelShot], display, TimeSpan.FromSeconds(15));
-                var diff = Run("compare", ["-metric", "AE", shot, levelShot, "null:"], display, TimeSpan.FromSeconds(15));
-                changed = double.TryParse(diff.Trim().Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var pixels) && pixels > 10_000;
+                var point = fit.CanvasToWindow(canvas);
+                var x = ((int)point.X).ToString(CultureInfo.InvariantCulture);
+                var y = ((int)point.Y).ToString(CultureInfo.InvariantCulture);
+                output.WriteLine($"Pressing {what} at {x},{y}.");
+                // A press and release with no gap between them falls into one input poll and is lost.
+                Run("xdotool", ["mousemove", "--window", window, x, y, "mousedown", "1", "sleep", "0.1", "mouseup", "1"], display, TimeSpan.FromSeconds(10));
+                var after = Path.Combine(work.FullName, $"after-{what.Replace(' ', '-')}.png");
+                Assert.True(WaitForChange(before, after, display), $"Pressing {what} did not change the picture.\n" + Tail(game));
+                before = after;
             }
 
-            Assert.True(changed, "Pressing Play did not change the picture (no level shown).\n" + Tail(game));
-
-            // Esc in a level goes back to the title; Esc on the title quits, which also flushes the log file.
+            // Esc in a level goes back to the level select; Esc there quits, which also flushes the log file.
             // Keys are held briefly: a press shorter than one idle input poll can be missed.
             Run("xdotool", ["keydown", "Escape", "sleep", "0.1", "keyup", "Escape"], display, TimeSpan.FromSeconds(10));
             Thread.Sleep(500);
             Run("xdotool", ["keydown", "Escape", "sleep", "0.1", "keyup", "Escape"], display, TimeSpan.FromSeconds(10));
             var exited = game.WaitForExit(TimeSpan.FromSeconds(15));
-            Assert.True(exited, "The game did not quit within 15 s of Esc on the title.\n" + Tail(game));
+            Assert.True(exited, "The game did not quit within 15 s of Esc on the level select.\n" + Tail(game));
             Assert.Equal(0, game.ExitCode);
 
             var log = File.ReadAllText(Path.Combine(dataDir, "ninefold.log"));
@@ -102,6 +100,30 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             {
             }
         }
+    }
+
+    // Canvas centres of the first group header and of level 1 in the unfolded first group, from the list's
+    // layout and the template sizes: headers 124 high, entries 104 x 112 in a 600-wide grid.
+    private static readonly Vector2 FirstHeader = new(0f, LevelSelectPlane.ViewTop - 62f);
+
+    private static readonly Vector2 FirstEntry = new(-300f + 52f, LevelSelectPlane.ViewTop - 124f - LevelSelectPlane.Spacing - LevelGroupDetal.Padding - 56f);
+
+    /// <summary>Shoots the window until it differs clearly from <paramref name="before"/> (20 s at most).</summary>
+    private static bool WaitForChange(string before, string after, string display)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(500);
+            Run("import", ["-window", "root", after], display, TimeSpan.FromSeconds(15));
+            var diff = Run("compare", ["-metric", "AE", before, after, "null:"], display, TimeSpan.FromSeconds(15));
+            if (double.TryParse(diff.Trim().Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var pixels) && pixels > 10_000)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The built desktop program of the same configuration as these tests, built when missing.</summary>

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Ninefold.Engine.Scene;
+using Ninefold.Engine.UI;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+using Ninefold.Game.Effects;
+using Ninefold.Game.Rules;
+
+namespace Ninefold.Game.Screens;
+
+/// <summary>
+/// The level-select screen: one header and one fold-out grid per group of 20 levels, stacked in a list
+/// that scrolls by dragging anywhere on it or with its scroll bar. Made once from the title screen; from
+/// then on it is shown and hidden with the 关卡选择 screen group and refreshed by "LevelSelectPlaneReset".
+/// </summary>
+public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
+{
+    public const string Template = "LevelSelectPlane@01";
+    public const string GroupTemplate = "LevelGroupItem@01";
+    public const string GridTemplate = "LevelGroupDetal@01";
+    public const string Reset = "LevelSelectPlaneReset";
+
+    /// <summary>Levels per group.</summary>
+    public const int GroupSize = 20;
+
+    /// <summary>The list's visible band on the canvas (canvas units, +y up): below the title, above the bottom edge.</summary>
+    public const float ViewTop = 500f;
+    public const float ViewBottom = -610f;
+
+    /// <summary>Gap between stacked headers and grids.</summary>
+    public const float Spacing = 14f;
+
+    /// <summary>The live screen, or null before the title's Play (a destroyed screen counts as absent).</summary>
+    public static LevelSelectPlane? _instance { get; private set; }
+
+    public SceneObject? m_content;
+    public Scrollbar? m_bar;
+    public readonly List<SceneObject> m_gos = [];
+
+    /// <summary>The headers in creation order (the same order as <see cref="m_gos"/>).</summary>
+    public readonly List<LevelGroupItem> m_groups = [];
+
+    private bool bound;
+
+    /// <summary>Level ids in table order cut into consecutive runs of <see cref="GroupSize"/>; the last holds the rest.</summary>
+    public static List<List<string>> SplitGroup(IReadOnlyList<string> ids)
+    {
+        ArgumentNullException.ThrowIfNull(ids);
+        var groups = new List<List<string>>();
+        for (var i = 0; i < ids.Count; i += GroupSize)
+        {
+            groups.Add([.. ids.Skip(i).Take(GroupSize)]);
+        }
+
+        return groups;
+    }
+
+    /// <inheritdoc cref="SplitGroup(IReadOnlyList{string})"/>
+    public static List<List<string>> SplitGroup() => SplitGroup(ConfigManager.GetLevelID());
+
+    /// <summary>Makes the screen under the UI root and builds it; the one made before is reused while it lives.</summary>
+    public static LevelSelectPlane? Open()
+    {
+        if (_instance is { IsDestroyed: false } live && !live.SceneObject.IsDestroyPending)
+        {
+            HideObjectManager.DispathEvent(HideEvent.关卡选择, true);
+            return live;
+        }
+
+        var host = LoadManager.Host;
+        var obj = host is null ? null : GameBegin.LoadUnder(Template, GameBegin.UiRoot(host));
+        var plane = obj?.GetComponent<LevelSelectPlane>();
+        if (plane is null)
+        {
+            obj?.Destroy();
+            return null;
+        }
+
+        plane.CreateLevelGroup();
+        return plane;
+    }
+
+    /// <summary>
+    /// Starts a level from the screen: lays it out, hides the screen group and lets every header and entry
+    /// read the store again.
+    /// </summary>
+    public static void StartLevel(int id)
+    {
+        GameBegin.EntryLevel(id);
+        HideObjectManager.DispathEvent(HideEvent.关卡选择, false);
+        DispathMethod.dispathEvent(Reset);
+    }
+
+    /// <summary>True when the developer tap mode lets every group open and every level start.</summary>
+    public static bool IsOpenAll => AppConfig.Static_点击操作() == 点击操作.进关卡;
+
+    /// <summary>Refused taps (locked group or level) only play the error sound.</summary>
+    public static void PlayRefused() => BoardEffects.PlaySound(GameBegin.ErrorSound);
+
+    /// <summary>Builds the groups from the level table; every group starts folded one physics step later.</summary>
+    public void CreateLevelGroup()
+    {
+        Bind();
+        var groups = SplitGroup();
+        if (groups.Count > 0)
+        {
+            LocalDataManager.SetBool(LevelGroupDetalItem.OpenKey(groups[0][0]), true);
+        }
+
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var header = GameBegin.LoadUnder(GroupTemplate, m_content);
+            var gridObj = GameBegin.LoadUnder(GridTemplate, m_content);
+            var item = header?.GetComponent<LevelGroupItem>();
+            var grid = gridObj?.GetComponent<LevelGroupDetal>();
+            if (item is null || grid is null)
+            {
+                header?.Destroy();
+                gridObj?.Destroy();
+                continue;
+            }
+
+            m_gos.Add(gridObj!);
+            m_groups.Add(item);
+            grid.OnInit(groups[g]);
+            item.OnInit(groups[g], grid, m_bar, g == groups.Count - 1);
+            DelayFunction.Static_RunFunctionForFixed(() => gridObj!.SetActive(false), gridObj, 1);
+        }
+
+        if (m_bar is not null)
+        {
+            m_bar.Value = 1f;
+        }
+
+        Arrange();
+    }
+
+    /// <summary>The height of every shown header and grid stacked, spacing included.</summary>
+    public float ContentHeight()
+    {
+        if (m_content is null)
+        {
+            return 0f;
+        }
+
+        var total = 0f;
+        var shown = 0;
+        foreach (var child in m_content.Children)
+        {
+            if (child.ActiveSelf && !child.IsDestroyPending)
+            {
+                total += child.Size.Y;
+                shown++;
+            }
+        }
+
+        return total + (Math.Max(0, shown - 1) * Spacing);
+    }
+
+    /// <summary>How far the list is scrolled down from its start, from the bar (1 = start, 0 = end).</summary>
+    public float ScrollOffset()
+    {
+        var free = MathF.Max(0f, ContentHeight() - (ViewTop - ViewBottom));
+        return (1f - (m_bar?.Value ?? 1f)) * free;
+    }
+
+    /// <summary>Stacks the shown headers and grids from the top of the band, moved up by the scroll offset.</summary>
+    public void Arrange()
+    {
+        Bind();
+        if (m_content is null)
+        {
+            return;
+        }
+
+        var height = ContentHeight();
+        var view = ViewTop - ViewBottom;
+        if (m_bar is not null)
+        {
+            m_bar.HandleSize = height <= view ? 1f : view / height;
+        }
+
+        var top = ViewTop + ScrollOffset();
+        foreach (var child in m_content.Children)
+        {
+            if (!child.ActiveSelf || child.IsDestroyPending)
+            {
+                continue;
+            }
+
+            child.LocalPosition = new Vector3(0f, top - (child.Size.Y / 2f), 0f);
+            top -= child.Size.Y + Spacing;
+        }
+    }
+
+    /// <summary>Dragging the list moves it with the pointer (a drag up shows what lies further down).</summary>
+    public void OnDrag(PointerEventData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var free = ContentHeight() - (ViewTop - ViewBottom);
+        if (m_bar is null || free <= 0f)
+        {
+            return;
+        }
+
+        m_bar.Value -= data.Delta.Y / free;
+    }
+
+    /// <summary>"LevelSelectPlaneReset": the headers and entries refresh themselves; the screen has nothing to do.</summary>
+    public void OnReset(object? payload)
+    {
+    }
+
+    protected override void OnAwake()
+    {
+        _instance = this;
+        // The screen follows its own group: hidden while a level plays, shown again by home and back.
+        SceneObject.AddComponent(new HideObjectManager { m_Event = HideEvent.关卡选择, m_List = [SceneObject] });
+    }
+
+    protected override void RegistEvent()
+    {
+        DispathMethod.registerEvent(Reset, OnReset);
+        DispathMethod.registerEvent(nameof(HideEvent.关卡选择), OnShow);
+    }
+
+    protected override void RemoveEvent()
+    {
+        DispathMethod.removeEvent(Reset, OnReset);
+        DispathMethod.removeEvent(nameof(HideEvent.关卡选择), OnShow);
+    }
+
+    protected override void LateUpdate() => Arrange();
+
+    protected override void Destroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    internal static void ResetForTests() => _instance = null;
+
+    // Shown again over a level: drawn last under the UI root, so the board and its bars stay underneath.
+    private void OnShow(object? payload)
+    {
+        if (payload is true && !SceneObject.IsDestroyPending)
+        {
+            SceneObject.SetAsLastSibling();
+        }
+    }
+
+    // Bound on first use, not on creation: a template's components are attached parent first, so the
+    // children's widgets do not exist yet when this component is made.
+    private void Bind()
+    {
+        if (bound)
+        {
+            return;
+        }
+
+        bound = true;
+        var obj = SceneObject;
+        m_content ??= obj.Find("Content") ?? obj;
+        m_bar ??= obj.Find("Scrollbar")?.GetComponent<Scrollbar>();
+        if (m_bar is not null && m_bar.Handle is null)
+        {
+            m_bar.Handle = m_bar.SceneObject.Find("Handle");
+        }
+
+        // The top and bottom bands show the same part of the background picture as the backdrop, so the
+        // list scrolling under them looks cut off at the band's edge.
+        CoverWithBackdrop(obj.Find("TopCover"));
+        CoverWithBackdrop(obj.Find("BottomCover"));
+    }
+
+    private static void CoverWithBackdrop(SceneObject? cover)
+    {
+        var image = cover?.GetComponent<Image>();
+        var bg = LoadManager.LoadSprite("bg");
+        if (image is null || bg is null)
+        {
+            return;
+        }
+
+        // Canvas rectangle of the band → pixel rectangle of the full-screen picture (origin top left).
+        var sx = bg.Source.Width / CanvasFit.ReferenceWidth;
+        var sy = bg.Source.Height / CanvasFit.ReferenceHeight;
+        var size = cover!.Size;
+        var left = (cover.LocalPosition.X - (size.X / 2f) + (CanvasFit.ReferenceWidth / 2f)) * sx;
+        var top = ((CanvasFit.ReferenceHeight / 2f) - (cover.LocalPosition.Y + (size.Y / 2f))) * sy;
+        image.Sprite = new Engine.Rendering.Sprite(
+            "bg-band",
+            bg.Texture,
+            new Engine.Rendering.PixelRect(bg.Source.X + (int)MathF.Round(left), bg.Source.Y + (int)MathF.Round(top), (int)MathF.Round(size.X * sx), (int)MathF.Round(size.Y * sy)));
+        image.Color = Engine.Rendering.Color.White;
+    }
+}

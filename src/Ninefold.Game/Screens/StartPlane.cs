@@ -1,0 +1,56 @@
+using System.Numerics;
+using Ninefold.Engine.Logging;
+using Ninefold.Engine.UI;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+
+namespace Ninefold.Game.Screens;
+
+/// <summary>
+/// The title screen: the background, the logo and one Play button, which makes the level-select screen
+/// and then removes the title for good.
+/// </summary>
+public sealed class StartPlane : MyBehaviour
+{
+    public const string Template = "StartPlane@01";
+    public const string PlayButtonName = "Play";
+
+    /// <summary>Where the Play button's centre sits on the canvas (canvas units, +y up); the template puts it there.</summary>
+    public static readonly Vector2 PlayButtonPosition = new(0f, -330f);
+
+    public Button? m_play;
+
+    /// <summary>The title's button: level select up, title gone.</summary>
+    public void Btn_StartGame()
+    {
+        EngineLog.Info("Title button pressed");
+        LevelSelectPlane.Open();
+        SceneObject.Destroy();
+    }
+
+    protected override void OnInit() => Bind();
+
+    /// <summary>Finds the Play button and hooks it up; safe to call more than once.</summary>
+    public Button? Bind()
+    {
+        if (m_play is not null)
+        {
+            return m_play;
+        }
+
+        m_play = SceneObject.Find(PlayButtonName)?.GetComponent<Button>();
+        if (m_play is null)
+        {
+            return null;
+        }
+
+        m_play.AddListener(Btn_StartGame);
+        var sprite = m_play.SceneObject.GetComponent<Image>()?.Sprite;
+        if (sprite is not null)
+        {
+            m_play.PressedSprite = LoadManager.LoadSpriteAtlas("UIAtlas", sprite.Name + "_pressed");
+        }
+
+        return m_play;
+    }
+}
