@@ -12,10 +12,18 @@ namespace Ninefold.Tests.Game.Play;
 /// <summary>
 /// Thousands of seeded random legal taps over every shipped level on the real scene, with the board's
 /// invariants checked after every settled move. The headless host rethrows every error a frame raises.
+/// Special pieces are tapped like cubes (alone or as combinations with their neighbours), and before
+/// some taps a random booster is armed, as the booster bar does, on a random occupied cell: a booster
+/// that cannot act there must be refused and disarmed, one that acts must settle like any move.
 /// </summary>
 public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 {
     private const int TotalTaps = 5000;
+
+    // About one tap in twelve goes through a booster.
+    private const int BoosterOneIn = 12;
+
+    private static readonly UISkillType[] Boosters = [UISkillType.hammer, UISkillType.rocket, UISkillType.bomb, UISkillType.windmill, UISkillType.change];
 
     public void Dispose()
     {
@@ -32,6 +40,9 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         var random = new Random(20_260_401);
         var session = PlaySession.Start(1, seed: 11, BoardFixture.Content);
         var fired = 0;
+        var combined = 0;
+        var boosted = 0;
+        var refused = 0;
         var ids = ConfigManager.GetLevelID().Select(id => int.Parse(id, CultureInfo.InvariantCulture)).ToList();
         Assert.True(ids.Count >= 40);
 
@@ -55,15 +66,43 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                 }
 
                 var cell = legal[random.Next(legal.Count)];
-                if (session.Cells[cell].m_content.m_type == ItemType.Prop)
+                UISkillType? booster = null;
+                if (random.Next(BoosterOneIn) == 0)
+                {
+                    // Any occupied cell: boosters meet obstacles, collectables and special pieces too.
+                    var occupied = OccupiedCells(session.Board);
+                    cell = occupied[random.Next(occupied.Count)];
+                    booster = Boosters[random.Next(Boosters.Length)];
+                    session.Arm(booster.Value);
+                }
+                else if (session.Cells[cell].m_content.m_type == ItemType.Prop)
                 {
                     fired++;
+                    if (GameBegin.IsMulProp(session.Cells[cell]))
+                    {
+                        combined++;
+                    }
                 }
 
                 var result = session.Tap(cell);
                 taps++;
-                var where = $"level {ids[l]}, move {t + 1}, tap {cell}";
+                var where = $"level {ids[l]}, move {t + 1}, tap {cell}" + (booster is { } b ? $" with the {b} booster" : string.Empty);
                 var c0 = session.Cells[cell];
+                if (booster is not null)
+                {
+                    Assert.Equal(UISkillType.none, session.Board.m_UISkill);
+                    if (!result.Accepted)
+                    {
+                        // Refused (the cell holds no plain cube): nothing was started, the board still takes taps.
+                        refused++;
+                        Assert.True(session.IsReady(), $"{where}: a refused booster left the board busy");
+                        CheckBoard(session.Board, where);
+                        continue;
+                    }
+
+                    boosted++;
+                }
+
                 Assert.True(result.Accepted, $"{where}: a legal tap was refused (type {c0.m_content.m_type}, IsNull {c0.IsNull}, IsQuicksand {c0.IsQuicksand}, fill {c0.m_Fill}, stop {session.Board.isGameStop}, collecting {session.Board.m_CollectAnimition.Count})\n{BoardText(session.Board)}");
                 Assert.True(result.Settled, $"{where}: the board did not settle within {session.FrameCap} frames");
                 Assert.True(result.Score >= lastScore, $"{where}: the score dropped from {lastScore} to {result.Score}");
@@ -75,7 +114,9 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(TotalTaps, taps);
         Assert.Empty(problems.Errors);
         Assert.True(fired > 0, "no special piece was ever tapped");
-        output.WriteLine($"{TotalTaps} taps ({fired} on special pieces) over {ids.Count} levels; stuck levels: {(stuck.Count == 0 ? "none" : string.Join(", ", stuck))}");
+        Assert.True(combined > 0, "no combination was ever fired");
+        Assert.True(boosted > 0 && refused > 0, $"boosters applied {boosted}, refused {refused}: both should happen");
+        output.WriteLine($"{TotalTaps} taps ({fired} on special pieces, {combined} of them combinations; {boosted} boosters applied, {refused} refused) over {ids.Count} levels; stuck levels: {(stuck.Count == 0 ? "none" : string.Join(", ", stuck))}");
     }
 
     /// <summary>
@@ -105,6 +146,10 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         legal.Sort();
         return legal;
     }
+
+    /// <summary>Cells a tap reaches at all (the tap guard drops empty and shielded cells before any booster).</summary>
+    private static List<int> OccupiedCells(GameBegin board) =>
+        [.. board.m_PositionItem.Where(c => !c.IsAllNull && c.m_shield != ShieldType.Shield).Select(c => c.Index)];
 
     private static void CheckBoard(GameBegin board, string where)
     {
