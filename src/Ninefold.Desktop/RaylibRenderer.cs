@@ -203,7 +203,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(tex.Id);
         if (c.Fill == FillMethod.Radial360 && fill < 1f)
         {
-            DrawRadial(m, rl, fill, c.FillOrigin == 1, minX, minY, maxX, maxY, u0, v0, u1, v1);
+            DrawRadial(m, rl, tex.Id, fill, c.FillOrigin == 1, minX, minY, maxX, maxY, u0, v0, u1, v1);
             Rlgl.SetTexture(0);
             return;
         }
@@ -250,7 +250,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <paramref name="fill"/> of a turn, as a fan of triangles around the centre whose outer points run
     /// along the rectangle's edge. Texture coordinates follow the positions, so the sprite is cut, not squeezed.
     /// </summary>
-    private void DrawRadial(Matrix4x4 m, RlColor rl, float fill, bool counterClockwise, float minX, float minY, float maxX, float maxY, float u0, float v0, float u1, float v1)
+    private void DrawRadial(Matrix4x4 m, RlColor rl, uint textureId, float fill, bool counterClockwise, float minX, float minY, float maxX, float maxY, float u0, float v0, float u1, float v1)
     {
         if (fill <= 0)
         {
@@ -284,6 +284,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         fan[n++] = d * t;
 
         Rlgl.Begin(DrawMode.Triangles);
+        // A change of draw mode starts a new batch entry with the default (white) texture, so the
+        // sprite's texture is set again after Begin; set before it, the pie draws plain white.
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
         for (var i = 0; i + 1 < n; i++)
         {
