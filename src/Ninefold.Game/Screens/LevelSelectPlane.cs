@@ -178,6 +178,11 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
         if (m_bar is not null)
         {
             m_bar.HandleSize = height <= view ? 1f : view / height;
+            // Nothing to scroll, nothing to show: a full-length handle only looks like a stray line.
+            if (m_bar.SceneObject.ActiveSelf != height > view)
+            {
+                m_bar.SceneObject.SetActive(height > view);
+            }
         }
 
         var top = ViewTop + ScrollOffset();
