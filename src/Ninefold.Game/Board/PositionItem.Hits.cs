@@ -21,6 +21,10 @@ public sealed partial class PositionItem
     /// <summary>Pulse of a key when it is hit; attached to the key's layer picture on first use.</summary>
     public CurveScaleXY? m_MianBaoJiScaleXY;
 
+    // Merge's membership stamp (see Merge); main thread only, like all board state.
+    private static int mergeStamp;
+    private int mergeMark;
+
     private static bool IsColourCause => m_onClickType is >= OnClickType.Colour1 and <= OnClickType.Colour6;
 
     // ---- hit maps -------------------------------------------------------------------------------------
@@ -797,13 +801,23 @@ public sealed partial class PositionItem
     }
 
     /// <summary>Appends to <paramref name="into"/> the cells of <paramref name="from"/> it does not hold yet, in order.</summary>
+    /// <remarks>
+    /// Membership is a stamp on the cells rather than a set: a chain of 27 bombs merges its areas into
+    /// board-sized lists 54 times in one frame, and a set of the whole list each time was most of it.
+    /// </remarks>
     private static void Merge(List<PositionItem> into, List<PositionItem> from)
     {
-        var seen = new HashSet<PositionItem>(into);
+        var stamp = ++mergeStamp;
+        foreach (var cell in into)
+        {
+            cell.mergeMark = stamp;
+        }
+
         foreach (var cell in from)
         {
-            if (seen.Add(cell))
+            if (cell.mergeMark != stamp)
             {
+                cell.mergeMark = stamp;
                 into.Add(cell);
             }
         }

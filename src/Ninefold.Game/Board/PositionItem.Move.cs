@@ -44,14 +44,19 @@ public sealed partial class PositionItem
             return;
         }
 
+        // Built from this cell outward, then turned round: the path runs from the top down.
         m_movePosition.Clear();
-        m_movePosition.Add(Vector3.Zero);
+        var point = Vector3.Zero;
+        m_movePosition.Add(point);
         for (var s = 1; s <= steps && line.Count > 0; s++)
         {
             var at = index + s;
             var cell = at < line.Count ? line[at] : line[^1];
-            m_movePosition.Insert(0, m_movePosition[0] + cell.m_line.moveDistance);
+            point += cell.m_line.moveDistance;
+            m_movePosition.Add(point);
         }
+
+        m_movePosition.Reverse();
     }
 
     /// <summary>The one-step path from the neighbour <paramref name="from"/> into this cell.</summary>

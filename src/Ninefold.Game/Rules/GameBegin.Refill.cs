@@ -209,10 +209,6 @@ public sealed partial class GameBegin
                 if (!IsEmpty(cell))
                 {
                     contents.Add(cell.m_content);
-                    if (cell.m_content.m_type == ItemType.Prop)
-                    {
-                        MyDebug.Log(string.Format(CultureInfo.InvariantCulture, "引爆后的道具 {0}", cell.SceneObject.Name));
-                    }
                 }
             }
 
@@ -278,7 +274,6 @@ public sealed partial class GameBegin
                 NewPiece(cell);
                 cell.IsNull = false;
                 cell.IsQuicksand = false;
-                MyDebug.Log(string.Format(CultureInfo.InvariantCulture, " {0} 移动距离 {1}", cell.SceneObject.Name, dis));
                 cell.m_content.Hide();
                 dis += cellSize;
             }

@@ -493,9 +493,14 @@ public sealed partial class GameBegin
             return;
         }
 
+        // One set instead of a search of the list per cell: a board-wide clear brings 81 at once.
+        var held = new HashSet<PositionItem>(self.m_ClearCell);
         foreach (var cell in list)
         {
-            CommonFunction.AddList(self.m_ClearCell, cell);
+            if (held.Add(cell))
+            {
+                self.m_ClearCell.Add(cell);
+            }
         }
     }
 
