@@ -91,6 +91,7 @@ public sealed class TopUIView : MyBehaviour
             return;
         }
 
+        CancelPendingFlow();
         m_level = level;
         moves = level.moveCount;
         ShowMoves();
@@ -318,6 +319,23 @@ public sealed class TopUIView : MyBehaviour
     {
         _instance = null;
         iswaitChange = false;
+    }
+
+    // A level started again (replay from the pause screen, next level) while a win was still on its way:
+    // the old level's win start, victory rockets, detonation and win screen must not reach the new one.
+    private void CancelPendingFlow()
+    {
+        DelayFunction.Static_RemoveRunFunctionLoop(ChangeRocket);
+        if (DelayFunction._instance is { } scheduler)
+        {
+            scheduler.m_LoopFunUnscaledTime.Remove(OnGameWin);
+            scheduler.m_LoopFunUnscaledTime.Remove(DetonateRockets);
+            scheduler.m_LoopFunUnscaledTime.Remove(CreateGameWinPanel);
+        }
+
+        iswaitChange = false;
+        AllItem.Clear();
+        ChangeItem.Clear();
     }
 
     private void ShowMoves()

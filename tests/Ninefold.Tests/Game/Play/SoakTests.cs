@@ -57,6 +57,14 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
             var quota = l == ids.Count - 1 ? TotalTaps - taps : perLevel;
             for (var t = 0; t < quota; t++)
             {
+                if (session.Board.isGameStop)
+                {
+                    // Every goal met: the board takes no more taps. Play the level again from the start.
+                    GameBegin.EntryLevel(ids[l]);
+                    session.Host.RunFrames(2);
+                    lastScore = ScoreManager.GetScore();
+                }
+
                 var legal = LegalTaps(session.Board);
                 if (legal.Count == 0)
                 {

@@ -92,6 +92,25 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void ALevelStartedAgainWhileAWinIsOnItsWayGetsNoneOfTheOldLevelsRocketsOrWinScreen()
+    {
+        fx.Enter(FlowFixture.ThreeReds, "2x3", moves: 5);
+        fx.Tap(Corner);
+        Assert.True(fx.Host.RunUntil(() => fx.MoveEnds.Count > 0, 600), "the move never settled");
+        fx.Seconds(TopUIView.WinStartDelay + 1);
+        Assert.True(TopUIView.iswaitChange);
+
+        // Replay from the pause screen, say, before the first rocket.
+        fx.Enter(FlowFixture.ThreeReds, "2x3");
+        fx.Seconds(8);
+        Assert.Empty(fx.Top.ChangeItem);
+        Assert.DoesNotContain(fx.Fx.Cells, c => c.m_content.m_type == ItemType.Prop);
+        Assert.Empty(fx.Screens("WinPlane"));
+        Assert.Equal("20", fx.Top.m_moves!.Content);
+        Assert.False(fx.Board.isGameStop);
+    }
+
+    [Fact]
     public void MovesRunningOutWithGoalsOpenOpenExactlyOneLoseScreenAndReportOneLoss()
     {
         fx.Enter(FlowFixture.YellowPair, "2x3", moves: 1);
