@@ -109,6 +109,11 @@ public sealed class LevelGroupDetalItem : MyBehaviour
     /// <summary>The entry's button: starts the level when it is open or passed (or in the 进关卡 tap mode).</summary>
     public void OnStartLevel()
     {
+        if (LevelSelectPlane.IsDragging)
+        {
+            return;
+        }
+
         if (isPass || isOpen || LevelSelectPlane.IsOpenAll)
         {
             LevelSelectPlane.StartLevel(m_id);

@@ -85,6 +85,11 @@ public sealed class LevelGroupItem : MyBehaviour
     /// <summary>The header's button: folds or unfolds the grid; a locked group only plays the error sound.</summary>
     public void OnOpen()
     {
+        if (LevelSelectPlane.IsDragging)
+        {
+            return;
+        }
+
         if (m_isLock && !LevelSelectPlane.IsOpenAll)
         {
             LevelSelectPlane.PlayRefused();

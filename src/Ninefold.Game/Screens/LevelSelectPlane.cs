@@ -198,10 +198,27 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
         }
     }
 
+    /// <summary>Canvas units the pointer may travel from its press before the gesture counts as a drag.</summary>
+    public const float DragThreshold = 12f;
+
+    /// <summary>
+    /// True while the current press has been dragged past <see cref="DragThreshold"/>: its release scrolls
+    /// the list and must not also start a level or fold a group under the pointer.
+    /// </summary>
+    public bool m_isDragging;
+
+    /// <summary>Whether a press released now ends a drag of the list on the live screen (the click is then dropped).</summary>
+    public static bool IsDragging => _instance is { IsDestroyed: false, m_isDragging: true };
+
     /// <summary>Dragging the list moves it with the pointer (a drag up shows what lies further down).</summary>
     public void OnDrag(PointerEventData data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (Vector2.Distance(data.Position, data.PressPosition) > DragThreshold)
+        {
+            m_isDragging = true;
+        }
+
         var free = ContentHeight() - (ViewTop - ViewBottom);
         if (m_bar is null || free <= 0f)
         {
@@ -233,6 +250,15 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
     {
         DispathMethod.removeEvent(Reset, OnReset);
         DispathMethod.removeEvent(nameof(HideEvent.关卡选择), OnShow);
+    }
+
+    // Clicks arrive in the input phase, before this: a drag's release has been seen by then.
+    protected override void Update()
+    {
+        if (!Host.Input.PointerHeld)
+        {
+            m_isDragging = false;
+        }
     }
 
     protected override void LateUpdate() => Arrange();

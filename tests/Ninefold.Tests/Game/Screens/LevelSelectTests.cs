@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Ninefold.Engine.Hosting;
 using Ninefold.Engine.Input;
 using Ninefold.Engine.Logging;
@@ -185,6 +186,46 @@ public sealed class LevelSelectTests : IDisposable
         host.RunFrames(1);
         var last = plane.m_gos[1];
         Assert.Equal(LevelSelectPlane.ViewBottom, last.LocalPosition.Y - (last.Size.Y / 2f), 1);
+    }
+
+    [Fact]
+    public void DraggingTheListScrollsItAndTheReleaseStartsNothing()
+    {
+        // Both groups unfolded: longer than the band, and scrolled to its end by the last header.
+        var (host, plane) = StartToLevelSelect(new MemoryKeyValueStore());
+        foreach (var level in new[] { 1, 2, 3, 4, 5, 20 })
+        {
+            Win(level, 1);
+        }
+
+        DispathMethod.dispathEvent(LevelSelectPlane.Reset);
+        plane.m_groups[0].OnOpen();
+        plane.m_groups[1].OnOpen();
+        host.RunFrames(3);
+        Assert.Equal(0f, plane.m_bar!.Value);
+        var entry = Entry(plane, 6);
+        var at = new Vector2(entry.SceneObject.WorldPosition.X, entry.SceneObject.WorldPosition.Y);
+
+        // Down and back up again: the release lands on the same entry, but the gesture was a drag.
+        host.Input.PostPointerDown(at);
+        host.Input.PostPointerMove(at - new Vector2(0, 80));
+        host.RunFrames(1);
+        Assert.True(plane.m_bar.Value > 0f);
+        host.Input.PostPointerMove(at);
+        host.RunFrames(1);
+        Assert.Equal(0f, plane.m_bar.Value);
+        Assert.Equal(entry.SceneObject, host.Events.HitTest(at));
+        host.Input.PostPointerUp(at);
+        host.RunFrames(2);
+        Assert.True(plane.SceneObject.ActiveSelf);
+        Assert.False(GameLauncher.InLevel);
+
+        // A plain tap on it afterwards starts the level.
+        host.Input.PostPointerDown(at);
+        host.Input.PostPointerUp(at);
+        host.RunFrames(2);
+        Assert.True(GameLauncher.InLevel);
+        Assert.Equal(6, GameBegin.Static_LevelConfig!.mapCount);
     }
 
     [Fact]
