@@ -113,7 +113,32 @@ public class GameHost
     public SceneObject CreateObject(string name, SceneObject? parent = null) => Scene.CreateObject(name, parent);
 
     /// <summary>Tells the host the window's size in pixels; pointer positions are then mapped through it.</summary>
-    public void SetWindowSize(float width, float height) => Fit = CanvasFit.For(width, height);
+    public void SetWindowSize(float width, float height)
+    {
+        WindowSize = new Vector2(width, height);
+        Fit = CanvasFit.For(width, height, CanvasSize.X, CanvasSize.Y);
+    }
+
+    /// <summary>The window's size in pixels as last told (the reference canvas size until then).</summary>
+    public Vector2 WindowSize { get; private set; } = new(CanvasFit.ReferenceWidth, CanvasFit.ReferenceHeight);
+
+    /// <summary>
+    /// The canvas the window shows, in canvas units (720 × 1280 unless the game fits it to the window's
+    /// shape); it is scaled uniformly into the window, with bars where the shapes differ.
+    /// </summary>
+    public Vector2 CanvasSize { get; private set; } = new(CanvasFit.ReferenceWidth, CanvasFit.ReferenceHeight);
+
+    /// <summary>Changes the canvas the window shows (see <see cref="CanvasSize"/>).</summary>
+    public void SetCanvasSize(float width, float height)
+    {
+        if (!(width > 0) || !(height > 0) || !float.IsFinite(width) || !float.IsFinite(height))
+        {
+            return;
+        }
+
+        CanvasSize = new Vector2(width, height);
+        Fit = CanvasFit.For(WindowSize.X, WindowSize.Y, width, height);
+    }
 
     /// <summary>Starts a resumable task; its first step runs before this returns.</summary>
     public GameTask StartTask(IEnumerator<Wait?> routine, Component? owner = null) => Tasks.Start(routine, owner);

@@ -123,5 +123,10 @@ public static class GameScene
         var bottom = canvas.CreateChild("BottomCentent");
         bottom.LocalPosition = new Vector3(0, -CanvasFit.ReferenceHeight / 2f, 0);
         bottom.Size = new Vector2(CanvasFit.ReferenceWidth, 0);
+
+        // The UI root, fitted to the window's shape: a taller window moves the top and bottom areas to
+        // its edges, a wider one widens the canvas (up to square); the backdrop always covers it.
+        canvas.AddComponent<Screens.UICanvas>().m_backdrop = backdrop;
+        canvas.AddComponent(new Screens.CanvasFullScreen { standard_width = CanvasFit.ReferenceWidth, standard_height = CanvasFit.ReferenceHeight });
     }
 }

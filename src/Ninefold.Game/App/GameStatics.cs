@@ -31,6 +31,8 @@ public static class GameStatics
         BoardEffects.Clear();
         Services.AppServices.ResetForTests();
         Services.CrashReporter.ResetForTests();
+        Screens.UICanvas.ResetForTests();
+        Screens.UIManager.ResetForTests();
         Screens.LevelSelectPlane.ResetForTests();
         Screens.TopUIView.ResetForTests();
         Screens.GOALView.ResetForTests();

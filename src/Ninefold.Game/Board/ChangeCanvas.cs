@@ -9,8 +9,14 @@ namespace Ninefold.Game.Board;
 /// into a holder object in the layer's container; the holder then follows the home parent's position,
 /// visibility and lifetime, while the part's own active flag stays the game code's to set (hiding an
 /// arrow hides just the arrow; hiding the cell hides everything it moved out).
+/// <para>
+/// The following is done in one pass per layer (<see cref="BoardLayers"/>, after the frame's updates)
+/// rather than by each part: the engine has no activation callbacks, and one pass over 600-odd parts is
+/// far cheaper than 600 components each polling their parent. The home parent carries a
+/// <see cref="ChangeCanvasFollow"/> that takes the part along the moment the parent is destroyed.
+/// </para>
 /// </summary>
-public sealed class LayerFollower : MyBehaviour
+public sealed class ChangeCanvas : MyBehaviour
 {
     /// <summary>The layer to move into.</summary>
     public CanvasType m_type = CanvasType.Content;
@@ -20,6 +26,9 @@ public sealed class LayerFollower : MyBehaviour
 
     /// <summary>Show, hide and destroy together with the home parent.</summary>
     public bool m_followParentActive = true;
+
+    /// <summary>Catch up on "ChangeCanvasPositionUpdate" at once instead of at the end of the frame.</summary>
+    public bool m_PositionNotice = true;
 
     /// <summary>The object the part belonged to before it moved (a cell or a piece).</summary>
     public SceneObject? m_parent;
@@ -41,12 +50,40 @@ public sealed class LayerFollower : MyBehaviour
         isManualLoading = true;
         var part = SceneObject;
         m_parent = part.Parent;
+        if (m_followParentActive && m_parent is not null)
+        {
+            m_parent.AddComponent<ChangeCanvasFollow>().m_follow = this;
+        }
+
         var container = BoardLayers.Container(Host, m_type);
         var holder = container.SceneObject.CreateChild(part.Name);
         Holder = holder;
         part.SetParent(holder);
         container.Add(this);
         Follow();
+    }
+
+    /// <summary>Destroys the part (its holder in the layer) now, as its home parent goes.</summary>
+    internal void DestroyWithParent()
+    {
+        if (Holder is { IsDestroyed: false } holder)
+        {
+            holder.Destroy();
+        }
+        else if (!SceneObject.IsDestroyed)
+        {
+            SceneObject.Destroy();
+        }
+    }
+
+    // A part no cell or piece moved when it set itself up goes into its layer one physics step after its
+    // first frame. Board parts are moved as their cell is made, so for them nothing is scheduled.
+    protected override void OnStart()
+    {
+        if (!isManualLoading)
+        {
+            DelayFunction.Static_RunFunctionForFixed(Loading, SceneObject, 1);
+        }
     }
 
     /// <summary>Puts the holder at the home parent's position and visibility; destroys it with the home parent.</summary>
@@ -92,101 +129,5 @@ public sealed class LayerFollower : MyBehaviour
         }
 
         return true;
-    }
-}
-
-/// <summary>
-/// The seven shared layer containers of the board, created once (on the first part that moves) in their
-/// drawing order, and the per-frame follow pass over the parts they hold.
-/// </summary>
-public sealed class BoardLayers : MyBehaviour
-{
-    /// <summary>Event sent when cells have been placed anew; parts then catch up at once instead of next frame.</summary>
-    public const string PositionUpdate = "ChangeCanvasPositionUpdate";
-
-    /// <summary>Layer kinds and their container names, bottom first.</summary>
-    public static readonly (string Name, CanvasType Type)[] Order =
-    [
-        ("Canvas@Balck", CanvasType.Black),
-        ("Canvas@Border", CanvasType.Border),
-        ("Canvas@Arrow", CanvasType.Arrow),
-        ("Canvas@Content", CanvasType.Content),
-        ("Canvas@Bubble", CanvasType.Bubble),
-        ("Canvas@Move", CanvasType.Move),
-        ("Canvas@Prop", CanvasType.Prop),
-    ];
-
-    private static readonly Dictionary<CanvasType, BoardLayers> containers = [];
-
-    private readonly List<LayerFollower> parts = [];
-
-    /// <summary>Where the containers are created (the UI root); null makes them root objects.</summary>
-    public static SceneObject? LayerRoot { get; set; }
-
-    /// <summary>True once the seven containers exist.</summary>
-    public static bool isLoaded => containers.Count == Order.Length && containers[CanvasType.Black].SceneObject.IsDestroyed == false;
-
-    public CanvasType m_type;
-
-    /// <summary>The parts moved into this layer, in the order they came.</summary>
-    public IReadOnlyList<LayerFollower> Parts => parts;
-
-    /// <summary>The container of a layer kind, creating all seven on first use.</summary>
-    public static BoardLayers Container(Engine.Hosting.GameHost host, CanvasType type)
-    {
-        if (!isLoaded)
-        {
-            containers.Clear();
-            foreach (var (name, kind) in Order)
-            {
-                var obj = host.CreateObject(name, SceneObject.IsAlive(LayerRoot) ? LayerRoot : null);
-                containers[kind] = obj.AddComponent(new BoardLayers { m_type = kind });
-            }
-        }
-
-        return containers[type];
-    }
-
-    /// <summary>The live container of a kind, or null before any part moved.</summary>
-    public static BoardLayers? Find(CanvasType type) => isLoaded ? containers[type] : null;
-
-    /// <summary>Moves every part to its home parent now.</summary>
-    public static void FollowAll()
-    {
-        foreach (var layer in containers.Values)
-        {
-            layer.FollowParts();
-        }
-    }
-
-    internal static void ResetForTests()
-    {
-        containers.Clear();
-        LayerRoot = null;
-    }
-
-    internal void Add(LayerFollower part) => parts.Add(part);
-
-    protected override void RegistEvent() => DispathMethod.registerEvent(PositionUpdate, OnPositionUpdate);
-
-    protected override void RemoveEvent() => DispathMethod.removeEvent(PositionUpdate, OnPositionUpdate);
-
-    // Late update: after the grid has placed its cells this frame.
-    protected override void LateUpdate() => FollowParts();
-
-    private void OnPositionUpdate(object? payload) => FollowParts();
-
-    private void FollowParts()
-    {
-        // Every holder sits directly in this container: its inverse world matrix serves the whole pass
-        // (one inversion per layer and frame instead of one per part).
-        System.Numerics.Matrix4x4? inverse = System.Numerics.Matrix4x4.Invert(SceneObject.WorldMatrix, out var m) ? m : System.Numerics.Matrix4x4.Identity * 0f;
-        for (var i = parts.Count - 1; i >= 0; i--)
-        {
-            if (!parts[i].Follow(inverse))
-            {
-                parts.RemoveAt(i);
-            }
-        }
     }
 }

@@ -28,7 +28,7 @@ public sealed class ContentItem : MyBehaviour
     public List<SceneObject?> m_PropList = [];
 
     /// <summary>Parts drawn in other layers that follow the piece.</summary>
-    public List<LayerFollower> m_Canvas = [];
+    public List<ChangeCanvas> m_Canvas = [];
 
     public PositionItem? m_Owner;
     public ItemType m_type = ItemType.Normal;
@@ -395,7 +395,7 @@ public sealed class ContentItem : MyBehaviour
         m_windmill = m_PropList[4]?.GetComponent<Image>();
 
         m_Canvas.Clear();
-        CommonFunction.GetComponentsInChildren<LayerFollower>(obj).ForEach(m_Canvas.Add);
+        CommonFunction.GetComponentsInChildren<ChangeCanvas>(obj).ForEach(m_Canvas.Add);
     }
 
     private void SetPropIcon()

@@ -24,7 +24,7 @@ public sealed partial class PositionItem : MyBehaviour
     public Image? m_BackBalck;
 
     /// <summary>The cell's parts drawn in other layers.</summary>
-    public List<LayerFollower> m_Canvas = [];
+    public List<ChangeCanvas> m_Canvas = [];
 
     /// <summary>Landing bounce played when a fall into this cell ends (added by the board when it creates the cell).</summary>
     public Component? m_DropEffect;
@@ -309,7 +309,7 @@ public sealed partial class PositionItem : MyBehaviour
         FindParts(obj, "Angle", 8, m_angle);
         FindParts(obj, "CollectTips", 4, m_collectTips);
         m_Canvas.Clear();
-        m_Canvas.AddRange(CommonFunction.GetComponentsInChildren<LayerFollower>(obj));
+        m_Canvas.AddRange(CommonFunction.GetComponentsInChildren<ChangeCanvas>(obj));
         m_line.Owner = this;
     }
 

@@ -24,7 +24,7 @@ public static class GameComponents
         // Board
         registry.Register<Board.PositionItem>("PositionItem");
         registry.Register<Board.ContentItem>("ContentItem");
-        registry.Register<Board.LayerFollower>("LayerFollower", static (f, e, _) => f.m_type = Enum.Parse<Board.CanvasType>(Json.String(e, "layer") ?? nameof(Board.CanvasType.Content)));
+        registry.Register<Board.ChangeCanvas>("ChangeCanvas", static (f, e, _) => f.m_type = Enum.Parse<Board.CanvasType>(Json.String(e, "layer") ?? nameof(Board.CanvasType.Content)));
         // Rules
         registry.Register<Rules.GameBegin>("GameBegin");
         // Screens
@@ -46,6 +46,18 @@ public static class GameComponents
         registry.Register<Screens.LevelGroupItem>("LevelGroupItem");
         registry.Register<Screens.LevelGroupDetal>("LevelGroupDetal");
         registry.Register<Screens.LevelGroupDetalItem>("LevelGroupDetalItem");
+        registry.Register<Screens.UICanvas>("UICanvas");
+        registry.Register<Screens.CanvasFullScreen>("CanvasFullScreen", static (c, e, _) =>
+        {
+            c.standard_width = Json.Float(e, "standardWidth", c.standard_width);
+            c.standard_height = Json.Float(e, "standardHeight", c.standard_height);
+        });
+        registry.Register<Screens.CanvasWidth>("CanvasWidth");
+        registry.Register<Screens.ChangeSpriteAtlas>("ChangeSpriteAtlas", static (c, e, _) =>
+        {
+            c.m_atlas = Json.String(e, "atlas") ?? string.Empty;
+            c.m_id = Json.String(e, "id") ?? string.Empty;
+        });
         // Effects
         registry.Register<Effects.Tweens.ShaderCD>("ShaderCD", static (c, e, _) =>
         {
