@@ -11,8 +11,8 @@ namespace Ninefold.Game.App;
 /// <summary>
 /// Starts the game: the scene with its title screen (made by the board controller), the developer keys,
 /// and a level given on the command line, which is entered straight away once the board has its cells
-/// (the level select is made behind it, so going back lands there). Esc in a level goes back to the level
-/// select; Esc on the title or the level select quits.
+/// (the level select is made behind it, so going back lands there). Esc is the back key of
+/// <see cref="GameExitManager"/>.
 /// </summary>
 public sealed class GameLauncher : MyBehaviour
 {
@@ -77,24 +77,6 @@ public sealed class GameLauncher : MyBehaviour
                 icon.Alpha = ShowLanes ? 0.3f : 1f;
             }
         }
-    }
-
-    // After the updates, so a screen shown here does not see the same Esc press as its own.
-    protected override void LateUpdate()
-    {
-        if (pendingLevel is not null || !Host.Input.WasPressed(Key.Escape))
-        {
-            return;
-        }
-
-        if (InLevel)
-        {
-            HideObjectManager.DispathEvent(HideEvent.关卡选择, true);
-            DispathMethod.dispathEvent(LevelSelectPlane.Reset);
-            return;
-        }
-
-        Host.RequestQuit();
     }
 
     private void TryEnterPending()

@@ -46,6 +46,15 @@ public static class GameComponents
         registry.Register<Screens.LevelGroupItem>("LevelGroupItem");
         registry.Register<Screens.LevelGroupDetal>("LevelGroupDetal");
         registry.Register<Screens.LevelGroupDetalItem>("LevelGroupDetalItem");
+        registry.Register<Screens.LevelSelectItem>("LevelSelectItem");
+        registry.Register<Screens.MyDrag>("MyDrag");
+        registry.Register<Screens.LoopPool>("LoopPool", static (p, e, _) =>
+        {
+            p.ItemName = Json.String(e, "item") ?? string.Empty;
+            p.m_movement = (Screens.LoopPool.Movement)Json.Int(e, "movement", 0);
+            p.m_UpdateType = (Screens.LoopPool.UpdateType)Json.Int(e, "updateType", 0);
+            p.m_delayType = (Screens.LoopPool.DelayType)Json.Int(e, "delayType", 0);
+        });
         registry.Register<Screens.UICanvas>("UICanvas");
         registry.Register<Screens.CanvasFullScreen>("CanvasFullScreen", static (c, e, _) =>
         {

@@ -77,17 +77,23 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
                 before = after;
             }
 
-            // Esc in a level goes back to the level select; Esc there quits, which also flushes the log file.
+            // Esc in a level closes the screens over it (goal preview, hint), then opens the pause screen.
             // Keys are held briefly: a press shorter than one idle input poll can be missed.
-            Run("xdotool", ["keydown", "Escape", "sleep", "0.1", "keyup", "Escape"], display, TimeSpan.FromSeconds(10));
-            Thread.Sleep(500);
-            Run("xdotool", ["keydown", "Escape", "sleep", "0.1", "keyup", "Escape"], display, TimeSpan.FromSeconds(10));
+            for (var i = 0; i < 3; i++)
+            {
+                Run("xdotool", ["keydown", "Escape", "sleep", "0.1", "keyup", "Escape"], display, TimeSpan.FromSeconds(10));
+                Thread.Sleep(500);
+            }
+
+            // A terminate signal closes the game like its close button, which also flushes the log file.
+            Run("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)], display, TimeSpan.FromSeconds(10));
             var exited = game.WaitForExit(TimeSpan.FromSeconds(15));
-            Assert.True(exited, "The game did not quit within 15 s of Esc on the level select.\n" + Tail(game));
+            Assert.True(exited, "The game did not quit within 15 s of a terminate signal.\n" + Tail(game));
             Assert.Equal(0, game.ExitCode);
 
             var log = File.ReadAllText(Path.Combine(dataDir, "ninefold.log"));
             Assert.Contains("Title button pressed", log, StringComparison.Ordinal);
+            Assert.Contains("Back key: Paused", log, StringComparison.Ordinal);
         }
         finally
         {

@@ -276,18 +276,28 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
-    public void EscInALevelComesBackToTheLevelSelectAndEscThereQuits()
+    public void EscInALevelClosesItsScreensThenPausesAndEscOnTheLevelSelectQuits()
     {
         var (host, plane) = StartToLevelSelect(new MemoryKeyValueStore());
         Entry(plane, 1).OnStartLevel();
         host.RunFrames(2);
         Assert.True(GameLauncher.InLevel);
 
-        host.Input.PostKey(Key.Escape);
-        host.RunFrames(2);
-        Assert.True(plane.SceneObject.ActiveSelf);
+        // The goal preview and the first level's hint close first; then the pause screen opens.
+        var canvas = GameBegin.UiRoot(host);
+        for (var i = 0; i < 4 && GameExitManager.TopScreen(canvas)?.Name != "PausePlane"; i++)
+        {
+            host.Input.PostKey(Key.Escape);
+            host.RunFrames(2);
+        }
+
+        var pause = GameExitManager.TopScreen(canvas)?.GetComponent<PausePlane>();
+        Assert.NotNull(pause);
         Assert.False(host.QuitPending);
 
+        pause.Btn_Home();
+        host.RunFrames(2);
+        Assert.True(plane.SceneObject.ActiveSelf);
         host.Input.PostKey(Key.Escape);
         host.RunFrames(2);
         Assert.True(host.QuitPending);
