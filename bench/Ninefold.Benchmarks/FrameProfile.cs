@@ -21,7 +21,7 @@ public static class FrameProfile
             var frameTimes = new List<double>();
             for (var r = 0; r < runs; r++)
             {
-                SpecialActivationBenchmark.Prepare(board, kind);
+                SpecialActivationBenchmark.Prepare(host, board, kind);
                 frameTimes.Clear();
                 var (_, w) = SpecialActivationBenchmark.Run(host, board, kind, frameTimes);
                 worst.Add(w);
@@ -29,7 +29,7 @@ public static class FrameProfile
 
             // The slowest frame again, with the scene's counts after it; a host built with a static
             // long[] Probe of phase ticks (a local experiment, never committed) shows its phases too.
-            SpecialActivationBenchmark.Prepare(board, kind);
+            SpecialActivationBenchmark.Prepare(host, board, kind);
             var worstIndex = frameTimes.IndexOf(frameTimes.Max());
             var probeField = typeof(Ninefold.Engine.Hosting.GameHost).GetField("Probe");
             var probeTicks = probeField?.GetValue(null) as long[];

@@ -17,7 +17,7 @@ public static class FrameTrace
         var (host, board) = PlayScene.Start();
         host.DrawEachFrame = false;
         var frameTimes = new List<double>();
-        for (var r = 0; r < 5; r++) { SpecialActivationBenchmark.Prepare(board, kind); SpecialActivationBenchmark.Run(host, board, kind, frameTimes); }
+        for (var r = 0; r < 5; r++) { SpecialActivationBenchmark.Prepare(host, board, kind); SpecialActivationBenchmark.Run(host, board, kind, frameTimes); }
         var client = new DiagnosticsClient(Environment.ProcessId);
         var providers = new[]
         {
@@ -32,7 +32,7 @@ public static class FrameTrace
             Thread.Sleep(500);
             for (var r = 0; r < runs; r++)
             {
-                SpecialActivationBenchmark.Prepare(board, kind);
+                SpecialActivationBenchmark.Prepare(host, board, kind);
                 frameTimes.Clear();
                 var stamps = new List<(long, long)>();
                 SpecialActivationBenchmark.Run(host, board, kind, frameTimes, stamps);

@@ -44,7 +44,7 @@ public class SpecialActivationBenchmark
     }
 
     [IterationSetup]
-    public void Paint() => Prepare(board, Kind);
+    public void Paint() => Prepare(host, board, Kind);
 
     [Benchmark]
     [InvocationCount(1)]
@@ -60,25 +60,40 @@ public class SpecialActivationBenchmark
         return frames;
     }
 
-    /// <summary>A full board of three colours in a pattern where no two cubes of a colour touch, then the pieces of <paramref name="kind"/> at the centre.</summary>
-    public static void Prepare(GameBegin board, string kind)
+    /// <summary>
+    /// A full board of three colours in a pattern where no two cubes of a colour touch, then the pieces of
+    /// <paramref name="kind"/> at the centre. The colours are Colour2 .. Colour4, not level 1's goal colour
+    /// (Colour1): a met goal list would stop the board and start the win flow, which is not what is measured.
+    /// Should the level have stopped anyway, it is entered again first (outside the timing).
+    /// </summary>
+    public static void Prepare(HeadlessHost host, GameBegin board, string kind)
     {
+        if (board.isGameStop)
+        {
+            GameBegin.EntryLevel(1);
+            host.RunFrames(2);
+            for (var frames = 0; (!board.isClickable || !board.m_coolTime.IsCan()) && frames < 600; frames++)
+            {
+                host.RunFrames(1);
+            }
+        }
+
         foreach (var cell in board.m_PositionItem)
         {
             cell.m_content.SceneObject.LocalPosition = System.Numerics.Vector3.Zero;
-            cell.m_content.ChangeColour((ColourType)(1 + ((cell.m_row + (2 * cell.m_column)) % 3)));
+            cell.m_content.ChangeColour((ColourType)(2 + ((cell.m_row + (2 * cell.m_column)) % 3)));
         }
 
         var centre = board.m_PositionItem[40];
         switch (kind)
         {
             case "TwoWindmills":
-                centre.m_content.ChangeProp(PropType.Windmill1);
-                board.m_PositionItem[41].m_content.ChangeProp(PropType.Windmill2);
+                centre.m_content.ChangeProp(PropType.Windmill2);
+                board.m_PositionItem[41].m_content.ChangeProp(PropType.Windmill3);
                 break;
             case "WindmillBomb":
             case "Windmill":
-                centre.m_content.ChangeProp(PropType.Windmill1);
+                centre.m_content.ChangeProp(PropType.Windmill2);
                 break;
             default:
                 foreach (var c in new[] { 36, 38, 40, 42, 44 })
@@ -108,7 +123,7 @@ public class SpecialActivationBenchmark
             var change = new List<PositionItem>();
             var sides = new List<PositionItem>();
             var extra = 0;
-            centre.CobmbineAddClear(CombinePropType.WindmillBomb, ColourType.Colour1, [centre], board.m_normalColour, [], [], sides, ref extra, change, [], []);
+            centre.CobmbineAddClear(CombinePropType.WindmillBomb, ColourType.Colour2, [centre], board.m_normalColour, [], [], sides, ref extra, change, [], []);
             board.m_normalColour.Remove(centre);
             board.m_extraEliminate.Clear();
             foreach (var c in sides)
@@ -119,7 +134,7 @@ public class SpecialActivationBenchmark
                 }
             }
 
-            board.WindmillAttractBomb(centre, change, ColourType.Colour1);
+            board.WindmillAttractBomb(centre, change, ColourType.Colour2);
         }
         else
         {
