@@ -41,6 +41,7 @@ public static class GameComponents
         registry.Register<Screens.PausePlane>("PausePlane");
         registry.Register<Screens.NeedPlane>("NeedPlane");
         registry.Register<Screens.GuidePlane>("GuidePlane");
+        registry.Register<Screens.TipsView>("TipsView");
         registry.Register<Screens.StartPlane>("StartPlane");
         registry.Register<Screens.LevelSelectPlane>("LevelSelectPlane");
         registry.Register<Screens.LevelGroupItem>("LevelGroupItem");

@@ -118,4 +118,26 @@ public sealed class PreviewScreenTests : ScreenFixture
         Assert.Null(lose.m_copy);
         Assert.Empty(lose.m_grid!.Children);
     }
+
+    [Fact]
+    public void ATipRisesAHundredUnitsAtConstantSpeedAndIsGoneAfterPoint8Seconds()
+    {
+        Enter(7);
+        var obj = Host.CreateObject("Tip", Ninefold.Game.Rules.GameBegin.UiRoot(Host));
+        obj.AddComponent<Text>();
+        var tip = obj.AddComponent<TipsView>();
+        tip.SetDes("Nice!");
+        Host.RunFrames(1);
+        var y0 = obj.LocalPosition.Y;
+
+        Host.Advance(0.4f);
+        Assert.Equal(50f, obj.LocalPosition.Y - y0, 4f);
+        Host.Advance(0.35f);
+        Assert.False(obj.IsDestroyed);
+        Assert.Equal("Nice!", obj.GetComponent<Text>()!.Content);
+        Host.Advance(0.1f);
+        Assert.True(obj.IsDestroyed);
+        // It goes at 0.8 s on the dot; the rise, a frame behind its start, may lack that last frame.
+        Assert.InRange(obj.LocalPosition.Y - y0, TipsView.Rise - (TipsView.Rise / TipsView.Lifetime * Host.FrameTime) - 0.01f, TipsView.Rise);
+    }
 }
