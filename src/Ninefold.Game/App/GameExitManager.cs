@@ -22,10 +22,11 @@ public interface IBackKeyHandler
 /// <item>the top-most screen under the UI root (the last shown child whose name ends in "Plane") closes:
 /// a screen with an <see cref="IBackKeyHandler"/> decides itself, the pause screen, the goal preview and
 /// a hint are destroyed;</item>
-/// <item>the title, the level select and the win and lose screens stay: they wait for one of their buttons;</item>
+/// <item>the win and lose screens stay: they wait for one of their buttons;</item>
+/// <item>on the title or the level select, the outermost screens, Esc quits the game (as Esc leaves the
+/// outermost menu of a desktop game);</item>
 /// <item>with no screen over a level in play (laid out, not decided), the pause screen "PausePlane@01" opens.</item>
 /// </list>
-/// Esc never quits the game; the window's close button does.
 /// </summary>
 public sealed class GameExitManager : MyBehaviour
 {
@@ -34,7 +35,13 @@ public sealed class GameExitManager : MyBehaviour
     /// <summary>Screens that only their own buttons leave.</summary>
     public static readonly IReadOnlySet<string> StayingScreens = new HashSet<string>(StringComparer.Ordinal)
     {
-        "StartPlane", "LevelSelectPlane", "WinPlane", "OverPlane",
+        "WinPlane", "OverPlane",
+    };
+
+    /// <summary>The outermost screens: Esc on them quits.</summary>
+    public static readonly IReadOnlySet<string> OutermostScreens = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "StartPlane", "LevelSelectPlane",
     };
 
     /// <summary>What one press of the back key did.</summary>
@@ -44,6 +51,7 @@ public sealed class GameExitManager : MyBehaviour
         Closed,
         HandledByScreen,
         Paused,
+        Quit,
     }
 
     /// <summary>One press of the back key on <paramref name="host"/>'s scene.</summary>
@@ -66,6 +74,12 @@ public sealed class GameExitManager : MyBehaviour
             if (StayingScreens.Contains(screen.Name))
             {
                 return BackResult.Nothing;
+            }
+
+            if (OutermostScreens.Contains(screen.Name))
+            {
+                host.RequestQuit();
+                return BackResult.Quit;
             }
 
             screen.Destroy();

@@ -66,9 +66,9 @@ public sealed class StartupTests : IDisposable
     [InlineData("NeedPlane", GameExitManager.BackResult.Closed, false)]
     [InlineData("WinPlane", GameExitManager.BackResult.Nothing, true)]
     [InlineData("OverPlane", GameExitManager.BackResult.Nothing, true)]
-    [InlineData("LevelSelectPlane", GameExitManager.BackResult.Nothing, true)]
-    [InlineData("StartPlane", GameExitManager.BackResult.Nothing, true)]
-    public void Esc_closes_the_top_most_screen_unless_it_waits_for_its_own_buttons(string screen, GameExitManager.BackResult result, bool stays)
+    [InlineData("LevelSelectPlane", GameExitManager.BackResult.Quit, true)]
+    [InlineData("StartPlane", GameExitManager.BackResult.Quit, true)]
+    public void Esc_closes_the_top_most_screen_keeps_the_result_screens_and_quits_from_the_outermost(string screen, GameExitManager.BackResult result, bool stays)
     {
         var (host, canvas) = LevelInPlay();
         var under = canvas.CreateChild("PausePlane");
@@ -81,6 +81,7 @@ public sealed class StartupTests : IDisposable
         Assert.Contains("Back key: " + result, log.Messages(LogLevel.Info));
         Assert.Equal(stays, SceneObject.IsAlive(top));
         Assert.True(SceneObject.IsAlive(under));
+        Assert.Equal(result == GameExitManager.BackResult.Quit, host.QuitPending);
     }
 
     [Fact]
@@ -114,6 +115,10 @@ public sealed class StartupTests : IDisposable
         var host = new HeadlessHost(seed: 7, contentFolder: TestPaths.Content);
         var board = GameScene.Build(host, new AppSettings());
         Assert.True(GameScene.WaitForBoard(host, board));
+        var title = GameExitManager.TopScreen(GameBegin.UiRoot(host));
+        Assert.Equal("StartPlane", title?.Name);
+        title!.Destroy();
+        host.RunFrames(1);
         Assert.Equal(GameExitManager.BackResult.Nothing, GameExitManager.Static_OnBack(host));
 
         GameStatics.Reset();
