@@ -151,6 +151,27 @@ public sealed class ReportsTests : IDisposable
     }
 
     [Fact]
+    public void A_game_whose_data_folder_cannot_be_written_says_so_once_and_plays_on()
+    {
+        var notAFolder = Path.Combine(work.FullName, "data");
+        File.WriteAllText(notAFolder, "a file");
+        var host = new HeadlessHost(seed: 7, contentFolder: TestPaths.Content, dataFolder: notAFolder);
+        var board = GameScene.Build(host, new AppSettings());
+        Assert.True(GameScene.WaitForBoard(host, board));
+
+        for (var level = 1; level <= 3; level++)
+        {
+            GameBegin.EntryLevel(level);
+            host.RunFrames(2);
+            Assert.Equal(level, GameBegin.Static_LevelConfig!.mapCount);
+        }
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains("reports.jsonl", error, StringComparison.Ordinal);
+        Assert.Equal(0, host.ErrorCount);
+    }
+
+    [Fact]
     public void The_shipped_service_settings_have_the_shapes_the_services_expect_and_the_settings_file_replaces_them()
     {
         var settingsFile = Path.Combine(work.FullName, "settings.json");
