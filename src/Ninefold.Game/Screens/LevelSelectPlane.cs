@@ -23,9 +23,22 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
     /// <summary>Levels per group.</summary>
     public const int GroupSize = 20;
 
-    /// <summary>The list's visible band on the canvas (canvas units, +y up): below the title, above the bottom edge.</summary>
+    /// <summary>
+    /// The list's visible band on the standard 720 × 1280 canvas (canvas units, +y up): below the title,
+    /// above the bottom edge. A taller canvas moves the band's edges out with its own (<see cref="m_viewTop"/>).
+    /// </summary>
     public const float ViewTop = 500f;
     public const float ViewBottom = -610f;
+
+    /// <summary>Room for the title above the band, and below the band, canvas units.</summary>
+    public const float TitleBand = 140f;
+    public const float BottomBand = 30f;
+
+    /// <summary>The band as fitted to the canvas now.</summary>
+    public float m_viewTop = ViewTop;
+    public float m_viewBottom = ViewBottom;
+
+    private System.Numerics.Vector2 fittedFor;
 
     /// <summary>Gap between stacked headers and grids.</summary>
     public const float Spacing = 14f;
@@ -160,7 +173,7 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
     /// <summary>How far the list is scrolled down from its start, from the bar (1 = start, 0 = end).</summary>
     public float ScrollOffset()
     {
-        var free = MathF.Max(0f, ContentHeight() - (ViewTop - ViewBottom));
+        var free = MathF.Max(0f, ContentHeight() - (m_viewTop - m_viewBottom));
         return (1f - (m_bar?.Value ?? 1f)) * free;
     }
 
@@ -168,13 +181,14 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
     public void Arrange()
     {
         Bind();
+        FitToCanvas();
         if (m_content is null)
         {
             return;
         }
 
         var height = ContentHeight();
-        var view = ViewTop - ViewBottom;
+        var view = m_viewTop - m_viewBottom;
         if (m_bar is not null)
         {
             m_bar.HandleSize = height <= view ? 1f : view / height;
@@ -185,7 +199,7 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
             }
         }
 
-        var top = ViewTop + ScrollOffset();
+        var top = m_viewTop + ScrollOffset();
         foreach (var child in m_content.Children)
         {
             if (!child.ActiveSelf || child.IsDestroyPending)
@@ -219,7 +233,7 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
             m_isDragging = true;
         }
 
-        var free = ContentHeight() - (ViewTop - ViewBottom);
+        var free = ContentHeight() - (m_viewTop - m_viewBottom);
         if (m_bar is null || free <= 0f)
         {
             return;
@@ -300,13 +314,61 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
             m_bar.Handle = m_bar.SceneObject.Find("Handle");
         }
 
-        // The top and bottom bands show the same part of the background picture as the backdrop, so the
-        // list scrolling under them looks cut off at the band's edge.
-        CoverWithBackdrop(obj.Find("TopCover"));
-        CoverWithBackdrop(obj.Find("BottomCover"));
     }
 
-    private static void CoverWithBackdrop(SceneObject? cover)
+    /// <summary>
+    /// Takes the UI root's size: the backdrop fills it, the title and the bands sit at its top and bottom
+    /// edges, and the list's band grows with a taller screen. Only redone when the root's size changes.
+    /// </summary>
+    private void FitToCanvas()
+    {
+        var obj = SceneObject;
+        var canvas = obj.Parent?.Size ?? new System.Numerics.Vector2(CanvasFit.ReferenceWidth, CanvasFit.ReferenceHeight);
+        if (canvas.X <= 0f || canvas.Y <= 0f || canvas == fittedFor)
+        {
+            return;
+        }
+
+        fittedFor = canvas;
+        var half = canvas.Y / 2f;
+        m_viewTop = half - TitleBand;
+        m_viewBottom = -half + BottomBand;
+        obj.Size = canvas;
+        if (obj.Find("Background") is { } background)
+        {
+            background.Size = canvas;
+        }
+
+        if (obj.Find("Title") is { } title)
+        {
+            title.LocalPosition = new Vector3(0f, half - (TitleBand / 2f) + 2f, 0f);
+        }
+
+        Place(obj.Find("TopCover"), new Vector2(canvas.X, TitleBand), half - (TitleBand / 2f));
+        Place(obj.Find("BottomCover"), new Vector2(canvas.X, BottomBand), -half + (BottomBand / 2f));
+        if (m_bar is not null)
+        {
+            var bar = m_bar.SceneObject;
+            bar.Size = new Vector2(bar.Size.X, m_viewTop - m_viewBottom);
+            bar.LocalPosition = new Vector3(MathF.Min(canvas.X / 2f, 360f) - 12f, (m_viewTop + m_viewBottom) / 2f, 0f);
+        }
+
+        // The top and bottom bands show the same part of the background picture as the backdrop, so the
+        // list scrolling under them looks cut off at the band's edge.
+        CoverWithBackdrop(obj.Find("TopCover"), canvas);
+        CoverWithBackdrop(obj.Find("BottomCover"), canvas);
+    }
+
+    private static void Place(SceneObject? obj, Vector2 size, float y)
+    {
+        if (obj is not null)
+        {
+            obj.Size = size;
+            obj.LocalPosition = new Vector3(0f, y, 0f);
+        }
+    }
+
+    private static void CoverWithBackdrop(SceneObject? cover, Vector2 canvas)
     {
         var image = cover?.GetComponent<Image>();
         var bg = LoadManager.LoadSprite("bg");
@@ -315,12 +377,12 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
             return;
         }
 
-        // Canvas rectangle of the band → pixel rectangle of the full-screen picture (origin top left).
-        var sx = bg.Source.Width / CanvasFit.ReferenceWidth;
-        var sy = bg.Source.Height / CanvasFit.ReferenceHeight;
+        // Canvas rectangle of the band → pixel rectangle of the picture stretched over the canvas (origin top left).
+        var sx = bg.Source.Width / canvas.X;
+        var sy = bg.Source.Height / canvas.Y;
         var size = cover!.Size;
-        var left = (cover.LocalPosition.X - (size.X / 2f) + (CanvasFit.ReferenceWidth / 2f)) * sx;
-        var top = ((CanvasFit.ReferenceHeight / 2f) - (cover.LocalPosition.Y + (size.Y / 2f))) * sy;
+        var left = (cover.LocalPosition.X - (size.X / 2f) + (canvas.X / 2f)) * sx;
+        var top = ((canvas.Y / 2f) - (cover.LocalPosition.Y + (size.Y / 2f))) * sy;
         image.Sprite = new Engine.Rendering.Sprite(
             "bg-band",
             bg.Texture,

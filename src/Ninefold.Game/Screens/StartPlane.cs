@@ -30,6 +30,23 @@ public sealed class StartPlane : MyBehaviour
 
     protected override void OnInit() => Bind();
 
+    // The picture fills the UI root whatever the window's shape; logo and button keep their places
+    // around the centre.
+    protected override void LateUpdate()
+    {
+        var canvas = SceneObject.Parent?.Size ?? Vector2.Zero;
+        if (canvas.X <= 0f || canvas.Y <= 0f || SceneObject.Size == canvas)
+        {
+            return;
+        }
+
+        SceneObject.Size = canvas;
+        if (SceneObject.Find("Background") is { } background)
+        {
+            background.Size = canvas;
+        }
+    }
+
     /// <summary>Finds the Play button and hooks it up; safe to call more than once.</summary>
     public Button? Bind()
     {

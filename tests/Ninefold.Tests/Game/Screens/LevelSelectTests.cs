@@ -229,6 +229,22 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
+    public void ATallerCanvasMovesTheTitleAndTheListBandToItsEdges()
+    {
+        var (host, plane) = StartToLevelSelect(new MemoryKeyValueStore());
+        var canvas = GameBegin.UiRoot(host)!;
+        canvas.Size = new Vector2(720, 1560);
+        host.RunFrames(1);
+
+        Assert.Equal(780f - LevelSelectPlane.TitleBand, plane.m_viewTop);
+        Assert.Equal(-780f + LevelSelectPlane.BottomBand, plane.m_viewBottom);
+        Assert.Equal(canvas.Size, plane.SceneObject.Find("Background")!.Size);
+        var header = plane.m_groups[0].SceneObject;
+        Assert.Equal(plane.m_viewTop, header.LocalPosition.Y + (header.Size.Y / 2f), 3);
+        Assert.True(plane.SceneObject.Find("Title")!.LocalPosition.Y > plane.m_viewTop);
+    }
+
+    [Fact]
     public void LockedHeadersAndLevelsRefuseWithTheErrorSound()
     {
         var (host, plane) = StartToLevelSelect(new MemoryKeyValueStore());
