@@ -55,6 +55,36 @@ public sealed class GoalCollectionTests : IDisposable
     }
 
     [Fact]
+    public void ABoxGoalHitForTwoLaunchesTwoIconsAndCountsDownAsEachLands()
+    {
+        fx.Enter(FlowFixture.YellowPair.Replace("yybgbgbgb", "yybgXgbgb", StringComparison.Ordinal), "400x3");
+        var goal = Assert.Single(fx.Goals);
+        var box = fx.Fx[76];
+        Assert.Equal(ItemType.Box, box.m_content.m_type);
+        box.m_PropHP = 3;
+
+        box.EliminateBox(2);
+        Assert.Equal(2, fx.IconsInFlight);
+        Assert.Equal(1, goal.i_count_Quick);
+        Assert.Equal([goal], GOALItem.m_CollectList);
+        var shown = new List<string> { goal.m_count!.Content };
+        Assert.True(fx.Host.RunUntil(
+            () =>
+            {
+                if (goal.m_count.Content != shown[^1])
+                {
+                    shown.Add(goal.m_count.Content);
+                }
+
+                return fx.IconsInFlight == 0;
+            },
+            600));
+        Assert.Equal(["3", "2", "1"], shown);
+        Assert.False(goal.m_tick!.ActiveSelf);
+        Assert.False(fx.Board.isGameStop);
+    }
+
+    [Fact]
     public void WithTwoGoalsTheFirstMetNeitherStopsTheBoardNorEndsTheLevel()
     {
         fx.Enter(FlowFixture.ThreeReds, "2x3,0x40");
