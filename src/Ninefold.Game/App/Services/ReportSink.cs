@@ -32,6 +32,8 @@ public sealed class JsonLinesReportSink(string path, IWallClock clock) : IReport
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    private bool created;
+
     public string Path { get; } = path;
 
     /// <summary>True after a write failed; the sink then stays silent.</summary>
@@ -47,6 +49,18 @@ public sealed class JsonLinesReportSink(string path, IWallClock clock) : IReport
 
         try
         {
+            if (!created)
+            {
+                // A fresh data folder may not exist yet; the first report makes it.
+                var folder = System.IO.Path.GetDirectoryName(Path);
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                created = true;
+            }
+
             File.AppendAllText(Path, ToJson(record, clock.Now) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)

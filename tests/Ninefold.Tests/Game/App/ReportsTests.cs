@@ -79,7 +79,8 @@ public sealed class ReportsTests : IDisposable
     [Fact]
     public void The_report_file_holds_one_json_line_per_record_with_the_names_unescaped_and_the_parameters_in_order()
     {
-        var path = Path.Combine(work.FullName, "reports.jsonl");
+        // The data folder does not exist yet: the first report makes it.
+        var path = Path.Combine(work.FullName, "fresh", "reports.jsonl");
         var sink = new JsonLinesReportSink(path, new FixedWallClock(Noon));
         AppServices.Use(sink);
 
