@@ -90,6 +90,10 @@ public sealed class ScreenFitTests : IDisposable
         Assert.Same(root, UICanvas.transf);
         Assert.Same(top, UICanvas.topCentent);
         Assert.Null(UICanvas.buttomCentent);
+
+        LoadManager.Host = host;
+        Assert.Same(root, UIManager.Instance.Canvas);
+        Assert.Null(UIManager.Instance.UIRoot);
     }
 
     [Fact]
