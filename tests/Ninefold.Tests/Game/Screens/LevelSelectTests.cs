@@ -245,6 +245,20 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
+    public void AnEntryWhoseIdIsNotANumberIsLevelZeroAndLogsTheConversion()
+    {
+        var (host, plane) = StartToLevelSelect(new MemoryKeyValueStore());
+        var entry = GameBegin.LoadUnder(LevelGroupDetal.EntryTemplate, plane.m_content)!.GetComponent<LevelGroupDetalItem>()!;
+        entry.OnInit("7a");
+        host.RunFrames(1);
+
+        Assert.Equal(0, entry.m_id);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("--(⊙︿⊙)--<string>强转<int>失败", StringComparison.Ordinal));
+        AssertLocked(entry);
+        Assert.False(entry.m_Icon!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void LockedHeadersAndLevelsRefuseWithTheErrorSound()
     {
         var (host, plane) = StartToLevelSelect(new MemoryKeyValueStore());
