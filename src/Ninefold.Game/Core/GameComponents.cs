@@ -56,6 +56,15 @@ public static class GameComponents
             p.m_UpdateType = (Screens.LoopPool.UpdateType)Json.Int(e, "updateType", 0);
             p.m_delayType = (Screens.LoopPool.DelayType)Json.Int(e, "delayType", 0);
         });
+        registry.Register<Screens.PlayAudio>("PlayAudio", static (c, e, _) =>
+        {
+            c.m_clip = Json.String(e, "clip") ?? string.Empty;
+            c.AudioType = (Screens.AudioType)Json.Int(e, "type", (int)c.AudioType);
+            c.m_mode = (Screens.AudioPlayMode)Json.Int(e, "mode", (int)c.m_mode);
+            c.m_Volume = Json.Float(e, "volume", c.m_Volume);
+            c.m_loop = Json.Bool(e, "loop", c.m_loop);
+            c.m_delay = Json.Float(e, "delay", c.m_delay);
+        });
         registry.Register<Screens.UICanvas>("UICanvas");
         registry.Register<Screens.CanvasFullScreen>("CanvasFullScreen", static (c, e, _) =>
         {

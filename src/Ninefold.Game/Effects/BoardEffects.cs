@@ -43,8 +43,23 @@ public static class BoardEffects
     public static void PlayRocket(string effectName, PositionItem? at, int variant, WardType direction) =>
         Add(new BoardEffectRequest(BoardEffectKind.Effect, effectName, at, variant, (int)direction));
 
-    /// <summary>Plays the named sound.</summary>
-    public static void PlaySound(string soundName) => Add(new BoardEffectRequest(BoardEffectKind.Sound, soundName, null));
+    /// <summary>
+    /// Where sound requests are played, by sound-table key; the audio controller sets it when it starts.
+    /// Null (no controller, as in board-only tests) still records the request.
+    /// </summary>
+    public static Action<string>? SoundPlayer { get; set; }
+
+    /// <summary>Plays the named sound (and records the request).</summary>
+    public static void PlaySound(string soundName)
+    {
+        if (string.IsNullOrEmpty(soundName))
+        {
+            return;
+        }
+
+        Add(new BoardEffectRequest(BoardEffectKind.Sound, soundName, null));
+        SoundPlayer?.Invoke(soundName);
+    }
 
     /// <summary>The names of the effects asked for, in order.</summary>
     public static List<string> EffectNames() => requests.Where(r => r.Kind == BoardEffectKind.Effect).Select(r => r.Name).ToList();
