@@ -99,7 +99,7 @@ public sealed class GameLauncher : MyBehaviour
         var title = LevelSelectPlane._instance is null ? FindTitle() : null;
         if (title is not null)
         {
-            title.Btn_StartGame();
+            title.OpenLevelSelect();
         }
         else
         {

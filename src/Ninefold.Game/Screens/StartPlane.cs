@@ -24,6 +24,12 @@ public sealed class StartPlane : MyBehaviour
     public void Btn_StartGame()
     {
         EngineLog.Info("Title button pressed");
+        OpenLevelSelect();
+    }
+
+    /// <summary>What Play does, without the press: a level started from the command line goes this way too.</summary>
+    public void OpenLevelSelect()
+    {
         LevelSelectPlane.Open();
         SceneObject.Destroy();
     }

@@ -342,6 +342,7 @@ public sealed class LevelSelectTests : IDisposable
         host.RunFrames(2);
         Assert.Null(FindTitle(host));
         Assert.False(LevelSelectPlane._instance!.SceneObject.ActiveSelf);
+        Assert.DoesNotContain("Title button pressed", log.Messages(LogLevel.Info));
     }
 
     [Fact]
