@@ -30,16 +30,28 @@ public class SpecialActivationBenchmark
     {
         (host, board) = PlayScene.Start();
         host.DrawEachFrame = false;
+
+        // A short job makes only a handful of runs, most of them on code the JIT has not optimised yet;
+        // the worst frame is about steady play, so the activation runs until the JIT has tiered it up.
+        for (var i = 0; i < WarmRuns; i++)
+        {
+            Prepare(host, board, Kind);
+            Run(host, board, Kind);
+        }
     }
+
+    /// <summary>Activations run in the setup before any is measured.</summary>
+    public const int WarmRuns = 40;
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        // The first runs are JIT-cold; the median of the per-run worst frames is the steady figure.
+        // The median of the per-run worst frames is the steady figure; the highest is the occasional
+        // collection or a stray pass of the JIT.
         var runs = WorstFrameMs.GetValueOrDefault(Kind) ?? [];
         runs.Sort();
         var median = runs.Count == 0 ? 0 : runs[runs.Count / 2];
-        Console.WriteLine($"// worst frame of {Kind}: median {median:F3} ms over {runs.Count} runs (best {runs.FirstOrDefault():F3}, first-seen max {runs.LastOrDefault():F3})");
+        Console.WriteLine($"// worst frame of {Kind}: median {median:F3} ms over {runs.Count} runs (best {runs.FirstOrDefault():F3}, max {runs.LastOrDefault():F3})");
         GameStatics.Reset();
     }
 

@@ -41,6 +41,9 @@ public abstract class Component
     /// <summary>Held in the scene's pending-start list (a dormant component may still be, until the pass ends).</summary>
     internal bool InPendingStarts { get; set; }
 
+    /// <summary>Waiting for its inactive object to be activated before its first-frame step.</summary>
+    internal bool IsDormant { get; set; }
+
     /// <summary>True while the component is attached, not destroyed, enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => !IsDestroyed && enabled && SceneObject.ActiveInHierarchy;
 

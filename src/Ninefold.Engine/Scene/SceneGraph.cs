@@ -15,11 +15,11 @@ public sealed class SceneGraph
     private readonly GameHost host;
     private readonly List<SceneObject> roots = [];
     // Components waiting for their first-frame step, in registration order (StartOrder). Those whose
-    // object is inactive wait in dormantStarts instead until the object (or an ancestor) is activated:
-    // a board keeps thousands of components on hidden objects, and scanning them twice a frame was a
-    // tenth of a millisecond of every frame.
+    // object is inactive are taken out as dormant (Component.IsDormant) until the object (or an
+    // ancestor) is activated: a board keeps thousands of components on hidden objects, and scanning them
+    // twice a frame was a tenth of a millisecond of every frame.
     private readonly List<Component> pendingStarts = [];
-    private readonly HashSet<Component> dormantStarts = [];
+    private int dormantCount;
     private readonly Predicate<Component> leavesPendingStarts;
     private long nextStartOrder;
     private readonly List<Component> fixedUpdaters = [];
@@ -34,7 +34,7 @@ public sealed class SceneGraph
         this.host = host;
         leavesPendingStarts = c =>
         {
-            var leaves = c.IsDestroyed || c.HasStarted || dormantStarts.Contains(c);
+            var leaves = c.IsDestroyed || c.HasStarted || c.IsDormant;
             if (leaves)
             {
                 c.InPendingStarts = false;
@@ -131,7 +131,7 @@ public sealed class SceneGraph
     /// <summary>An object became active (or was moved under an active parent): its dormant components, and those of its active descendants, wait for their first-frame step again.</summary>
     internal void QueueStartsUnder(SceneObject obj)
     {
-        if (dormantStarts.Count > 0)
+        if (dormantCount > 0)
         {
             Wake(obj);
         }
@@ -173,7 +173,8 @@ public sealed class SceneGraph
                 if (!c.SceneObject.ActiveInHierarchy)
                 {
                     // Taken out below; back in when its object is activated.
-                    dormantStarts.Add(c);
+                    c.IsDormant = true;
+                    dormantCount++;
                     continue;
                 }
 
@@ -237,7 +238,12 @@ public sealed class SceneGraph
         fixedUpdaters.Remove(c);
         updaters.Remove(c);
         lateUpdaters.Remove(c);
-        dormantStarts.Remove(c);
+        if (c.IsDormant)
+        {
+            c.IsDormant = false;
+            dormantCount--;
+        }
+
         if (c.InPendingStarts)
         {
             c.InPendingStarts = false;
@@ -328,7 +334,14 @@ public sealed class SceneGraph
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (dormantStarts.Remove(c) && !c.InPendingStarts)
+            if (!c.IsDormant)
+            {
+                continue;
+            }
+
+            c.IsDormant = false;
+            dormantCount--;
+            if (!c.InPendingStarts)
             {
                 c.InPendingStarts = true;
                 var at = pendingStarts.BinarySearch(c, StartOrderComparer.Instance);
