@@ -59,7 +59,7 @@ public static class GameComponents
         registry.Register<Screens.PlayAudio>("PlayAudio", static (c, e, _) =>
         {
             c.m_clip = Json.String(e, "clip") ?? string.Empty;
-            c.AudioType = (Screens.AudioType)Json.Int(e, "type", (int)c.AudioType);
+            c.AudioType = (Screens.AudioType)Json.Int(e, "audioType", (int)c.AudioType);
             c.m_mode = (Screens.AudioPlayMode)Json.Int(e, "mode", (int)c.m_mode);
             c.m_Volume = Json.Float(e, "volume", c.m_Volume);
             c.m_loop = Json.Bool(e, "loop", c.m_loop);

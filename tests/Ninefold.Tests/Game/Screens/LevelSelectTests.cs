@@ -56,6 +56,13 @@ public sealed class LevelSelectTests : IDisposable
         Assert.NotNull(title.m_play!.PressedSprite);
         Assert.Equal("Button1_pressed", title.m_play.PressedSprite!.Name);
 
+        // The music starts with the title (and plays on after it); Play clicks.
+        var music = title.SceneObject.GetComponent<PlayAudio>()!;
+        Assert.Equal((AudioType.BGM, AudioPlayMode.Show, true), (music.AudioType, music.m_mode, music.m_loop));
+        Assert.Equal("Audio/背景音乐.wav", music.m_clip);
+        var click = title.m_play.SceneObject.GetComponent<PlayAudio>()!;
+        Assert.Equal((AudioType.Sound, AudioPlayMode.OnClick, "Audio/按钮音.wav"), (click.AudioType, click.m_mode, click.m_clip));
+
         title.m_play.Press();
         host.RunFrames(2);
 
