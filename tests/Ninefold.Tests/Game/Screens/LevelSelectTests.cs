@@ -293,6 +293,14 @@ public sealed class LevelSelectTests : IDisposable
         Assert.True(GameLauncher.InLevel);
         Assert.Equal(1, GameBegin.Static_LevelConfig!.mapCount);
         Assert.DoesNotContain(GameBegin.ErrorSound, BoardEffects.SoundNames());
+
+        // Shown again (home, back): drawn over the board and the bars made since, and reachable by taps.
+        HideObjectManager.DispathEvent(HideEvent.关卡选择, true);
+        host.RunFrames(1);
+        var canvas = GameBegin.UiRoot(host)!;
+        Assert.Equal(canvas.Children.Count - 1, plane.SceneObject.SiblingIndex);
+        var entry = Entry(plane, 1).SceneObject;
+        Assert.Equal(entry, host.Events.HitTest(new Vector2(entry.WorldPosition.X, entry.WorldPosition.Y)));
     }
 
     [Fact]
