@@ -176,7 +176,7 @@ public sealed class ContentItem : MyBehaviour
         };
         if (index >= 0)
         {
-            GOALID = "GOALItem" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            GOALID = GoalIds[index];
         }
     }
 
@@ -324,7 +324,7 @@ public sealed class ContentItem : MyBehaviour
         switch (m_type)
         {
             case ItemType.Normal:
-                SetAtlasSprite(m_Icon, IconAtlas, "Icon" + ((int)m_Colour + (6 * (int)m_skillType)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                SetAtlasSprite(m_Icon, IconAtlas, IconFrame((int)m_Colour + (6 * (int)m_skillType)));
                 break;
             case ItemType.Prop:
                 SetActive(m_Icon, false);
@@ -341,6 +341,15 @@ public sealed class ContentItem : MyBehaviour
                 break;
         }
     }
+
+    // "Icon" + number and "GOALItem" + index, made once: a refill and the regrouping after it set the
+    // icon of every cube of the board, twice for each new one, in one frame.
+    private static readonly string[] IconNames = [.. Enumerable.Range(0, 32).Select(static n => "Icon" + n.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+    private static readonly string[] GoalIds = [.. Enumerable.Range(0, 6).Select(static n => "GOALItem" + n.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    private static string IconFrame(int number) => (uint)number < (uint)IconNames.Length
+        ? IconNames[number]
+        : "Icon" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The name of the sprite the icon shows now ("" for none).</summary>
     public string IconName => SpriteName(m_Icon);
