@@ -108,6 +108,65 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void Mouse_play_of_a_level_in_the_window_reaches_its_result()
+    {
+        foreach (var tool in new[] { "Xvfb", "xdotool" })
+        {
+            Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool); the window test needs it.");
+        }
+
+        var program = DesktopProgram();
+        var work = Directory.CreateTempSubdirectory("ninefold-play-");
+        var dataDir = Path.Combine(work.FullName, "data");
+        using var xvfb = StartXvfb(out var display);
+        Skip.If(xvfb is null, "No X server could be started here (Xvfb did not come up).");
+        Process? game = null;
+        try
+        {
+            game = Start("dotnet", [program, "--data-dir", dataDir, "--size", $"{WindowWidth}x{WindowHeight}", "--level", "1"], display);
+            var window = Run("xdotool", ["search", "--sync", "--name", "^Ninefold$"], display, TimeSpan.FromSeconds(30)).Split('\n')[0].Trim();
+            Assert.False(string.IsNullOrEmpty(window), "The Ninefold window did not appear within 30 s.\n" + Tail(game));
+            var (w, h) = ParseGeometry(Run("xdotool", ["getwindowgeometry", window], display, TimeSpan.FromSeconds(10)));
+            var fit = CanvasFit.For(w, h);
+
+            // Let the board build and the goal preview pass, then tap cells all over the board like a player who
+            // does not look: taps on lone cubes cost nothing, groups cost a move, so the moves run out (or the
+            // goal is met) and the level ends with its result screen, reported in reports.jsonl.
+            Thread.Sleep(5000);
+            var reports = Path.Combine(dataDir, "reports.jsonl");
+            string? result = null;
+            for (var click = 0; click < 120 && result is null; click++)
+            {
+                var cell = (click * 37) % 81;
+                var canvas = new Vector2(((cell % 9) - 4) * 66f, ((cell / 9) - 4) * 66f - 40f);
+                var point = fit.CanvasToWindow(canvas);
+                Run("xdotool", ["mousemove", "--window", window, ((int)point.X).ToString(CultureInfo.InvariantCulture), ((int)point.Y).ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.08", "mouseup", "1"], display, TimeSpan.FromSeconds(10));
+                Thread.Sleep(700);
+                if (File.Exists(reports))
+                {
+                    var text = File.ReadAllText(reports);
+                    result = text.Contains("进入失败次数", StringComparison.Ordinal) ? "lost"
+                        : text.Contains("进入胜利次数", StringComparison.Ordinal) ? "won" : null;
+                }
+            }
+
+            output.WriteLine($"The level was {result ?? "not finished"}.");
+            Assert.True(result is not null, "120 taps in the window did not end level 1 (no win or loss in reports.jsonl).\n" + Tail(game));
+        }
+        finally
+        {
+            Stop(game);
+            try
+            {
+                work.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     // Canvas centres of the first group header and of level 1 in the unfolded first group, from the list's
     // layout and the template sizes: headers 124 high, entries 104 x 112 in a 600-wide grid.
     private static readonly Vector2 FirstHeader = new(0f, LevelSelectPlane.ViewTop - 62f);
