@@ -9,15 +9,13 @@ namespace Ninefold.Game.Screens;
 /// The game's one audio controller: a music source and a pool of sound-effect sources, with the pause
 /// screen's music and sound switches applied as soon as they change. Sound effects are asked for by key
 /// from the sound table (<see cref="AudioSpace"/>); the board's requests arrive through
-/// <see cref="BoardEffects.SoundPlayer"/>.
+/// <see cref="BoardEffects.SoundPlayer"/>. The music track is started by a screen (a <see cref="PlayAudio"/>
+/// of type BGM on the title screen), never by the controller itself.
 /// </summary>
 public sealed class AudioControl : MyBehaviour
 {
     public const string AudioControlBGM = "AudioControlBGM";
     public const string AudioControlSound = "AudioControlSound";
-
-    /// <summary>Name of the child object that starts the music track when the controller starts.</summary>
-    public const string MusicObjectName = "Music";
 
     /// <summary>The live controller, or null before the game has made one.</summary>
     public static AudioControl? Instance { get; private set; }
@@ -164,32 +162,6 @@ public sealed class AudioControl : MyBehaviour
         BoardEffects.SoundPlayer = PlayAudioDic;
         ChangeBGM(null);
         ChangeSound(null);
-    }
-
-    // The music starts from a screen object like any other clip: a child that plays the table's music
-    // row when it becomes active. Made on the first frame, when the start-up has loaded the sound table.
-    protected override void OnStart()
-    {
-        if (Instance != this || SceneObject.Find(MusicObjectName) is not null)
-        {
-            return;
-        }
-
-        var row = AudioSpace.Instance.m_eliminateClips.FirstOrDefault(r => r.AudioType == AudioType.BGM);
-        if (row is null)
-        {
-            return;
-        }
-
-        SceneObject.CreateChild(MusicObjectName).AddComponent(new PlayAudio
-        {
-            m_clip = row.m_clip,
-            AudioType = AudioType.BGM,
-            m_mode = AudioPlayMode.Show,
-            m_Volume = row.m_Volume,
-            m_loop = row.m_loop,
-            m_delay = row.m_delay,
-        });
     }
 
     protected override void RegistEvent()

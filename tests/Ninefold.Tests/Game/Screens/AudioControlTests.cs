@@ -238,18 +238,28 @@ public sealed class AudioControlTests : IDisposable
         }
 
         [Fact]
-        public void MusicTrack_StartsWithTheGame_AndLoops()
+        public void MusicTrack_FromAShownObject_StartsOnce_AndLoops()
         {
             var control = AudioControl.Instance!;
             var row = AudioSpace.Instance.m_eliminateClips.Single(r => r.AudioType == AudioType.BGM);
-            Assert.Contains(Path.GetFileNameWithoutExtension(row.m_clip), Host.NullAudio.Played);
-            Assert.True(control.m_BGMAudioSource.IsPlaying);
-            Assert.True(control.m_BGMAudioSource.Loop);
-            Assert.Equal(row.m_Volume, control.m_BGMAudioSource.Volume, 3);
+            var name = Path.GetFileNameWithoutExtension(row.m_clip);
+            Host.NullAudio.Played.RemoveAll(n => n == name);
+            GameBegin.UiRoot(Host)!.CreateChild("Title").AddComponent(new PlayAudio
+            {
+                m_clip = row.m_clip, AudioType = AudioType.BGM, m_mode = AudioPlayMode.Show, m_Volume = 0.5f, m_loop = row.m_loop,
+            });
+            Host.RunFrames(2);
 
-            var length = control.m_BGMAudioSource.Clip!.Length;
-            RunRealSeconds(length + 0.5f);
-            Assert.True(control.m_BGMAudioSource.IsPlaying);
+            var music = control.m_BGMAudioSource;
+            Assert.Equal(name, music.Clip!.Name);
+            Assert.True(music.IsPlaying);
+            Assert.True(music.Loop);
+            Assert.Equal(0.5f, music.Volume, 3);
+
+            // Past the track's end it is still playing, and staying shown never started it again.
+            RunRealSeconds(music.Clip.Length + 0.5f);
+            Assert.True(music.IsPlaying);
+            Assert.Single(Host.NullAudio.Played, n => n == name);
         }
 
         [Fact]
