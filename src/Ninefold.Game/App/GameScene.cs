@@ -46,6 +46,7 @@ public static class GameScene
         // Start-up: the catalogue first, then every catalogued resource registered with the loader.
         app.AddComponent<InitGame>();
         app.AddComponent<GameExitManager>();
+        app.AddComponent<Screens.AudioControl>();
 
         BuildCanvas(host);
         var board = host.CreateObject("GameBegin").AddComponent<GameBegin>();

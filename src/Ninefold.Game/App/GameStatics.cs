@@ -29,6 +29,7 @@ public static class GameStatics
         PositionItem.m_ScoreFlag = new ScoreFlag();
         ScoreManager.ResetForTests();
         BoardEffects.Clear();
+        Screens.AudioControl.ResetForTests();
         Services.AppServices.ResetForTests();
         Services.CrashReporter.ResetForTests();
         Screens.UICanvas.ResetForTests();

@@ -218,6 +218,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
     {
         for (var n = 90; n < 140; n++)
         {
+            RemoveStaleDisplay(n);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
             {
                 continue;
@@ -241,6 +242,36 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
 
         display = string.Empty;
         return null;
+    }
+
+    /// <summary>
+    /// A display whose lock names a process that no longer runs is free again (an X server killed hard
+    /// leaves its lock and socket behind); clear them so displays are not used up run after run.
+    /// </summary>
+    private static void RemoveStaleDisplay(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        try
+        {
+            if (!File.Exists(lockFile))
+            {
+                return;
+            }
+
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid) && Directory.Exists($"/proc/{pid}"))
+            {
+                return;
+            }
+
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     private static (int Width, int Height) ParseGeometry(string text)
@@ -275,6 +306,11 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         if (display is not null)
         {
             info.Environment["DISPLAY"] = display;
+
+            // The window tests are about drawing and input: the game runs silent (no sound server), so the
+            // music track playing on a loaded machine cannot slow the input polls they rely on.
+            info.Environment["PULSE_SERVER"] = "unix:/nonexistent/ninefold-window-tests";
+            info.Environment["ALSA_CONFIG_PATH"] = "/nonexistent/ninefold-window-tests";
         }
 
         var p = new Process { StartInfo = info };
@@ -365,6 +401,13 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
     {
         public void Dispose()
         {
+            // A terminate signal lets the server remove its lock file and socket; kill only if it lingers.
+            if (!process.HasExited)
+            {
+                Run("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)], null, TimeSpan.FromSeconds(5));
+                process.WaitForExit(3000);
+            }
+
             Stop(process);
             process.Dispose();
         }
