@@ -12,6 +12,31 @@ namespace Ninefold.Tests.Game.Play;
 /// </summary>
 internal sealed class PlayFixture : IDisposable
 {
+    /// <summary>A full board on which no two touching cubes share a colour, so nothing groups.</summary>
+    public const string Stripes = """
+        rgbrgbrgb
+        oypoypoyp
+        rgbrgbrgb
+        oypoypoyp
+        rgbrgbrgb
+        oypoypoyp
+        rgbrgbrgb
+        oypoypoyp
+        rgbrgbrgb
+        """;
+
+    /// <summary>A text board with some cells replaced: (row from the bottom, column, piece letter).</summary>
+    public static string With(string board, params (int Row, int Column, char Piece)[] cells)
+    {
+        var rows = board.Split('\n').Select(r => r.Trim().ToCharArray()).Where(r => r.Length > 0).ToArray();
+        foreach (var (row, column, piece) in cells)
+        {
+            rows[8 - row][column] = piece;
+        }
+
+        return string.Join("\n", rows.Select(r => new string(r)));
+    }
+
     public PlayFixture()
     {
         Fx = new BoardFixture();

@@ -13,19 +13,6 @@ namespace Ninefold.Tests.Game.Special;
 /// </summary>
 public sealed class BoosterTests : IDisposable
 {
-    // No two touching cubes share a colour, so nothing groups: every clear is the booster's own.
-    private const string Stripes = """
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        """;
-
     private readonly PlayFixture play = new();
 
     public void Dispose() => play.Dispose();
@@ -46,7 +33,7 @@ public sealed class BoosterTests : IDisposable
     [MemberData(nameof(Refusals))]
     public void RefusedBoosterPlaysTheErrorSoundSpendsNothingAndIsDisarmed(UISkillType booster, char piece)
     {
-        play.Enter(With(Stripes, (4, 4, piece)));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, piece)));
         var before = play.Fx.Text();
         BoardEffects.Clear();
 
@@ -71,7 +58,7 @@ public sealed class BoosterTests : IDisposable
     [InlineData('0')]
     public void HammerRefusesHolesGapsAndEmptyCellsEvenWhenAppliedDirectly(char cell)
     {
-        play.Enter(With(Stripes, (4, 4, cell)));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, cell)));
         BoardEffects.Clear();
         play.Board.UI技能(play.At(4, 4), UISkillType.hammer);
         Assert.Equal([GameBegin.ErrorSound], BoardEffects.SoundNames());
@@ -92,7 +79,7 @@ public sealed class BoosterTests : IDisposable
     [MemberData(nameof(Applications))]
     public void BoosterIsSpentOnceClearsItsAreaAndCostsNoMove(UISkillType booster, int goals)
     {
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         object? payload = null;
         var stock = GameBegin.UISkillButtonUseSkill + booster;
         DispathMethod.registerEvent(stock, p => payload = p);
@@ -118,7 +105,7 @@ public sealed class BoosterTests : IDisposable
     [Fact]
     public void ChangeBoosterShufflesWithoutSpendingOrRefusing()
     {
-        play.Enter(With(Stripes, (4, 4, 'S')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, 'S')));
         play.Board.m_UISkill = UISkillType.change;
         play.Tap(4, 4);
         Assert.True(play.Board.IsShuffling);
@@ -132,7 +119,7 @@ public sealed class BoosterTests : IDisposable
     [Fact]
     public void HammerOnABoxIsOnePointHit()
     {
-        play.Enter(With(Stripes, (4, 4, 'X')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, 'X')));
         var box = play.At(4, 4);
         box.m_PropHP = 3;
 
@@ -152,7 +139,7 @@ public sealed class BoosterTests : IDisposable
     [Fact]
     public void HammerBreakingABoxHoldsTheBoardUntilItsRefillSettles()
     {
-        play.Enter(With(Stripes, (4, 4, 'X')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, 'X')));
         var box = play.At(4, 4);
         box.m_PropHP = 1;
         var host = play.Fx.Host;
@@ -173,7 +160,7 @@ public sealed class BoosterTests : IDisposable
     [Fact]
     public void HammerBreaksABallWhateverItsColour()
     {
-        play.Enter(With(Stripes, (4, 4, 'L')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, 'L')));
         play.Board.m_UISkill = UISkillType.hammer;
         play.Tap(4, 4);
         Assert.NotEqual(ItemType.Ball, play.At(4, 4).m_content.m_type);
@@ -182,7 +169,7 @@ public sealed class BoosterTests : IDisposable
     [Fact]
     public void HammerOnARocketFiresItAndLeavesTheEndToTheActivation()
     {
-        play.Enter(With(Stripes, (4, 0, 'H')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 0, 'H')));
         var host = play.Fx.Host;
         var rocket = play.At(4, 0);
         play.Board.m_UISkill = UISkillType.hammer;
@@ -210,7 +197,7 @@ public sealed class BoosterTests : IDisposable
     public void VictoryRocketsFireInOrderAndAWaveSkipsTheOnesStillWaiting()
     {
         // A (row 4, column 0) strikes C (row 4, column 2) 0.2 s into its wave; C must wait for its own turn.
-        play.Enter(With(Stripes, (4, 0, 'H'), (2, 0, 'H'), (4, 2, 'V')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 0, 'H'), (2, 0, 'H'), (4, 2, 'V')));
         var host = play.Fx.Host;
         var a = play.At(4, 0);
         var b = play.At(2, 0);
@@ -255,7 +242,7 @@ public sealed class BoosterTests : IDisposable
     [Fact]
     public void VictoryDetonateWithNoRocketsStillReachesTheRefillEnd()
     {
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         play.Board.isGameStop = true;
         play.Board.VictoryDetonate([]);
         Assert.True(play.Fx.Host.RunUntil(() => play.Events.Contains(GameBegin.MoveEnd), 120), "an empty detonation never sent GameBeginMoveEnd");
@@ -263,15 +250,4 @@ public sealed class BoosterTests : IDisposable
         Assert.Empty(DelayFunction._instance!.m_LoopFun);
     }
 
-    /// <summary>The board with single cells replaced, (row, column, character).</summary>
-    internal static string With(string board, params (int Row, int Column, char Piece)[] cells)
-    {
-        var rows = board.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0).Select(l => l.ToCharArray()).ToArray();
-        foreach (var (row, column, piece) in cells)
-        {
-            rows[8 - row][column] = piece;
-        }
-
-        return string.Join("\n", rows.Select(r => new string(r)));
-    }
 }

@@ -14,19 +14,6 @@ namespace Ninefold.Tests.Game.Special;
 public sealed class CombineTests : IDisposable
 {
     // No two touching cubes share a colour, so nothing groups. Red (Colour1) lies in the even rows at
-    // columns 0, 3 and 6: 15 cubes.
-    private const string Stripes = """
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        """;
-
     // The same without a single red cube.
     private const string NoRed = """
         ygbygbygb
@@ -105,7 +92,7 @@ public sealed class CombineTests : IDisposable
     [MemberData(nameof(Areas))]
     public void EachCombinationClearsItsAreaOnAnOpenBoard(string tapped, string[] partners, int[] at, string shape, int size)
     {
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         Place(4, 4, tapped);
         for (var i = 0; i < at.Length; i++)
         {
@@ -135,7 +122,7 @@ public sealed class CombineTests : IDisposable
     [InlineData(PropType.Windmill1, "M", "singleWindmill@01")]
     public void EachKindPlaysItsEffectAfterTheGathering(PropType tapped, string partner, string effect)
     {
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         Place(4, 4, Letter(tapped));
         Place(4, 5, partner);
         play.Board.ResetOnce();
@@ -170,7 +157,7 @@ public sealed class CombineTests : IDisposable
         // The firing waits are stretched so that no refill spends the base score before the step.
         var tuning = AppConfigDate.Instance;
         tuning.m_blendwaitBB = tuning.m_blendwaitWRB = 5f;
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         Place(4, 4, tapped);
         Place(4, 5, "M");
         play.Board.ResetOnce();
@@ -188,7 +175,7 @@ public sealed class CombineTests : IDisposable
     [Fact]
     public void AWindmillWithBombsBlastsAroundEveryCubeOfItsColour()
     {
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         Place(4, 4, "W1");
         Place(4, 5, "M");
         play.Board.ResetOnce();
@@ -210,7 +197,7 @@ public sealed class CombineTests : IDisposable
     [Fact]
     public void AWindmillWithARocketFiresEveryCubeOfItsColourAlongItsOwnLine()
     {
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         Place(4, 4, "W1");
         Place(5, 4, "V");
         play.Board.ResetOnce();
@@ -250,7 +237,7 @@ public sealed class CombineTests : IDisposable
     public void AWaveThatReachesAnEmptiedPartnerDoesNotFireItAgain()
     {
         // The vertical rocket above is taken in; the cross's column wave later crosses its empty cell.
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         Place(4, 4, "H");
         Place(5, 4, "V");
         play.Board.ResetOnce();

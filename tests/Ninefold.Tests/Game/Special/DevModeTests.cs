@@ -15,18 +15,6 @@ namespace Ninefold.Tests.Game.Special;
 /// </summary>
 public sealed class DevModeTests : IDisposable
 {
-    private const string Stripes = """
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        """;
-
     // No lanes and no origins: cleared cells stay empty, so a clear can be read off the board afterwards.
     private const string NoLanes = """
         xxxxxxxxx
@@ -79,7 +67,7 @@ public sealed class DevModeTests : IDisposable
     [MemberData(nameof(LineModes))]
     public void LineModesEmptyTheirCellsWithoutAMoveOrGoalReports(点击操作 mode, int emptied)
     {
-        play.Fx.Enter(Stripes, arrows: NoLanes, origins: NoOrigins);
+        play.Fx.Enter(PlayFixture.Stripes, arrows: NoLanes, origins: NoOrigins);
         play.Events.Clear();
         settings.m_点击操作 = mode;
         play.Tap(4, 4);
@@ -115,7 +103,7 @@ public sealed class DevModeTests : IDisposable
     [MemberData(nameof(PieceModes))]
     public void PieceModesChangeTheLoneTappedCubeWithoutFeedbackOrMove(点击操作 mode, ItemType type, PropType[] props)
     {
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         settings.m_点击操作 = mode;
         var cell = play.At(4, 4);
         play.Tap(4, 4);
@@ -139,7 +127,7 @@ public sealed class DevModeTests : IDisposable
     [InlineData(点击操作.进关卡)]
     public void ModesForOtherScreensLeaveTheBoardAlone(点击操作 mode)
     {
-        play.Enter(With(Stripes, (4, 4, 'r'), (4, 5, 'r')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, 'r'), (4, 5, 'r')));
         var before = play.Fx.Text();
         settings.m_点击操作 = mode;
         play.Tap(4, 4);
@@ -151,7 +139,7 @@ public sealed class DevModeTests : IDisposable
     [Fact]
     public void WindmillMadeByTheModeClearsItsColourInNormalPlay()
     {
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         var red = play.At(0, 0).m_content.GOALID;
         settings.m_点击操作 = 点击操作.换风车;
         play.Tap(4, 3);
@@ -192,7 +180,7 @@ public sealed class DevModeTests : IDisposable
     [InlineData(7UL)]
     public void ShuffleKeepsColourCountsAndLeavesEverythingElseInPlace(ulong seed)
     {
-        play.Enter(With(Stripes, (0, 0, 'H'), (3, 3, 'X'), (5, 5, 'M'), (8, 8, 'S'), (6, 1, '#')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (0, 0, 'H'), (3, 3, 'X'), (5, 5, 'M'), (8, 8, 'S'), (6, 1, '#')));
         for (var i = 0; i < (int)seed; i++)
         {
             play.Fx.Host.Random.Range(0, 2);
@@ -217,7 +205,7 @@ public sealed class DevModeTests : IDisposable
     [Fact]
     public void SwapExchangesPieceStatesAndRegroups()
     {
-        play.Enter(With(Stripes, (0, 0, 'H')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (0, 0, 'H')));
         var rocket = play.At(0, 0);
         var cube = play.At(4, 4);
         var colour = cube.m_content.m_Colour;
@@ -235,7 +223,7 @@ public sealed class DevModeTests : IDisposable
     [Fact]
     public void TogglesRunOnceOnTheNextFrameAndClearThemselves()
     {
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         play.Board.随机交换 = true;
         play.Board.减速 = true;
         play.Board.测试随机 = true;
@@ -253,7 +241,7 @@ public sealed class DevModeTests : IDisposable
     [Fact]
     public void DeveloperKeysArmBoostersCycleTheModeAndShuffle()
     {
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         var host = play.Fx.Host;
         host.CreateObject("Keys").AddComponent<DevKeys>();
         host.RunFrames(1);
@@ -318,5 +306,4 @@ public sealed class DevModeTests : IDisposable
         .Where(c => c.m_content.m_type == ItemType.Normal && c.m_shield != ShieldType.Shield)
         .GroupBy(c => c.m_content.m_Colour).ToDictionary(g => g.Key, g => g.Count());
 
-    private static string With(string board, params (int Row, int Column, char Piece)[] cells) => BoosterTests.With(board, cells);
 }

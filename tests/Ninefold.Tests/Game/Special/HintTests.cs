@@ -12,19 +12,6 @@ namespace Ninefold.Tests.Game.Special;
 /// </summary>
 public sealed class HintTests : IDisposable
 {
-    // No two touching cubes share a colour, so nothing groups.
-    private const string Stripes = """
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        """;
-
     private readonly PlayFixture play = new();
 
     public void Dispose() => play.Dispose();
@@ -46,12 +33,12 @@ public sealed class HintTests : IDisposable
     {
         var board = layout switch
         {
-            "side by side" => With(Stripes, (4, 4, 'H'), (4, 5, 'V')),
-            "one above the other" => With(Stripes, (4, 4, 'M'), (5, 4, 'H')),
-            "corner only" => With(Stripes, (4, 4, 'H'), (5, 5, 'M')),
-            "rocket between two bombs" => With(Stripes, (4, 3, 'M'), (4, 4, 'H'), (4, 5, 'M')),
-            "apart by one cube" => With(Stripes, (4, 3, 'M'), (4, 5, 'V')),
-            _ => With(Stripes, (4, 3, 'V'), (4, 4, 'V'), (4, 5, 'V')),
+            "side by side" => PlayFixture.With(PlayFixture.Stripes, (4, 4, 'H'), (4, 5, 'V')),
+            "one above the other" => PlayFixture.With(PlayFixture.Stripes, (4, 4, 'M'), (5, 4, 'H')),
+            "corner only" => PlayFixture.With(PlayFixture.Stripes, (4, 4, 'H'), (5, 5, 'M')),
+            "rocket between two bombs" => PlayFixture.With(PlayFixture.Stripes, (4, 3, 'M'), (4, 4, 'H'), (4, 5, 'M')),
+            "apart by one cube" => PlayFixture.With(PlayFixture.Stripes, (4, 3, 'M'), (4, 5, 'V')),
+            _ => PlayFixture.With(PlayFixture.Stripes, (4, 3, 'V'), (4, 4, 'V'), (4, 5, 'V')),
         };
         play.Enter(board);
 
@@ -70,7 +57,7 @@ public sealed class HintTests : IDisposable
     [Fact]
     public void ARegroupingKeepsOneMarkerPerPiece()
     {
-        play.Enter(With(Stripes, (4, 4, 'H'), (4, 5, 'V')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, 'H'), (4, 5, 'V')));
         var first = play[40].m_content.m_blendTips;
 
         play.Board.ResetOnce();
@@ -85,7 +72,7 @@ public sealed class HintTests : IDisposable
     public void APartnerFiredByAWaveFromElsewhereTakesTheOtherMarkerWithIt()
     {
         // Rockets side by side at (2, 4) and (2, 5); a vertical rocket up column 4 strikes the first one.
-        play.Enter(With(Stripes, (2, 4, 'V'), (2, 5, 'H'), (7, 4, 'V')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (2, 4, 'V'), (2, 5, 'H'), (7, 4, 'V')));
         Assert.Equal([22, 23], Marked());
 
         play.Tap(7, 4);
@@ -100,7 +87,7 @@ public sealed class HintTests : IDisposable
     public void AMoveThatBringsTwoPiecesTogetherMarksBoth()
     {
         // Five reds in a row at the bottom make a rocket beside the bomb at (0, 5).
-        play.Enter(With(Stripes, (0, 1, 'r'), (0, 2, 'r'), (0, 4, 'r'), (0, 5, 'M')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (0, 1, 'r'), (0, 2, 'r'), (0, 4, 'r'), (0, 5, 'M')));
         Assert.Empty(Marked());
 
         play.Tap(0, 4);
@@ -113,7 +100,7 @@ public sealed class HintTests : IDisposable
     [Fact]
     public void ACombinationRemovesTheMarkersOfItsPiecesAtTheTap()
     {
-        play.Enter(With(Stripes, (4, 4, 'H'), (4, 5, 'V'), (7, 0, 'M'), (7, 1, 'M')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, 'H'), (4, 5, 'V'), (7, 0, 'M'), (7, 1, 'M')));
         Assert.Equal([40, 41, 63, 64], Marked());
 
         play.Tap(4, 4);
@@ -126,7 +113,7 @@ public sealed class HintTests : IDisposable
     public void AWindmillConversionLeavesTheMarkersAloneUntilTheNextRegrouping()
     {
         // Two reds touch at (6, 3) and (7, 3): once converted they touch as special pieces.
-        play.Enter(With(Stripes, (7, 3, 'r'), (4, 5, 'M')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (7, 3, 'r'), (4, 5, 'M')));
         play.At(4, 4).m_content.ChangeProp(PropType.Windmill1);
         play.Board.ResetOnce();
         Assert.Equal([40, 41], Marked());
@@ -147,7 +134,7 @@ public sealed class HintTests : IDisposable
     [Fact]
     public void AStaleEntryWhosePieceLostItsMarkerIsDropped()
     {
-        play.Enter(With(Stripes, (4, 4, 'H'), (4, 5, 'V')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, 'H'), (4, 5, 'V')));
         var tips = play[41].m_content.m_blendTips!;
         // The piece forgets its marker without telling the board (as a destroyed marker reads).
         play[41].m_content.m_blendTips = null;
@@ -163,14 +150,4 @@ public sealed class HintTests : IDisposable
     private int[] Marked() => [.. play.Board.m_PositionItem.Where(c => SceneObject.IsAlive(c.m_content.m_blendTips)).Select(c => c.Index)];
 
     // The board text with some cells replaced; rows counted from the bottom.
-    private static string With(string board, params (int Row, int Column, char Piece)[] cells)
-    {
-        var rows = board.Split('\n').Select(r => r.Trim().ToCharArray()).Where(r => r.Length > 0).ToArray();
-        foreach (var (row, column, piece) in cells)
-        {
-            rows[8 - row][column] = piece;
-        }
-
-        return string.Join("\n", rows.Select(r => new string(r)));
-    }
 }

@@ -14,19 +14,6 @@ namespace Ninefold.Tests.Game.Special;
 /// </summary>
 public sealed class PropTests : IDisposable
 {
-    // No two touching cubes share a colour, so nothing groups and every piece's fate is its own.
-    private const string Stripes = """
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        oypoypoyp
-        rgbrgbrgb
-        """;
-
     private readonly PlayFixture play = new();
 
     public PropTests() => BoardEffects.Clear();
@@ -45,7 +32,7 @@ public sealed class PropTests : IDisposable
     [MemberData(nameof(RocketWaves))]
     public void RocketHalvesStrikeOutwardOneCellEveryStep(int column, float timeScale)
     {
-        play.Enter(With(Stripes, (4, column, 'H')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, column, 'H')));
         var host = play.Fx.Host;
         host.Time.TimeScale = timeScale;
         play.Tap(4, column);
@@ -91,7 +78,7 @@ public sealed class PropTests : IDisposable
     [MemberData(nameof(BombAreas))]
     public void BombStrikesItsAreaClippedByTheEdges(int row, int column, int[] area)
     {
-        play.Enter(With(Stripes, (row, column, 'M')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (row, column, 'M')));
         play.Tap(row, column);
         var host = play.Fx.Host;
         Assert.True(host.RunUntil(() => play.Board.m_PositionItem.Any(p => p.m_content.m_type == ItemType.Normal && !p.m_content.IsShown), 600));
@@ -106,7 +93,7 @@ public sealed class PropTests : IDisposable
     public void ChainFiresEveryRocketAndBombOnceAndAWindmillInThePathSurvives()
     {
         // Row 4: horizontal rocket at 0, windmill at 2, bomb at 4, horizontal rocket at 6, vertical rocket at 8.
-        play.Enter(With(Stripes, (4, 0, 'H'), (4, 4, 'M'), (4, 6, 'H'), (4, 8, 'V')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 0, 'H'), (4, 4, 'M'), (4, 6, 'H'), (4, 8, 'V')));
         var windmill = play.At(4, 2);
         windmill.m_content.ChangeProp(PropType.Windmill3);
         play.Board.ResetOnce();
@@ -131,7 +118,7 @@ public sealed class PropTests : IDisposable
     [Fact]
     public void ChainedBombIsStruckBeforeTheActivationEnds()
     {
-        play.Enter(With(Stripes, (4, 0, 'H'), (4, 5, 'M')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 0, 'H'), (4, 5, 'M')));
         play.Tap(4, 0);
         var host = play.Fx.Host;
         var bombArea = play.At(4, 5).m_neighbor.SetBombArea();
@@ -157,7 +144,7 @@ public sealed class PropTests : IDisposable
     public void BoxBesideTheRocketTakesThePointHitAtTheTapAndTheWaveHitLater()
     {
         // The box right of the rocket is in its row: the point hit (2) at the tap, the wave hit (1) when it arrives.
-        play.Enter(With(Stripes, (4, 3, 'H'), (4, 4, 'X'), (5, 3, 'X')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 3, 'H'), (4, 4, 'X'), (5, 3, 'X')));
         var inRow = play.At(4, 4);
         var above = play.At(5, 3);
         inRow.m_PropHP = 3;
@@ -188,7 +175,7 @@ public sealed class PropTests : IDisposable
     {
         _ = name;
         AppConfigDate.Instance.m_windmillAttractSpeed = 0.04f;
-        var board = piece == 'W' ? With(Stripes, (4, 4, 'r')) : With(Stripes, (4, 4, piece));
+        var board = piece == 'W' ? PlayFixture.With(PlayFixture.Stripes, (4, 4, 'r')) : PlayFixture.With(PlayFixture.Stripes, (4, 4, piece));
         play.Enter(board);
         var cell = play.At(4, 4);
         if (piece == 'W')
@@ -224,7 +211,7 @@ public sealed class PropTests : IDisposable
     public void WindmillGathersEveryCubeOfItsColourAndOnlyThose()
     {
         AppConfigDate.Instance.m_windmillAttractSpeed = 0.04f;
-        play.Enter(With(Stripes, (4, 4, 'r')));
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, 'r')));
         var windmill = play.At(4, 4);
         windmill.m_content.ChangeProp(PropType.Windmill1);
         play.Board.ResetOnce();
@@ -320,7 +307,7 @@ public sealed class PropTests : IDisposable
     [InlineData(true)]
     public void ConversionWithNothingToConvertStillEndsTheActivation(bool isBomb)
     {
-        play.Enter(Stripes);
+        play.Enter(PlayFixture.Stripes);
         var centre = play.At(4, 4);
         var board = play.Board;
         board.isClickable = false;
@@ -343,14 +330,4 @@ public sealed class PropTests : IDisposable
     private int Rockets(PositionItem cell) => BoardEffects.Requests.Count(r => r.Name == "singleRocket@01" && r.At == cell);
 
     // The board text with some cells replaced; rows counted from the bottom.
-    private static string With(string board, params (int Row, int Column, char Piece)[] cells)
-    {
-        var rows = board.Split('\n').Select(r => r.Trim().ToCharArray()).Where(r => r.Length > 0).ToArray();
-        foreach (var (row, column, piece) in cells)
-        {
-            rows[8 - row][column] = piece;
-        }
-
-        return string.Join("\n", rows.Select(r => new string(r)));
-    }
 }
