@@ -53,56 +53,23 @@ public class UiAtlasContentTests
 
     public static TheoryData<string> Atlases => new(ExpectedFrames.Keys);
 
-    private sealed record FrameList(string Texture, int Width, int Height, int PixelsPerUnit, Dictionary<string, FrameRect> Frames);
-
-    private sealed record FrameRect(int X, int Y, int W, int H);
-
-    private static FrameList ReadFrameList(string atlas)
-    {
-        var json = File.ReadAllText(Path.Combine(ContentDir, "SpriteAtlas", atlas + ".atlas"));
-        return JsonSerializer.Deserialize<FrameList>(json, new JsonSerializerOptions(JsonSerializerDefaults.Web))
-            ?? throw new InvalidDataException($"{atlas}.atlas is empty.");
-    }
-
     [Theory]
     [MemberData(nameof(Atlases))]
     public void FrameList_MatchesPng_AndFramesLieInsideWithoutTouching(string atlas)
     {
-        var list = ReadFrameList(atlas);
-        Assert.Equal("../Texture/" + atlas + "Texture.png", list.Texture);
-        Assert.Equal(2, list.PixelsPerUnit);
-
-        using var png = SKBitmap.Decode(Path.Combine(ContentDir, "SpriteAtlas", list.Texture));
-        Assert.Equal((list.Width, list.Height), (png.Width, png.Height));
+        var list = AtlasFrameList.Read(atlas);
+        using var png = list.DecodePage();
+        list.AssertGeometry(atlas, png);
 
         // Phones and older desktop GPUs stop at 4096 px per side.
         Assert.True(png.Width <= 4096 && png.Height <= 4096, $"{atlas} is {png.Width}x{png.Height}; keep pages within 4096 px.");
-
-        var frames = list.Frames.ToList();
-        foreach (var (name, f) in frames)
-        {
-            Assert.True(f.W > 0 && f.H > 0, $"{atlas}/{name} has an empty rectangle.");
-            Assert.True(f.X >= 0 && f.Y >= 0 && f.X + f.W <= png.Width && f.Y + f.H <= png.Height, $"{atlas}/{name} {f} lies outside the {png.Width}x{png.Height} PNG.");
-        }
-
-        // Inflating every frame by 1 px and finding no overlap proves at least 2 px between any two frames.
-        for (var i = 0; i < frames.Count; i++)
-        {
-            for (var j = i + 1; j < frames.Count; j++)
-            {
-                var (a, fa) = frames[i];
-                var (b, fb) = frames[j];
-                var apart = fa.X + fa.W + 1 <= fb.X - 1 || fb.X + fb.W + 1 <= fa.X - 1 || fa.Y + fa.H + 1 <= fb.Y - 1 || fb.Y + fb.H + 1 <= fa.Y - 1;
-                Assert.True(apart, $"{atlas}: {a} {fa} and {b} {fb} overlap or are closer than 2 px.");
-            }
-        }
     }
 
     [Theory]
     [MemberData(nameof(Atlases))]
     public void FrameList_HoldsEverySpriteTheScreensAskFor(string atlas)
     {
-        var names = ReadFrameList(atlas).Frames.Keys.ToHashSet(StringComparer.Ordinal);
+        var names = AtlasFrameList.Read(atlas).Frames.Keys.ToHashSet(StringComparer.Ordinal);
         var missing = ExpectedFrames[atlas].Where(n => !names.Contains(n)).ToList();
         Assert.True(missing.Count == 0, $"{atlas} lacks: {string.Join(", ", missing)}");
     }
@@ -111,7 +78,7 @@ public class UiAtlasContentTests
     public void PressedTwins_MatchTheirButtonsInSize_AndDiffer()
     {
         // A pressed frame is swapped in on press: same rectangle, different pixels.
-        var list = ReadFrameList("UIAtlas");
+        var list = AtlasFrameList.Read("UIAtlas");
         using var png = SKBitmap.Decode(Path.Combine(ContentDir, "Texture", "UIAtlasTexture.png"));
         var twins = list.Frames.Keys.Where(n => n.EndsWith("_pressed", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(twins);
@@ -166,7 +133,7 @@ public class UiAtlasContentTests
         }
     }
 
-    private static bool SamePixels(SKBitmap png, FrameRect a, FrameRect b)
+    private static bool SamePixels(SKBitmap png, AtlasFrameRect a, AtlasFrameRect b)
     {
         for (var y = 0; y < a.H; y++)
         {
