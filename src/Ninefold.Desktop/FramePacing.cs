@@ -1,76 +1,84 @@
 namespace Ninefold.Desktop;
 
 /// <summary>
-/// Decides, frame by frame, whether the window needs drawing and how long to wait before the next frame.
-/// While anything changes the game runs at <see cref="ActiveRate"/>; once the draw list has stayed the same
-/// for <see cref="QuietFramesBeforeIdle"/> frames with no input, it drops to <see cref="IdleRate"/> and stops
-/// drawing, so a game left on a menu costs next to nothing. Frames still run while idle (timers and tasks
-/// keep their real time); only drawing stops, apart from a safety redraw every
-/// <see cref="SafetyRedrawSeconds"/> in case the window's pixels were lost.
+/// Decides, loop by loop, whether to run a game frame, whether to draw it and how long to sleep.
+/// While anything changes the game runs and draws at <see cref="ActiveRate"/>. Once the draw list has
+/// stayed the same for <see cref="QuietFramesBeforeIdle"/> frames with no input, the loop goes idle:
+/// it still polls input at <see cref="IdlePollRate"/> (so a quick click is not missed), but runs a game
+/// frame only <see cref="IdleFrameRate"/> times a second (enough for timers such as the lane-arrow
+/// wave to fire on time) or at once when input arrives, and draws nothing until the picture changes
+/// or the window needs its pixels again (resized, restored, focused). A game left on a menu then costs
+/// next to nothing.
 /// </summary>
 internal sealed class FramePacing
 {
     public const double ActiveRate = 60;
 
     /// <summary>
-    /// Frames per second while idle. High enough that a press and release 40 ms apart still land in
+    /// Input polls per second while idle. High enough that a press and release 40 ms apart still land in
     /// different polls (the windowing layer keeps only the latest button state between polls).
     /// </summary>
-    public const double IdleRate = 30;
+    public const double IdlePollRate = 30;
+
+    /// <summary>Game frames per second while idle and untouched: timers keep within 0.1 s of their time.</summary>
+    public const double IdleFrameRate = 10;
 
     public const int QuietFramesBeforeIdle = 3;
 
-    /// <summary>
-    /// Redraw interval while idle. A drawing costs about 25 ms of processor time under software GL, so once
-    /// a second would be 2.5 % of a core for a window that shows the same picture.
-    /// </summary>
-    public const double SafetyRedrawSeconds = 2.0;
-
     private int quietFrames;
-    private double lastDrawAt = double.NegativeInfinity;
-    private double nextFrameAt = double.NaN;
+    private double lastFrameAt = double.NegativeInfinity;
+    private double nextPollAt = double.NaN;
 
     public bool Idle => quietFrames >= QuietFramesBeforeIdle;
 
-    /// <summary>Seconds between frames in the current mode.</summary>
-    public double Interval => 1.0 / (Idle ? IdleRate : ActiveRate);
+    /// <summary>Seconds between loop turns (polls) in the current mode.</summary>
+    public double Interval => 1.0 / (Idle ? IdlePollRate : ActiveRate);
 
     /// <summary>
-    /// Called after each frame has run, at <paramref name="now"/> seconds. Returns whether to draw it:
-    /// when its draw list differs from the previous frame's, the window changed (resized, restored,
-    /// full screen) or the last drawing is older than the safety interval.
+    /// Whether this loop turn, at <paramref name="now"/> seconds, runs a game frame: always while active,
+    /// on input or a window change, and otherwise once every 1 / <see cref="IdleFrameRate"/> seconds.
     /// </summary>
-    public bool AfterFrame(double now, bool drawListChanged, bool inputArrived, bool windowChanged)
+    public bool ShouldRunFrame(double now, bool inputArrived, bool windowChanged)
     {
-        quietFrames = drawListChanged || inputArrived || windowChanged ? 0 : quietFrames + 1;
-        var draw = drawListChanged || windowChanged || now - lastDrawAt >= SafetyRedrawSeconds;
-        if (draw)
+        var run = !Idle || inputArrived || windowChanged || now - lastFrameAt >= (1.0 / IdleFrameRate) - 0.001;
+        if (run)
         {
-            lastDrawAt = now;
+            lastFrameAt = now;
         }
 
-        return draw;
+        return run;
     }
 
     /// <summary>
-    /// Seconds to sleep from <paramref name="now"/> until the next frame is due. Deadlines advance by whole
-    /// intervals so the average rate holds; after a stall the schedule restarts instead of catching up.
+    /// Called after a game frame has run. Returns whether to draw it: when its draw list differs from the
+    /// previous frame's, or the window changed (resized, restored, full screen, focused). Input alone
+    /// does not redraw, but keeps the loop active.
+    /// </summary>
+    public bool AfterFrame(bool drawListChanged, bool inputArrived, bool windowChanged)
+    {
+        quietFrames = drawListChanged || inputArrived || windowChanged ? 0 : quietFrames + 1;
+        return drawListChanged || windowChanged;
+    }
+
+    /// <summary>
+    /// Seconds to sleep from <paramref name="now"/> until the next loop turn is due. Deadlines advance by
+    /// whole intervals so the average rate holds; after a stall the schedule restarts instead of catching up.
     /// </summary>
     public double SleepBeforeNext(double now)
     {
         var interval = Interval;
-        nextFrameAt = double.IsNaN(nextFrameAt) ? now + interval : nextFrameAt + interval;
-        if (nextFrameAt < now - interval)
+        nextPollAt = double.IsNaN(nextPollAt) ? now + interval : nextPollAt + interval;
+        if (nextPollAt < now - interval)
         {
-            nextFrameAt = now;
+            nextPollAt = now;
         }
 
-        // Coming out of idle the old deadline may be a whole idle interval away: never wait longer than a frame.
-        if (nextFrameAt > now + interval)
+        // Coming out of idle the old deadline may be a whole idle interval away: never wait longer than a turn.
+        if (nextPollAt > now + interval)
         {
-            nextFrameAt = now + interval;
+            nextPollAt = now + interval;
         }
 
-        return Math.Max(0, nextFrameAt - now);
+        return Math.Max(0, nextPollAt - now);
     }
 }

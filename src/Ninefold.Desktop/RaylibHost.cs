@@ -233,9 +233,15 @@ internal sealed class RaylibHost : IDisposable
             }
 
             var now = clock.Elapsed.TotalSeconds;
+            var wasIdle = pacing.Idle;
+            if (!pacing.ShouldRunFrame(now, inputArrived, windowChanged))
+            {
+                Sleep(pacing.SleepBeforeNext(clock.Elapsed.TotalSeconds));
+                continue;
+            }
+
             var delta = now - last;
             last = now;
-            var wasIdle = pacing.Idle;
             host.RunFrame(delta);
             frames++;
             if (!wasIdle && frames > 1)
@@ -244,7 +250,7 @@ internal sealed class RaylibHost : IDisposable
                 activeSeconds += delta;
             }
 
-            var draw = pacing.AfterFrame(now, !host.LastFrameUnchanged, inputArrived, windowChanged) || screenshotPath is not null;
+            var draw = pacing.AfterFrame(!host.LastFrameUnchanged, inputArrived, windowChanged) || screenshotPath is not null;
             if (draw && !minimized)
             {
                 var t0 = clock.Elapsed.TotalSeconds;
@@ -268,17 +274,21 @@ internal sealed class RaylibHost : IDisposable
                 break;
             }
 
-            var sleep = pacing.SleepBeforeNext(clock.Elapsed.TotalSeconds);
-            if (sleep > 0.0005)
-            {
-                Thread.Sleep(TimeSpan.FromSeconds(sleep));
-            }
+            Sleep(pacing.SleepBeforeNext(clock.Elapsed.TotalSeconds));
         }
 
         var total = clock.Elapsed.TotalSeconds;
         EngineLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Ninefold closing: {frames} frames in {total:0.0} s, {drawn} drawn ({(drawn > 0 ? drawSeconds * 1000 / drawn : 0):0.0} ms each); {(activeSeconds > 0 ? activeFrames / activeSeconds : 0):0.0} FPS while active."));
         return exitCode;
+    }
+
+    private static void Sleep(double seconds)
+    {
+        if (seconds > 0.0005)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        }
     }
 
     private static bool SaveScreenshot(string path)

@@ -10,18 +10,17 @@ public sealed class FramePacingTests
     public void A_still_picture_goes_idle_and_stops_drawing_until_it_changes()
     {
         var p = new FramePacing();
-        var now = 0.0;
         var draws = new List<bool>();
         for (var i = 0; i < 6; i++)
         {
-            draws.Add(p.AfterFrame(now += Frame, drawListChanged: i == 0, inputArrived: false, windowChanged: false));
+            draws.Add(p.AfterFrame(drawListChanged: i == 0, inputArrived: false, windowChanged: false));
         }
 
         Assert.Equal([true, false, false, false, false, false], draws);
         Assert.True(p.Idle);
-        Assert.Equal(1.0 / FramePacing.IdleRate, p.Interval, 9);
+        Assert.Equal(1.0 / FramePacing.IdlePollRate, p.Interval, 9);
 
-        Assert.True(p.AfterFrame(now += Frame, drawListChanged: true, inputArrived: false, windowChanged: false));
+        Assert.True(p.AfterFrame(drawListChanged: true, inputArrived: false, windowChanged: false));
         Assert.False(p.Idle);
     }
 
@@ -31,41 +30,50 @@ public sealed class FramePacingTests
     public void Input_wakes_the_loop_and_a_window_change_also_redraws(bool changed, bool input, bool window, bool expectDraw)
     {
         var p = new FramePacing();
-        var now = 0.0;
-        p.AfterFrame(now, true, false, false);
+        p.AfterFrame(true, false, false);
         for (var i = 0; i < 5; i++)
         {
-            p.AfterFrame(now += Frame, false, false, false);
+            p.AfterFrame(false, false, false);
         }
 
         Assert.True(p.Idle);
-        Assert.Equal(expectDraw, p.AfterFrame(now += Frame, changed, input, window));
+        Assert.True(p.ShouldRunFrame(1.0, input, window) || (!input && !window));
+        Assert.Equal(expectDraw, p.AfterFrame(changed, input, window));
         Assert.False(p.Idle);
     }
 
     [Fact]
-    public void An_idle_window_still_redraws_now_and_then()
+    public void An_idle_window_polls_often_runs_game_frames_at_the_idle_rate_and_never_redraws_a_still_picture()
     {
         var p = new FramePacing();
-        p.AfterFrame(0, true, false, false);
-        var drawnAt = new List<double>();
-        for (var t = 1.0 / FramePacing.IdleRate; t < 5; t += 1.0 / FramePacing.IdleRate)
+        p.ShouldRunFrame(0, false, false);
+        p.AfterFrame(true, false, false);
+        var frames = 0;
+        var draws = 0;
+        var polls = 0;
+        for (var t = Frame; t < 10; t += p.Interval)
         {
-            if (p.AfterFrame(t, false, false, false))
+            polls++;
+            if (p.ShouldRunFrame(t, inputArrived: false, windowChanged: false))
             {
-                drawnAt.Add(t);
+                frames++;
+                draws += p.AfterFrame(false, false, false) ? 1 : 0;
             }
         }
 
-        Assert.Equal(2, drawnAt.Count);
-        Assert.All(drawnAt, t => Assert.InRange(t % FramePacing.SafetyRedrawSeconds, 0, 0.05));
+        Assert.Equal(0, draws);
+        Assert.InRange(polls, 9 * FramePacing.IdlePollRate, (10 * FramePacing.IdlePollRate) + 3);
+        Assert.InRange(frames, 9 * FramePacing.IdleFrameRate, (10 * FramePacing.IdleFrameRate) + 3);
+
+        // A click between two idle frames runs a frame at once.
+        Assert.True(p.ShouldRunFrame(10.01, inputArrived: true, windowChanged: false));
     }
 
     [Fact]
     public void Sleeps_keep_the_average_rate_and_do_not_catch_up_after_a_stall()
     {
         var p = new FramePacing();
-        p.AfterFrame(0, true, false, false);
+        p.AfterFrame(true, false, false);
 
         // Frames that take 5 ms still start 1/60 s apart.
         var start = p.SleepBeforeNext(0);
