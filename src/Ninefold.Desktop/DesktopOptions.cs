@@ -29,6 +29,7 @@ internal sealed class DesktopOptions
           --settings FILE    app settings (JSON; default: settings.json in the data folder)
           --test-config      lay levels out from the test tables
           --show-lanes       show every lane arrow (F2 toggles it in the game)
+          --autoplay         the game plays itself, level after level (from level 1, or --level N)
           --tap-mode MODE    developer tap mode, by name (换炸弹) or number (7)
           --debug-log        write the game's debug errors and warnings to the log (the default)
           --no-debug-log     keep them out of the log
@@ -58,6 +59,9 @@ internal sealed class DesktopOptions
     public string? SettingsFile { get; private set; }
 
     public bool ShowLanes { get; private set; }
+
+    /// <summary>The game plays itself (a demonstration and soak run of the real window).</summary>
+    public bool AutoPlay { get; private set; }
 
     /// <summary>Settings given on the command line; they win over the settings file.</summary>
     public Ninefold.Game.Config.AppSettings Settings { get; } = new();
@@ -199,6 +203,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--show-lanes":
                     o.ShowLanes = true;
+                    break;
+                case "--autoplay":
+                    o.AutoPlay = true;
                     break;
                 case "--test-config":
                     o.Settings.testConfig = true;

@@ -158,7 +158,12 @@ internal sealed class RaylibHost : IDisposable
 
         try
         {
-            GameLauncher.Start(host, settings, options.Level, options.ShowLanes);
+            var launcher = GameLauncher.Start(host, settings, options.AutoPlay ? options.Level ?? 1 : options.Level, options.ShowLanes);
+            if (options.AutoPlay)
+            {
+                launcher.SceneObject.AddComponent<AutoPlay>();
+            }
+
             return Loop(host, renderer);
         }
         finally
