@@ -91,5 +91,6 @@ public static class GameComponents
             c.negation = Json.Bool(e, "negation", false);
             c.m_ItemName = Json.String(e, "item") ?? string.Empty;
         });
+        registry.Register<Effects.Tweens.AddMove>("AddMove");
     }
 }
