@@ -92,5 +92,26 @@ public static class GameComponents
             c.m_ItemName = Json.String(e, "item") ?? string.Empty;
         });
         registry.Register<Effects.Tweens.AddMove>("AddMove");
+        registry.Register<Effects.Tweens.AddLocalScale>("AddLocalScale");
+        registry.Register<Effects.Tweens.AddLocalRotate>("AddLocalRotate");
+        registry.Register<Effects.Tweens.AddTimeProgress>("AddTimeProgress");
+        registry.Register<Effects.Tweens.MoveWard>("MoveWard", static (c, e, _) =>
+        {
+            c.m_ward = (Board.WardType)Json.Int(e, "ward", (int)c.m_ward);
+            c.m_distance = Json.Float(e, "distance", c.m_distance);
+            c.m_speed = Json.Float(e, "speed", c.m_speed);
+        });
+        registry.Register<Effects.Tweens.MoveLoop>("MoveLoop", static (c, e, _) =>
+        {
+            c.m_LoopDistan = Json.Float(e, "loopDistance", c.m_LoopDistan);
+            c.m_Speed = Json.Float(e, "speed", c.m_Speed);
+        });
+        registry.Register<Effects.Tweens.MoveTarget>("MoveTarget");
+        registry.Register<Effects.Tweens.Rotate>("Rotate");
+        registry.Register<Effects.Tweens.LockPosition>("LockPosition");
+        registry.Register<Effects.Tweens.InverseRotate>("InverseRotate");
+        registry.Register<Effects.Tweens.LookatCamera>("LookatCamera");
+        registry.Register<Effects.Tweens.Follow3DTarget>("Follow3DTarget");
+        registry.Register<Effects.Tweens.ImageDaojishi>("ImageDaojishi", static (c, e, _) => c.m_duration = Json.Float(e, "duration", c.m_duration));
     }
 }

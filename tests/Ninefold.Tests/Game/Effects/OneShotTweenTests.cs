@@ -66,4 +66,88 @@ public sealed class OneShotTweenTests : IDisposable
         fx.Host.RunFrames(1);
         Assert.True(move.IsDestroyed);
     }
+
+    [Fact]
+    public void AReversedTimeProgressRunsFromOneToZeroAndFinishesOnce()
+    {
+        var obj = fx.Host.CreateObject("Bar");
+        var seen = new List<float>();
+        var finished = 0;
+        var progress = obj.AddComponent<AddTimeProgress>();
+        progress.OnPlay(2f, seen.Add, () => finished++, reverse: true, ignoreTimeScale: false);
+        fx.Host.Advance(3);
+        Assert.InRange(seen[0], 0.98f, 1f);
+        Assert.Equal(0f, seen[^1]);
+        Assert.Equal(1, finished);
+        Assert.True(progress.IsDestroyed);
+        Assert.Equal(seen.OrderByDescending(v => v), seen);
+    }
+
+    [Fact]
+    public void ATimeProgressOnTheRealClockRunsWhileTheGameIsPaused()
+    {
+        var obj = fx.Host.CreateObject("Bar");
+        float last = -1f;
+        fx.Host.Time.TimeScale = 0f;
+        obj.AddComponent<AddTimeProgress>().OnPlay(0.5f, v => last = v, null, reverse: false, ignoreTimeScale: true);
+        var paused = obj.AddComponent<AddTimeProgress>();
+        float pausedLast = -1f;
+        paused.OnPlay(0.5f, v => pausedLast = v, null, reverse: false, ignoreTimeScale: false);
+        fx.Host.Advance(1);
+        Assert.Equal(1f, last);
+        Assert.Equal(0f, pausedLast);
+        Assert.False(paused.IsDestroyed);
+    }
+
+    [Fact]
+    public void AddLocalScaleWaitsOutItsDelayOnTheRealClockAndEndsOnTo()
+    {
+        var obj = fx.Host.CreateObject("Icon");
+        var scale = obj.AddComponent<AddLocalScale>();
+        scale.OnPlay(0.5f, 1.5f, 0.4f, 0.3f);
+        fx.Host.Time.TimeScale = 0f;
+        fx.Host.Advance(0.35);
+
+        // Started on the real clock, but the paused game clock holds it at from.
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), obj.LocalScale);
+        fx.Host.Time.TimeScale = 1f;
+        fx.Host.Advance(0.2);
+        Assert.InRange(obj.LocalScale.X, 0.9f, 1.1f);
+        fx.Host.Advance(0.3);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), obj.LocalScale);
+        Assert.True(scale.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void WithoutTimeAddLocalScaleChangesNothingAndAddLocalRotateSnapsToItsEnd(float time)
+    {
+        var obj = fx.Host.CreateObject("Icon");
+        obj.LocalScale = new Vector3(2, 2, 1);
+        var scale = obj.AddComponent<AddLocalScale>();
+        scale.OnPlay(0f, 3f, time, 0f);
+        var rotate = obj.AddComponent<AddLocalRotate>();
+        rotate.OnPlay(new Vector3(0, 0, 10), new Vector3(0, 0, 90), time, 0f);
+        fx.Host.RunFrames(3);
+        Assert.Equal(new Vector3(2, 2, 1), obj.LocalScale);
+        Assert.True(scale.IsDestroyed);
+        Assert.Equal(90f, obj.LocalRotationZ);
+        Assert.True(rotate.IsDestroyed);
+    }
+
+    [Fact]
+    public void AddLocalRotateStartsFromItsFromAngleAndEndsOnItsToAngle()
+    {
+        var obj = fx.Host.CreateObject("Wheel");
+        obj.LocalRotationZ = 45f;
+        var rotate = obj.AddComponent<AddLocalRotate>();
+        rotate.OnPlay(new Vector3(0, 0, -30), new Vector3(20, 0, 30), 0.5f, 0f);
+        fx.Host.RunFrames(2);
+        Assert.InRange(obj.LocalRotationZ, -30f, -25f);
+        fx.Host.Advance(0.6);
+        Assert.Equal(30f, obj.LocalRotationZ);
+        Assert.Equal(new Vector3(20, 0, 30), rotate.m_angles);
+        Assert.True(rotate.IsDestroyed);
+    }
 }
