@@ -191,6 +191,8 @@ internal sealed class RaylibHost : IDisposable
         var activeSeconds = 0.0;
         var exitCode = 0;
         var drawSeconds = 0.0;
+        long busyFrames = 0;
+        double busySeconds = 0, longestFrame = 0;
 
         while (true)
         {
@@ -253,9 +255,26 @@ internal sealed class RaylibHost : IDisposable
             {
                 activeFrames++;
                 activeSeconds += delta;
+                busyFrames++;
+                busySeconds += delta;
+                longestFrame = Math.Max(longestFrame, delta);
             }
 
             var draw = pacing.AfterFrame(!host.LastFrameUnchanged, inputArrived, windowChanged) || screenshotPath is not null;
+            if (pacing.Idle && !wasIdle)
+            {
+                // One line per busy stretch of a second or more: how smooth the last move was.
+                if (busySeconds >= 1.0)
+                {
+                    EngineLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"Busy for {busySeconds:0.0} s: {busyFrames} frames, {busyFrames / busySeconds:0.0} FPS, longest frame {longestFrame * 1000:0} ms."));
+                }
+
+                busyFrames = 0;
+                busySeconds = 0;
+                longestFrame = 0;
+            }
+
             if (draw && !minimized)
             {
                 var t0 = clock.Elapsed.TotalSeconds;
