@@ -113,5 +113,10 @@ public static class GameComponents
         registry.Register<Effects.Tweens.LookatCamera>("LookatCamera");
         registry.Register<Effects.Tweens.Follow3DTarget>("Follow3DTarget");
         registry.Register<Effects.Tweens.ImageDaojishi>("ImageDaojishi", static (c, e, _) => c.m_duration = Json.Float(e, "duration", c.m_duration));
+        registry.Register<Effects.Shake.VibrationScreen>("VibrationScreen");
+        registry.Register<Effects.Shake.VibrationScreenWindmill>("VibrationScreenWindmill");
+        registry.Register<Effects.Shake.VibrationScreenRandom>("VibrationScreenRandom");
+        registry.Register<Effects.ArrowWave>("ArrowWave");
+        registry.Register<Effects.DropAnimation>("DropAnimation");
     }
 }

@@ -131,6 +131,7 @@ public sealed partial class GameBegin
         foreach (var cell in order)
         {
             BoardEffects.Play(ChangeShakeEffect, cell);
+            ChangeShake(cell).OnPlay(tuning.m_ChangeShakeX, tuning.m_ChangeShakeY, tuning.m_ChangeShakeDur);
         }
 
         var held = isClickable;
@@ -143,6 +144,13 @@ public sealed partial class GameBegin
         DelayFunction.Static_RunFunctionForSecondsUnscaledTime(
             () =>
             {
+                // The slides place the pieces anew: a shake still running on a slowed game clock is taken
+                // back first, or its end would pull the settled pieces off their cells.
+                foreach (var cell in order)
+                {
+                    ChangeShake(cell).Stop();
+                }
+
                 RotatePieces(order);
                 IsShuffling = false;
                 if (held)
@@ -152,6 +160,13 @@ public sealed partial class GameBegin
             },
             SceneObject,
             tuning.m_ChangeShakeDur);
+    }
+
+    /// <summary>The shuffle shake of a cell's piece, on the piece's content object (added on first use).</summary>
+    private static Effects.Shake.VibrationScreenRandom ChangeShake(PositionItem cell)
+    {
+        var piece = cell.m_content.SceneObject;
+        return piece.GetComponent<Effects.Shake.VibrationScreenRandom>() ?? piece.AddComponent<Effects.Shake.VibrationScreenRandom>();
     }
 
     /// <summary>Exchanges the piece states of two cells and regroups; nothing moves on screen.</summary>

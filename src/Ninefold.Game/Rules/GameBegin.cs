@@ -140,6 +140,9 @@ public sealed partial class GameBegin : MyBehaviour
         var grid = LoadUnder("Grid@01", root) ?? DefaultGrid(root);
         m_grid = grid.GetComponent<GridLayout>() ?? DefaultLayout(grid);
         grid.LocalPosition = new Vector3(10000f, 0f, 0f);
+        // Explosion and windmill shakes move the board container (cells and their layer parts follow it).
+        _ = grid.GetComponent<Effects.Shake.VibrationScreen>() ?? grid.AddComponent<Effects.Shake.VibrationScreen>();
+        _ = grid.GetComponent<Effects.Shake.VibrationScreenWindmill>() ?? grid.AddComponent<Effects.Shake.VibrationScreenWindmill>();
 
         // The layers are siblings of the board container, never its children: the grid would lay them out.
         if (!SceneObject.IsAlive(BoardLayers.LayerRoot))
@@ -186,7 +189,7 @@ public sealed partial class GameBegin : MyBehaviour
     {
         _instance = this;
         DelayFunction.Static_RunFunctionForFixed(DelayOnInit, SceneObject, 1);
-        // The lane-arrow wave component is added here by the effects code once it exists (m_arrowWave).
+        m_arrowWave = SceneObject.GetComponent<Effects.ArrowWave>() ?? SceneObject.AddComponent<Effects.ArrowWave>();
     }
 
     protected override void RegistEvent() => DispathMethod.registerEvent2(EventGroup, Replay, OnReplay);
