@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ninefold.Engine.UI;
 using Ninefold.Game.Board;
+using Ninefold.Game.Effects;
 using Ninefold.Game.Effects.Tweens;
 using Ninefold.Tests.Game.Board;
 
@@ -90,5 +91,22 @@ public sealed class MotionBehaviourTests : IDisposable
         fx.Host.Advance(1);
         Assert.Equal(0f, image.FillAmount);
         Assert.Equal(1, finished);
+    }
+
+    [Fact]
+    public void DropAnimationClosesAFifthOfTheGapToTheOriginEveryFrame()
+    {
+        var parent = fx.Host.CreateObject("Cell");
+        parent.LocalPosition = new Vector3(300, 300, 0);
+        var piece = parent.CreateChild("Piece");
+        piece.LocalPosition = new Vector3(0, 100, 0);
+        piece.AddComponent<DropAnimation>();
+        fx.Host.RunFrames(1);
+        Assert.Equal(80f, piece.LocalPosition.Y, 4);
+        fx.Host.RunFrames(1);
+        Assert.Equal(64f, piece.LocalPosition.Y, 4);
+        fx.Host.RunFrames(40);
+        Assert.InRange(piece.LocalPosition.Y, 0f, 0.05f);
+        Assert.Equal(0f, piece.LocalPosition.X);
     }
 }
