@@ -102,9 +102,24 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             fit.OffsetX + (fit.CanvasWidth * fit.Scale / 2f), fit.OffsetY + (fit.CanvasHeight * fit.Scale / 2f), 0, 1);
 
         var span = list.AsSpan();
+        // Blend changes flush the batch, so only switch when it changes: a burst's particles come together.
+        var additive = false;
         for (var i = 0; i < span.Length; i++)
         {
             ref readonly var c = ref span[i];
+            if (c.Additive != additive)
+            {
+                additive = c.Additive;
+                if (additive)
+                {
+                    Raylib.BeginBlendMode(BlendMode.Additive);
+                }
+                else
+                {
+                    Raylib.EndBlendMode();
+                }
+            }
+
             var m = c.World * toWindow;
             if (c.Kind == DrawKind.Quad)
             {
@@ -114,6 +129,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 DrawText(c, m, fit.Scale);
             }
+        }
+
+        if (additive)
+        {
+            Raylib.EndBlendMode();
         }
 
         SetGrey(0f);

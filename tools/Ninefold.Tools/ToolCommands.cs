@@ -14,6 +14,7 @@ public static class ToolCommands
         ("sound", "synthesise the game's sounds and music into content/Audio", Sound.SoundCommand.Run),
         ("store", "read or exercise a saved-data file (get, dump, count)", Store.StoreCommand.Run),
         ("ui-art", "generate the UI atlases into content/", UiArt.UiArtCommand.Run),
+        ("effect-art", "generate the particle atlas of the board effects into content/", EffectArt.EffectArtCommand.Run),
         ("level", "show, render or check levels of the level table", Level.LevelCommand.Run),
         ("replay", "play taps on a level headlessly and print each settled move", Replay.ReplayCommand.Run),
     ];

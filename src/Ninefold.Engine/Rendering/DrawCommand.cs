@@ -56,6 +56,9 @@ public struct DrawCommand
     public Color OutlineColor;
     public float OutlineWidth;
 
+    /// <summary>Added onto what is under it instead of blended over it (glows and flashes).</summary>
+    public bool Additive;
+
     /// <summary>The object that drew this entry (for tests asking "where is cell P40 drawn").</summary>
     public Scene.SceneObject Source;
 
