@@ -133,7 +133,7 @@ public sealed class ParticleEmitter : Component, IDrawable
 
     /// <summary>
     /// When true particles stay where they were born while the object moves on (trails); positions are then
-    /// kept in the space of the object's root.
+    /// kept in canvas space (the draw list's space).
     /// </summary>
     public bool WorldSpace { get; set; }
 
@@ -183,7 +183,7 @@ public sealed class ParticleEmitter : Component, IDrawable
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => alive = 0;
 
-    /// <summary>Reads a particle's position (in the object's space, or root space with <see cref="WorldSpace"/>) and age.</summary>
+    /// <summary>Reads a particle's position (in the object's space, or canvas space with <see cref="WorldSpace"/>), age, life and start size.</summary>
     public (Vector2 Position, float Age, float Life, float Size) GetParticle(int index)
     {
         if ((uint)index >= (uint)alive)
@@ -237,7 +237,7 @@ public sealed class ParticleEmitter : Component, IDrawable
             return;
         }
 
-        var parent = WorldSpace ? RootMatrix() : world;
+        var parent = WorldSpace ? Matrix4x4.Identity : world;
         var colors = Colors;
         var sprites = Sprites;
         var pivot = new Vector2(0.5f, 0.5f);
@@ -302,17 +302,6 @@ public sealed class ParticleEmitter : Component, IDrawable
         var a = keys[i];
         var b = keys[i + 1];
         return new Color(a.R + ((b.R - a.R) * f), a.G + ((b.G - a.G) * f), a.B + ((b.B - a.B) * f), a.A + ((b.A - a.A) * f));
-    }
-
-    private Matrix4x4 RootMatrix()
-    {
-        var root = SceneObject;
-        while (root.Parent is not null)
-        {
-            root = root.Parent;
-        }
-
-        return root.LocalMatrix;
     }
 
     private void EnsureCapacity()
@@ -438,13 +427,10 @@ public sealed class ParticleEmitter : Component, IDrawable
         var velocity = dir * speed;
         if (WorldSpace)
         {
-            // Born at the object's place in root space, moving along the object's turned direction.
+            // Born at the object's place in canvas space, moving along the object's turned direction.
             var m = SceneObject.WorldMatrix;
-            var root = RootMatrix();
-            Matrix4x4.Invert(root, out var toRoot);
-            var toRootSpace = m * toRoot;
-            start = Vector2.Transform(start, toRootSpace) + offset;
-            velocity = Vector2.TransformNormal(velocity, toRootSpace);
+            start = Vector2.Transform(start, m) + offset;
+            velocity = Vector2.TransformNormal(velocity, m);
         }
 
         ref var p = ref particles[alive++];

@@ -47,6 +47,8 @@ public static class GameScene
         app.AddComponent<InitGame>();
         app.AddComponent<GameExitManager>();
         app.AddComponent<Screens.AudioControl>();
+        // The board's effects: pooled by name, their container made under the UI root on the first frame.
+        app.AddComponent<Effects.EffectManager>();
 
         BuildCanvas(host);
         var board = host.CreateObject("GameBegin").AddComponent<GameBegin>();

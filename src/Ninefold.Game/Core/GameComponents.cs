@@ -118,5 +118,24 @@ public static class GameComponents
         registry.Register<Effects.Shake.VibrationScreenRandom>("VibrationScreenRandom");
         registry.Register<Effects.ArrowWave>("ArrowWave");
         registry.Register<Effects.DropAnimation>("DropAnimation");
+        // Effects: particles and the pooled board effects
+        registry.Register<Engine.Effects.ParticleEmitter>("ParticleEmitter", Engine.Effects.ParticleEmitterJson.Configure);
+        registry.Register<Effects.EffectPool>("EffectPool", static (c, e, _) => c.DefTime = Json.Float(e, "defTime", c.DefTime));
+        registry.Register<Effects.RocketEffect>("RocketEffect", static (c, e, _) =>
+        {
+            if (e.TryGetProperty("items", out var items))
+            {
+                c.m_ItemNames = [.. items.EnumerateArray().Select(static i => i.GetString() ?? string.Empty)];
+            }
+        });
+        registry.Register<Effects.ParticleSystemScaler>("ParticleSystemScaler", static (c, e, _) => c.ScaleX = Json.Float(e, "scale", c.ScaleX));
+        registry.Register<Effects.ParticleSystemSpeed>("ParticleSystemSpeed", static (c, e, _) => c.speed = Json.Float(e, "speed", c.speed));
+        registry.Register<Effects.WindmillColor>("WindmillColor", static (c, e, _) =>
+        {
+            if (e.TryGetProperty("materials", out var m))
+            {
+                c.m_material = [.. m.EnumerateArray().Select(static i => Engine.Rendering.Color.FromHex(i.GetString() ?? "#FFFFFFFF"))];
+            }
+        });
     }
 }

@@ -20,9 +20,9 @@ public readonly record struct BoardEffectRequest(BoardEffectKind Kind, string Na
 }
 
 /// <summary>
-/// Where the board's named effect and sound requests go. Until the effect and audio services exist this
-/// records every request in order (tests read <see cref="Requests"/>) and, with the debug switch on, notes it in the log; those
-/// services will later take the requests from here.
+/// Where the board's named effect and sound requests go. Every request is recorded in order (tests read
+/// <see cref="Requests"/>) and, with the debug switch on, noted in the log; effects then go to the
+/// <see cref="EffectManager"/> of the scene and sounds to <see cref="SoundPlayer"/>, when they exist.
 /// </summary>
 public static class BoardEffects
 {
@@ -37,11 +37,31 @@ public static class BoardEffects
     public static int Capacity { get; set; } = 4096;
 
     /// <summary>Plays the named effect at the cell's position (no cell: at the board origin).</summary>
-    public static void Play(string effectName, PositionItem? at) => Add(new BoardEffectRequest(BoardEffectKind.Effect, effectName, at));
+    public static void Play(string effectName, PositionItem? at)
+    {
+        Add(new BoardEffectRequest(BoardEffectKind.Effect, effectName, at));
+        if (Player(at) is { } manager)
+        {
+            manager.PlayEffect(effectName, at?.SceneObject);
+        }
+    }
 
     /// <summary>A rocket half: the named effect with its visual variant, flying off in a direction (<see cref="WardType"/>).</summary>
-    public static void PlayRocket(string effectName, PositionItem? at, int variant, WardType direction) =>
+    public static void PlayRocket(string effectName, PositionItem? at, int variant, WardType direction)
+    {
         Add(new BoardEffectRequest(BoardEffectKind.Effect, effectName, at, variant, (int)direction));
+        if (Player(at) is { } manager)
+        {
+            manager.PlayEffectRocket(effectName, at?.SceneObject, variant, direction);
+        }
+    }
+
+    // The effect service of the cell's own scene; a board on another host (an earlier test's) is only recorded.
+    private static EffectManager? Player(PositionItem? at)
+    {
+        var manager = EffectManager.Live;
+        return manager is not null && (at is null || at.SceneObject.Host == manager.Host) ? manager : null;
+    }
 
     /// <summary>
     /// Where sound requests are played, by sound-table key; the audio controller sets it when it starts.

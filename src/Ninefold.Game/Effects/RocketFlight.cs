@@ -10,7 +10,8 @@ namespace Ninefold.Game.Effects;
 /// <summary>
 /// The two visible halves of a fired rocket: a rocket picture each, flying from the rocket's cell to the
 /// board edge in the top board layer, at the wave's own pace (one cell every 100 / m_rocketSpeed game
-/// seconds), then removed. Pure show: the strikes are scheduled by the board, not by the flights.
+/// seconds), then removed. Pure show: the strikes are scheduled by the board, not by the flights. Used only
+/// when the scene has no <see cref="EffectManager"/> (whose rocket effects then show the halves).
 /// </summary>
 public static class RocketFlight
 {
@@ -32,6 +33,13 @@ public static class RocketFlight
 
     private static void Half(PositionItem item, WardType ward, string sprite)
     {
+        // With the effect service in the scene the halves are its rocket effects ("singleRocket@01"),
+        // which fly at the same pace; these plain pictures are only the stand-in without it.
+        if (EffectManager.Live is { } manager && manager.Host == item.Host)
+        {
+            return;
+        }
+
         var layer = BoardLayers.Find(CanvasType.Prop);
         if (layer is null || DelayFunction._instance is null)
         {
