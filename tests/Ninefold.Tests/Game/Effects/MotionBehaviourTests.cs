@@ -109,4 +109,32 @@ public sealed class MotionBehaviourTests : IDisposable
         Assert.InRange(piece.LocalPosition.Y, 0f, 0.05f);
         Assert.Equal(0f, piece.LocalPosition.X);
     }
+
+    [Fact]
+    public void Follow3DTargetKeepsItsMarkerOnTheTargetPointsAtItAndFillsItsPipsOnTheButton()
+    {
+        var target = fx.Host.CreateObject("Target");
+        target.LocalPosition = new Vector3(200, 100, 0);
+        var hud = fx.Host.CreateObject("Hud");
+        hud.LocalPosition = new Vector3(-50, 0, 0);
+        var follow = hud.AddComponent<Follow3DTarget>();
+        follow.m_target = target;
+        follow.m_imageTarget = hud.CreateChild("Marker");
+        follow.m_image = hud.CreateChild("Pointer");
+        follow.m_objectLists = [.. Enumerable.Range(0, 4).Select(i => (Ninefold.Engine.Scene.SceneObject?)hud.CreateChild("Pip" + i))];
+        fx.Host.RunFrames(1);
+        target.LocalPosition = new Vector3(0, 300, 0);
+        fx.Host.RunFrames(1);
+        Assert.Equal(new Vector3(0, 300, 0), follow.m_imageTarget.WorldPosition);
+        // The pointer at the hud's origin (-50, 0) looks up and to the right: its +y axis towards the marker.
+        var toMarker = Vector3.Normalize(new Vector3(50, 300, 0));
+        var up = Vector3.TransformNormal(Vector3.UnitY, follow.m_image.WorldMatrix);
+        Assert.True(Vector3.Dot(Vector3.Normalize(up), toMarker) > 0.999f, up.ToString());
+
+        follow.OnButton();
+        fx.Host.Advance(1.05);
+        Assert.Equal([true, true, false, false], follow.m_objectLists.Select(p => p!.ActiveSelf));
+        fx.Host.Advance(1.1);
+        Assert.All(follow.m_objectLists, p => Assert.True(p!.ActiveSelf));
+    }
 }
