@@ -202,7 +202,7 @@ public sealed partial class GameBegin
             }
         });
 
-        // The lane-arrow wave restarts here on the new lanes once the effects code adds it (m_arrowWave).
+        // The lane-arrow wave needs no restart: it walks m_Line afresh each time it plays.
     }
 
     public void SetBorder()

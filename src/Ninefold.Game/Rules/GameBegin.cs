@@ -39,8 +39,8 @@ public sealed partial class GameBegin : MyBehaviour
     public bool 随机交换;
     public bool 清缓存;
 
-    /// <summary>The lane-arrow wave effect on this object (added by the effects code; null until then).</summary>
-    public Component? m_arrowWave;
+    /// <summary>The lane-arrow wave on this object, added when the controller starts.</summary>
+    public Effects.ArrowWave? m_arrowWave;
 
     /// <summary>Cells created so far, 0 .. 81; only grows.</summary>
     public int CreateIndex;
