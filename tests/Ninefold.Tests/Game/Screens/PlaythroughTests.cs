@@ -203,6 +203,22 @@ public sealed class PlaythroughTests : IDisposable
         });
     }
 
+    [Fact]
+    public void AutoPlay_PlaysALevelToItsEnd_AndGoesOnToTheNextLevel()
+    {
+        var host = new HeadlessHost(seed: 5, frameTime: 1f / 30f, store: new FileKeyValueStore(Path.Combine(data, "store.json")), contentFolder: TestPaths.Content, dataFolder: data)
+        {
+            DrawEachFrame = false,
+        };
+        var player = GameLauncher.Start(host, new AppSettings(), level: Level).SceneObject.AddComponent<AutoPlay>();
+
+        Assert.True(host.RunUntil(() => player.LevelsFinished >= 1, 30 * 120), $"no level finished after {player.Taps} taps");
+        Assert.True(player.Taps > 0);
+        host.RunFrames(5);
+        Assert.True(GameLauncher.InLevel);
+        Assert.Equal(Level + 1, GameBegin._instance!.levelConfig!.mapCount);
+    }
+
     private HeadlessHost Start()
     {
         var host = new HeadlessHost(seed: 11, store: new FileKeyValueStore(Path.Combine(data, "store.json")), contentFolder: TestPaths.Content, dataFolder: data);
