@@ -1,15 +1,18 @@
 using Ninefold.Engine.Input;
 using Ninefold.Engine.Logging;
+using Ninefold.Engine.UI;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
 using Ninefold.Game.Rules;
+using Ninefold.Game.Screens;
 
 namespace Ninefold.Game.App;
 
 /// <summary>
-/// Developer keys in the window, until the booster bar and the developer panel exist: 1 .. 5 arm the
-/// hammer, rocket, bomb, windmill or change booster for the next tap on the board, 0 disarms, M steps
+/// Developer keys in the window: 1 .. 5 press the hammer, rocket, bomb, windmill or change button of the
+/// booster bar exactly as a click would (stock, throttle and use panel included), 0 presses the armed
+/// button again to disarm it; on a board without the bar they set the armed kind directly. M steps
 /// through the developer tap modes, S shuffles the board. Each key writes one log line.
 /// </summary>
 public sealed class DevKeys : MyBehaviour
@@ -31,14 +34,42 @@ public sealed class DevKeys : MyBehaviour
         return modes[(at + 1) % modes.Length];
     }
 
+    /// <summary>Presses the bar's button of <paramref name="booster"/> as a click does; false when the bar has none.</summary>
+    public bool PressBooster(UISkillType booster)
+    {
+        foreach (var root in Host.Scene.Roots)
+        {
+            foreach (var button in CommonFunction.GetComponentsInChildren<UISkillButton>(root))
+            {
+                if (button.type == booster && button.SceneObject.GetComponent<Button>() is { } widget)
+                {
+                    widget.Press();
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     protected override void Update()
     {
         var input = Host.Input;
         var board = GameBegin._instance;
         foreach (var (key, booster) in BoosterKeys)
         {
-            if (input.WasPressed(key) && board is not null)
+            if (!input.WasPressed(key))
             {
+                continue;
+            }
+
+            if (PressBooster(booster))
+            {
+                EngineLog.Info("Booster button pressed: " + booster);
+            }
+            else if (board is not null)
+            {
+                // A board without the bar (a bare test scene): arm it directly.
                 board.m_UISkill = booster;
                 EngineLog.Info("Booster armed: " + booster);
             }
@@ -46,7 +77,11 @@ public sealed class DevKeys : MyBehaviour
 
         if (input.WasPressed(Key.D0) && board is not null)
         {
-            board.m_UISkill = UISkillType.none;
+            if (board.m_UISkill == UISkillType.none || !PressBooster(board.m_UISkill))
+            {
+                board.m_UISkill = UISkillType.none;
+            }
+
             EngineLog.Info("Booster disarmed");
         }
 

@@ -77,6 +77,9 @@ public static class GameComponents
             c.m_atlas = Json.String(e, "atlas") ?? string.Empty;
             c.m_id = Json.String(e, "id") ?? string.Empty;
         });
+        // Screens: booster bar and use panel
+        registry.Register<Screens.UISkillButton>("UISkillButton", static (c, e, _) => c.type = Enum.Parse<Board.UISkillType>(Json.String(e, "skill") ?? nameof(Board.UISkillType.hammer)));
+        registry.Register<Screens.itemUsePlane>("itemUsePlane");
         // Effects
         registry.Register<Effects.Tweens.ShaderCD>("ShaderCD", static (c, e, _) =>
         {
