@@ -296,11 +296,11 @@ internal static class Mockups
     {
         Hud(c, k, 17, 2);
         k.Put(c, "item_frame", 360f, 1280f - 84f);
-        k.Put(c, "顶部框", 360f, 290f);
-        k.Put(c, "iteminfo_bomb", 120f, 290f, 0.9f);
-        k.Text(c, "Bomb", 400f, 262f, 34f, Fx.Ink);
-        k.Text(c, "Tap a cell to blast everything", 400f, 304f, 24f, new SKColor(0x3C, 0x62, 0xD8));
-        k.Text(c, "within two steps of it.", 400f, 334f, 24f, new SKColor(0x3C, 0x62, 0xD8));
+        k.Put(c, "顶部框", 360f, 275f);
+        k.Put(c, "iteminfo_bomb", 120f, 275f, 0.9f);
+        k.Text(c, "Bomb", 400f, 247f, 34f, Fx.Ink);
+        k.Text(c, "Tap a piece to blast", 400f, 289f, 24f, new SKColor(0x3C, 0x62, 0xD8));
+        k.Text(c, "everything around it.", 400f, 319f, 24f, new SKColor(0x3C, 0x62, 0xD8));
     }
 
     public static void Pause(SKCanvas c, MockupKit k)

@@ -164,7 +164,7 @@ internal static class UiSprites
         Loose("bg", TitleArt.ScreenW, TitleArt.ScreenH, "play and level-select background: the board's blue with a faint cube lattice and a vignette", TitleArt.DrawPlayBackground),
         Loose("top", Hud.BarWidth, Hud.TopHeight, "top bar backing: full width, flat top, rounded lower corners, blue tray", Hud.DrawTopBar),
         Loose("bottom", Hud.BarWidth, Hud.BottomHeight, "booster bar backing: full width, flat bottom, rounded upper corners", Hud.DrawBottomBar),
-        Loose("顶部框", 680f, 200f, "booster use panel (slides down from the top): panel for the icon, title and description", c => Screens.DrawDialog(c, 680f, 200f, UiKit.Rim, UiKit.Body)),
+        Loose("顶部框", 680f, 180f, "booster use panel (slides down from the top): panel for the icon, title and description", c => Screens.DrawDialog(c, 680f, 180f, UiKit.Rim, UiKit.Body)),
         Loose("_0001_frame_common", 620f, 760f, "result dialog (win and lose): cream panel with a blue rim", c => Screens.DrawDialog(c, 620f, 760f, UiKit.Rim, Screens.Cream)),
         Loose("_0002_frame_common", 540f, 240f, "inner well of a dialog: light blue recess for the goal copies or the score", c => Screens.DrawInnerWell(c, 540f, 240f)),
         Loose("_0002_title", 560f, 130f, "win banner: gold ribbon with folded tails across the top of the result dialog", c => Screens.DrawRibbon(c, 560f, 130f)),
