@@ -19,6 +19,9 @@ public sealed partial class GameBegin
     /// <summary>The refusal sound of a booster that cannot act on the tapped cell.</summary>
     public const string ErrorSound = "错误音";
 
+    /// <summary>The sound of the hammer coming down on a cell it can break.</summary>
+    public const string HammerSound = "锤子音效";
+
     /// <summary>
     /// Applies booster <paramref name="type"/> to <paramref name="item"/>. The caller disarms afterwards,
     /// whether the booster was spent or refused.
@@ -150,6 +153,7 @@ public sealed partial class GameBegin
         }
 
         SpendSkill(UISkillType.hammer);
+        BoardEffects.PlaySound(HammerSound);
         if (kind == ItemType.Normal)
         {
             普通格子正常(item, true);

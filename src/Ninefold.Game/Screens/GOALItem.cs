@@ -6,6 +6,7 @@ using Ninefold.Engine.UI;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
+using Ninefold.Game.Effects;
 using Ninefold.Game.Effects.Tweens;
 using Ninefold.Game.Rules;
 
@@ -33,11 +34,22 @@ public sealed class GOALItem : MyBehaviour
     /// <summary>Size of a flying icon, canvas units.</summary>
     public static readonly Vector2 FlightSize = new(68, 82);
 
+    /// <summary>
+    /// The sound of an icon landing, and the shortest gap between two of them in real seconds: one clear
+    /// lands a dozen icons within a few frames, and a sound for each would stack into a loud buzz.
+    /// </summary>
+    public const string CollectSound = "收集音效";
+    public const float CollectSoundGap = 0.06f;
+
     /// <summary>The open goals: widgets with units still to launch. Empty means the level is won.</summary>
     public static readonly List<GOALItem> m_CollectList = [];
 
     /// <summary>The level-complete animation while it shows.</summary>
     public static SceneObject? m_levelComplete;
+
+    // Real time of the last landing sound, shared by every goal widget so that several goals landing
+    // together still make one sound per gap.
+    private static double lastCollectSound = double.NegativeInfinity;
 
     public Image? m_icon;
     public Text? m_count;
@@ -172,6 +184,7 @@ public sealed class GOALItem : MyBehaviour
     /// <summary>An icon landed: the count goes down; at 0 the tick shows, and with no goal open the level-complete animation.</summary>
     public void MoveFinish(object? payload)
     {
+        PlayCollectSound();
         if (payload is PositionItem cell && m_moveing.Remove(cell) && m_moveing.Count == 0)
         {
             m_curveScale?.OnPlay(AppConfigDate.Instance.m_collectRestoreScale, AppConfigDate.Instance.m_collectHighlightScaleDur);
@@ -202,6 +215,7 @@ public sealed class GOALItem : MyBehaviour
     {
         m_CollectList.Clear();
         m_levelComplete = null;
+        lastCollectSound = double.NegativeInfinity;
     }
 
     protected override void OnAwake() => Bind();
@@ -224,6 +238,19 @@ public sealed class GOALItem : MyBehaviour
     }
 
     private DispathMethod.MethodDelgate Collect => collect ??= OnCollcet;
+
+    // A clock behind the last sound belongs to a new run (its time starts again at 0): play then too.
+    private void PlayCollectSound()
+    {
+        var now = Host.Time.UnscaledTime;
+        if (now - lastCollectSound is >= 0 and < CollectSoundGap)
+        {
+            return;
+        }
+
+        lastCollectSound = now;
+        BoardEffects.PlaySound(CollectSound);
+    }
 
     private void ShowCount(int n) => CommonFunction.SetLabel(m_count, n.ToString(CultureInfo.InvariantCulture));
 }

@@ -116,6 +116,7 @@ public sealed class LevelGroupDetalItem : MyBehaviour
 
         if (isPass || isOpen || LevelSelectPlane.IsOpenAll)
         {
+            LevelSelectPlane.PlayAccepted();
             LevelSelectPlane.StartLevel(m_id);
             return;
         }

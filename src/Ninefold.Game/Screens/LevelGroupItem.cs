@@ -102,6 +102,7 @@ public sealed class LevelGroupItem : MyBehaviour
             return;
         }
 
+        LevelSelectPlane.PlayAccepted();
         if (grid.ActiveSelf)
         {
             grid.SetActive(false);

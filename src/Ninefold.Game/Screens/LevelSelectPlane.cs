@@ -107,8 +107,17 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
     /// <summary>True when the developer tap mode lets every group open and every level start.</summary>
     public static bool IsOpenAll => AppConfig.Static_点击操作() == 点击操作.进关卡;
 
+    /// <summary>The click of an accepted press on a header or an entry.</summary>
+    public const string ButtonSound = "按钮音";
+
     /// <summary>Refused taps (locked group or level) only play the error sound.</summary>
     public static void PlayRefused() => BoardEffects.PlaySound(GameBegin.ErrorSound);
+
+    /// <summary>
+    /// Accepted taps click. Headers and entries click from code rather than from a template's sound, so a
+    /// refused tap is heard as the error sound alone and the release of a drag makes no sound at all.
+    /// </summary>
+    public static void PlayAccepted() => BoardEffects.PlaySound(ButtonSound);
 
     /// <summary>Builds the groups from the level table; every group starts folded one physics step later.</summary>
     public void CreateLevelGroup()

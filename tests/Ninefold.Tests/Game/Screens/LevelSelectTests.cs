@@ -315,7 +315,8 @@ public sealed class LevelSelectTests : IDisposable
         Entry(plane, 25).OnStartLevel();
         host.RunFrames(2);
 
-        Assert.Empty(BoardEffects.SoundNames());
+        // Both presses are accepted: a click each, no refusal.
+        Assert.Equal([LevelSelectPlane.ButtonSound, LevelSelectPlane.ButtonSound], BoardEffects.SoundNames());
         Assert.Equal(25, GameBegin.Static_LevelConfig!.mapCount);
         Assert.False(plane.SceneObject.ActiveSelf);
     }
