@@ -222,6 +222,21 @@ public sealed class ScreenSoundTests : IDisposable
         Assert.Single(Played, n => n == Music);
     }
 
+    [Fact]
+    public void Music_AlsoStartsWhenTheStartUpGoesStraightIntoALevel()
+    {
+        GameStatics.Reset();
+        var direct = new HeadlessHost(seed: 5, store: new MemoryKeyValueStore(), contentFolder: TestPaths.Content);
+        GameLauncher.Start(direct, new AppSettings(), level: 3);
+        Assert.True(direct.RunUntil(() => GameLauncher.InLevel && GameBegin.Static_LevelConfig?.mapCount == 3, 600), "level 3 never started");
+        direct.RunFrames(10);
+
+        var source = AudioControl.Instance!.m_BGMAudioSource;
+        Assert.Equal(Music, source.Clip?.Name);
+        Assert.True(source.IsPlaying);
+        Assert.Single(direct.NullAudio.Played, n => n == Music);
+    }
+
     private void EnterLevel(int level)
     {
         if (Title is { } title)
