@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ninefold.Engine.Rendering;
 using Ninefold.Engine.Scene;
 using Ninefold.Engine.UI;
 using Ninefold.Game.Board;
@@ -30,6 +31,9 @@ public sealed class UISkillButton : MyBehaviour
 
     /// <summary>Real seconds the change button's marker stays lit after the shuffle fired.</summary>
     public const float ChangeFlagTime = 1.5f;
+
+    /// <summary>Tint of a button whose stock is used up: greyed, so the green "+" badge stands out.</summary>
+    public static readonly Color EmptyTint = new(0.62f, 0.64f, 0.72f);
 
     /// <summary>Which booster this button stands for (set per button in the bar).</summary>
     public UISkillType type = UISkillType.hammer;
@@ -184,5 +188,9 @@ public sealed class UISkillButton : MyBehaviour
         // An empty stock shows the "+" badge in place of the count.
         m_numBadge?.SetActive(m_num > 0);
         m_addBadge?.SetActive(m_num <= 0);
+        if (SceneObject.GetComponent<Image>() is { } face && !(SceneObject.GetComponent<Button>()?.IsPressed ?? false))
+        {
+            face.Color = m_num > 0 ? Color.White : EmptyTint;
+        }
     }
 }

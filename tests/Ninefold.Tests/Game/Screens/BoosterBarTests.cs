@@ -1,6 +1,7 @@
 using Ninefold.Engine.Hosting;
 using Ninefold.Engine.Input;
 using Ninefold.Engine.Logging;
+using Ninefold.Engine.Rendering;
 using Ninefold.Engine.Storage;
 using Ninefold.Engine.UI;
 using Ninefold.Game.App;
@@ -83,6 +84,7 @@ public sealed class BoosterBarTests : IDisposable
         Assert.Equal(afterStart, store.GetInt("LocalKeySkillrocket", -1));
         Assert.Equal(afterStart > 0, Badge(rocket, "Num"));
         Assert.Equal(afterStart <= 0, Badge(rocket, "Add"));
+        Assert.Equal(afterStart > 0 ? Color.White : UISkillButton.EmptyTint, rocket.SceneObject.GetComponent<Image>()!.Color);
     }
 
     [Fact]
@@ -183,6 +185,7 @@ public sealed class BoosterBarTests : IDisposable
         Assert.False(scene.Buttons[UISkillType.windmill].m_Flag!.ActiveSelf);
         Assert.Equal(rest, scene.PanelY, 3);
         Assert.True(Badge(scene.Buttons[UISkillType.windmill], "Add"));
+        Assert.Equal(UISkillButton.EmptyTint, scene.Buttons[UISkillType.windmill].SceneObject.GetComponent<Image>()!.Color);
     }
 
     [Fact]
