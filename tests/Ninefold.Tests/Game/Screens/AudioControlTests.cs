@@ -37,7 +37,8 @@ public sealed class AudioControlTests : IDisposable
     public static TheoryData<string> RequestedSounds => new(
         "错误音", "普通消除", "冰块消除", "气泡消除", "箱子消除", "彩球消除",
         "火箭音效", "单炸弹音效", "单风车音效", "组合风车音效",
-        "(双彩球)音效", "(火箭 + 炸弹)音效", "(炸弹 + 炸弹)音效", "组合道具");
+        "(双彩球)音效", "(火箭 + 炸弹)音效", "(炸弹 + 炸弹)音效", "组合道具",
+        "按钮音", "收集音效", "锤子音效");
 
     private static (HeadlessHost Host, AudioControl Control) Bare(IKeyValueStore? store = null)
     {
