@@ -15,6 +15,9 @@ public sealed partial class GameBegin
     /// <summary>Effect asked of every cube when a shuffle starts (its change shake).</summary>
     public const string ChangeShakeEffect = "ChangeShake";
 
+    /// <summary>Played by every shuffle: the change booster, the developer shuffle key and switch.</summary>
+    public const string ChangeSound = "换色音效";
+
     /// <summary>True from the start of a shuffle until its pieces have changed places.</summary>
     public bool IsShuffling { get; private set; }
 
@@ -118,6 +121,7 @@ public sealed partial class GameBegin
     /// </summary>
     public void RandomChange()
     {
+        BoardEffects.PlaySound(ChangeSound);
         var remaining = NormalColour(m_PositionItem);
         var order = new List<PositionItem>(remaining.Count);
         while (remaining.Count > 0)

@@ -77,6 +77,7 @@ public sealed class UISkillButton : MyBehaviour
             m_Flag?.SetActive(false);
             board.m_UISkill = UISkillType.none;
             DispathMethod.dispathEvent(itemUsePlane.ItemUsePlaneCancel, type);
+            LevelSelectPlane.PlayAccepted();
             return;
         }
 
@@ -98,6 +99,8 @@ public sealed class UISkillButton : MyBehaviour
             return;
         }
 
+        // A click only for a press that arms: an empty stock buzzes alone.
+        LevelSelectPlane.PlayAccepted();
         DispathMethod.dispathEvent(UISkillButtonSkill, type);
         DispathMethod.dispathEvent(itemUsePlane.ItemUsePlanePitch, type);
         board.m_UISkill = type;

@@ -26,12 +26,6 @@ public class ScreenSoundContentTests
         "LevelGroupItem@01", "LevelGroupDetalItem@01", "BottomBar@01", "ItemusePlane@01",
     };
 
-    /// <summary>
-    /// Rows the booster bar is to play when the change booster shuffles the board; it is being built now.
-    /// Take a key out of here once it is played.
-    /// </summary>
-    private static readonly HashSet<string> AwaitingBoosterBar = new(StringComparer.Ordinal) { "换色音效" };
-
     private sealed record Row(string Key, string Clip, int AudioType, double Volume);
 
     private sealed record Sound(string Template, string Path, string Clip, int AudioType, int Mode, double Volume);
@@ -125,8 +119,7 @@ public class ScreenSoundContentTests
 
         var unplayed = Table()
             .Where(r => !code.Contains('"' + r.Key + '"', StringComparison.Ordinal) && !templateClips.Contains(r.Clip))
-            .Select(r => r.Key)
-            .Where(k => !AwaitingBoosterBar.Contains(k));
+            .Select(r => r.Key);
         Assert.Empty(unplayed);
     }
 

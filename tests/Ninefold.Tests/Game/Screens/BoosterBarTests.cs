@@ -199,6 +199,7 @@ public sealed class BoosterBarTests : IDisposable
         scene.Press(UISkillType.change);
 
         Assert.True(scene.Board.IsShuffling);
+        Assert.Equal([LevelSelectPlane.ButtonSound, GameBegin.ChangeSound], BoardEffects.SoundNames());
         Assert.Equal(9, change.m_num);
         Assert.Equal(9, store.GetInt("LocalKeySkillchange", -1));
         Assert.Equal(UISkillType.none, scene.Board.m_UISkill);
