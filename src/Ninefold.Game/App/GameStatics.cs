@@ -39,5 +39,6 @@ public static class GameStatics
         Screens.GOALView.ResetForTests();
         Screens.GOALItem.ResetForTests();
         Screens.CollectMoveContorl.ResetForTests();
+        Effects.EffectManager.ResetForTests();
     }
 }

@@ -74,6 +74,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
                 Run("xdotool", ["mousemove", "--window", window, x, y, "mousedown", "1", "sleep", "0.1", "mouseup", "1"], display, TimeSpan.FromSeconds(10));
                 var after = Path.Combine(work.FullName, $"after-{what.Replace(' ', '-')}.png");
                 Assert.True(WaitForChange(before, after, display), $"Pressing {what} did not change the picture.\n" + Tail(game));
+
+                // The next press only once the screen has settled: a press during a screen's opening
+                // animation may land before its buttons are there (a loaded machine makes that likely).
+                WaitForStill(after, display);
                 before = after;
             }
 
@@ -189,6 +193,24 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         }
 
         return false;
+    }
+
+    /// <summary>Takes screenshots into <paramref name="shot"/> until two in a row agree (at most 10 s).</summary>
+    private static void WaitForStill(string shot, string display)
+    {
+        var next = shot + ".next.png";
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(400);
+            Run("import", ["-window", "root", next], display, TimeSpan.FromSeconds(15));
+            var diff = Run("compare", ["-metric", "AE", shot, next, "null:"], display, TimeSpan.FromSeconds(15));
+            File.Move(next, shot, overwrite: true);
+            if (double.TryParse(diff.Trim().Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var pixels) && pixels < 100)
+            {
+                return;
+            }
+        }
     }
 
     /// <summary>The built desktop program of the same configuration as these tests, built when missing.</summary>

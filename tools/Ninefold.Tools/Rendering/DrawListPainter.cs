@@ -136,7 +136,7 @@ public sealed class DrawListPainter : IDisposable
             }
         }
 
-        using var paint = new SKPaint { IsAntialias = true };
+        using var paint = new SKPaint { IsAntialias = true, BlendMode = c.Additive ? SKBlendMode.Plus : SKBlendMode.SrcOver };
         if (c.Sprite is null)
         {
             paint.Color = Tinted(c.Color, c.MaterialValue);
