@@ -34,15 +34,27 @@ click() { # click WINDOW X Y (window pixels)
 }
 hz=$(getconf CLK_TCK)
 
-idle_cpu() { # idle_cpu LABEL ARGS...
+idle_cpu() { # idle_cpu LABEL ARGS... : a minute untouched, CPU sampled every second after 15 s
     start "$1" "${@:2}"
     sleep 15
-    local t0 t1
-    t0=$(ticks "$pid")
-    sleep 30
-    t1=$(ticks "$pid")
-    printf '%-28s %5.2f %% of one core (30 s, nothing moving)\n' "idle CPU, $1:" "$(echo "($t1 - $t0) * 100 / $hz / 30" | bc -l)"
+    local samples=() t prev
+    prev=$(ticks "$pid")
+    for _ in $(seq 45); do
+        sleep 1
+        t=$(ticks "$pid")
+        samples+=($((t - prev)))
+        prev=$t
+    done
     stop
+    # The average over the 45 s, and the quietest 5 s: what the loop costs with nothing moving at all
+    # (in a level the lane-arrow wave animates for about 1.5 s every 16 s).
+    printf '%s\n' "${samples[@]}" | awk -v hz="$hz" -v label="$1" '
+        { v[NR] = $1; sum += $1 }
+        END {
+            best = -1
+            for (i = 1; i + 4 <= NR; i++) { w = v[i] + v[i+1] + v[i+2] + v[i+3] + v[i+4]; if (best < 0 || w < best) best = w }
+            printf "idle CPU, %-8s %5.2f %% of one core on average over 45 s untouched, %5.2f %% in its quietest 5 s\n", label ":", sum * 100 / hz / NR, best * 100 / hz / 5
+        }'
 }
 
 idle_cpu title
