@@ -337,8 +337,6 @@ public sealed partial class GameBegin
         {
             item.PlayRocketParticeSystem(n.Up, n.Down, 2, 3, WardType.Up, WardType.Down);
         }
-
-        RocketFlight.Launch(item, ward);
     }
 
     private void FireBlast(PositionItem item, float wait, bool big)

@@ -62,6 +62,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             var fit = CanvasFit.For(w, h);
             output.WriteLine($"Window {window} is {w}x{h}.");
 
+            // The first presses only once start-up has settled: its long frames (textures, templates) can
+            // swallow a press and its release within one input poll.
+            WaitForStill(shot, display);
+
             // Play shows the level select; its first header unfolds the first group; level 1 starts the level.
             var before = shot;
             foreach (var (what, canvas) in new[] { ("Play", StartPlane.PlayButtonPosition), ("the first group", FirstHeader), ("level 1", FirstEntry) })
@@ -195,21 +199,23 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         return false;
     }
 
-    /// <summary>Takes screenshots into <paramref name="shot"/> until two in a row agree (at most 10 s).</summary>
+    /// <summary>
+    /// Takes screenshots into <paramref name="shot"/> until three in a row, 0.4 s apart, agree (at most
+    /// 15 s): one long frame alone can leave two screenshots alike.
+    /// </summary>
     private static void WaitForStill(string shot, string display)
     {
         var next = shot + ".next.png";
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < deadline)
+        var alike = 0;
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (alike < 2 && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(400);
             Run("import", ["-window", "root", next], display, TimeSpan.FromSeconds(15));
             var diff = Run("compare", ["-metric", "AE", shot, next, "null:"], display, TimeSpan.FromSeconds(15));
             File.Move(next, shot, overwrite: true);
-            if (double.TryParse(diff.Trim().Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var pixels) && pixels < 100)
-            {
-                return;
-            }
+            var same = double.TryParse(diff.Trim().Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var pixels) && pixels < 100;
+            alike = same ? alike + 1 : 0;
         }
     }
 
