@@ -11,10 +11,7 @@ namespace Ninefold.Tests.Content;
 /// </summary>
 public class AtlasContentTests
 {
-    private static readonly string AtlasDir = Path.Combine(
-        ArtCommand.FindRepoRoot(AppContext.BaseDirectory) ?? ArtCommand.FindRepoRoot(Directory.GetCurrentDirectory())
-            ?? throw new InvalidOperationException("Ninefold.slnx not found above the test binaries or the working directory."),
-        "content");
+    private static readonly string AtlasDir = RepoPaths.Content();
 
     private static IEnumerable<string> Range(string prefix, int first, int last) =>
         Enumerable.Range(first, last - first + 1).Select(i => prefix + i);

@@ -12,10 +12,7 @@ namespace Ninefold.Tests.Content;
 /// </summary>
 public class AudioContentTests
 {
-    private static readonly string ContentDir = Path.Combine(
-        ArtCommand.FindRepoRoot(AppContext.BaseDirectory) ?? ArtCommand.FindRepoRoot(Directory.GetCurrentDirectory())
-            ?? throw new InvalidOperationException("Ninefold.slnx not found above the test binaries or the working directory."),
-        "content");
+    private static readonly string ContentDir = RepoPaths.Content();
 
     /// <summary>The keys the board and the screens request by name; the game code spells them exactly like this.</summary>
     public static TheoryData<string> GameKeys => new(

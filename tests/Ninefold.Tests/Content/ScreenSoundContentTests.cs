@@ -10,9 +10,7 @@ namespace Ninefold.Tests.Content;
 /// </summary>
 public class ScreenSoundContentTests
 {
-    private static readonly string Root =
-        ArtCommand.FindRepoRoot(AppContext.BaseDirectory) ?? ArtCommand.FindRepoRoot(Directory.GetCurrentDirectory())
-        ?? throw new InvalidOperationException("Ninefold.slnx not found above the test binaries or the working directory.");
+    private static readonly string Root = RepoPaths.Root();
 
     private static readonly string ContentDir = Path.Combine(Root, "content");
 

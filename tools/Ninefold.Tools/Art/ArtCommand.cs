@@ -29,17 +29,7 @@ internal static class ArtCommand
             }
         }
 
-        if (outDir is null)
-        {
-            var root = FindRepoRoot(Directory.GetCurrentDirectory());
-            if (root is null)
-            {
-                Console.Error.WriteLine("art: no Ninefold.slnx above the current directory; run inside the repository or pass --out DIR.");
-                return 2;
-            }
-
-            outDir = Path.Combine(root, "content");
-        }
+        outDir ??= RepoPaths.Content();
 
         var atlases = BoardArt.BuildAtlases();
         Write(atlases, outDir);
@@ -67,18 +57,5 @@ internal static class ArtCommand
             File.WriteAllBytes(Path.Combine(outDir, atlas.PngFileName), atlas.Png);
             File.WriteAllText(Path.Combine(outDir, atlas.FrameListFileName), atlas.FrameList, new System.Text.UTF8Encoding(false));
         }
-    }
-
-    public static string? FindRepoRoot(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Ninefold.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        return null;
     }
 }

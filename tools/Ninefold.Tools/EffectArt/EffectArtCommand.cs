@@ -29,17 +29,7 @@ internal static class EffectArtCommand
             }
         }
 
-        if (outDir is null)
-        {
-            var root = ArtCommand.FindRepoRoot(Directory.GetCurrentDirectory());
-            if (root is null)
-            {
-                Console.Error.WriteLine("effect-art: no Ninefold.slnx above the current directory; run inside the repository or pass --out DIR.");
-                return 2;
-            }
-
-            outDir = Path.Combine(root, "content");
-        }
+        outDir ??= RepoPaths.Content();
 
         var atlas = AtlasPacker.Pack(EffectSprites.AtlasName, EffectSprites.All());
         ArtCommand.Write([atlas], outDir);
