@@ -84,13 +84,19 @@ public class AtlasContentTests
         Assert.Equal((132, 160), (borders["BackBlackTop"].W, borders["BackBlackTop"].H));
     }
 
-    [Fact]
-    public void CommittedAtlases_AreWhatTheGeneratorDrawsNow()
+    // Each atlas generator with the tools command that runs it.
+    public static TheoryData<string> Generators => new("art", "effect-art");
+
+    [Theory]
+    [MemberData(nameof(Generators))]
+    public void CommittedAtlases_AreWhatTheGeneratorDrawsNow(string command)
     {
         var temp = Directory.CreateTempSubdirectory("ninefold-atlas-");
         try
         {
-            var atlases = BoardArt.BuildAtlases();
+            IReadOnlyList<PackedAtlas> atlases = command == "art"
+                ? BoardArt.BuildAtlases()
+                : [AtlasPacker.Pack(Ninefold.Tools.EffectArt.EffectSprites.AtlasName, Ninefold.Tools.EffectArt.EffectSprites.All())];
             ArtCommand.Write(atlases, temp.FullName);
             foreach (var atlas in atlases)
             {
@@ -98,7 +104,7 @@ public class AtlasContentTests
                 {
                     var committed = File.ReadAllBytes(Path.Combine(AtlasDir, file));
                     var fresh = File.ReadAllBytes(Path.Combine(temp.FullName, file));
-                    Assert.True(committed.AsSpan().SequenceEqual(fresh), $"content/{file} is stale: run `dotnet run --project tools/Ninefold.Tools -- art` and commit the result.");
+                    Assert.True(committed.AsSpan().SequenceEqual(fresh), $"content/{file} is stale: run `dotnet run --project tools/Ninefold.Tools -- {command}` and commit the result.");
                 }
             }
         }
