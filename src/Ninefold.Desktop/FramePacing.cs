@@ -8,11 +8,23 @@ namespace Ninefold.Desktop;
 /// frame only <see cref="IdleFrameRate"/> times a second (enough for timers such as the lane-arrow
 /// wave to fire on time) or at once when input arrives, and draws nothing until the picture changes
 /// or the window needs its pixels again (resized, restored, focused). A game left on a menu then costs
-/// next to nothing.
+/// next to nothing. Idle animation of a board at rest that nobody is touching runs at
+/// <see cref="AmbientRate"/>.
 /// </summary>
 internal sealed class FramePacing
 {
     public const double ActiveRate = 60;
+
+    /// <summary>
+    /// Frames per second for ambient animation: the board at rest and the player's last input at least
+    /// <see cref="AmbientAfterSeconds"/> ago, so what moves is only an idle animation nobody is
+    /// interacting with (the lane-arrow wave). Half the frames of <see cref="ActiveRate"/>; any input
+    /// brings the full rate back at once.
+    /// </summary>
+    public const double AmbientRate = 30;
+
+    /// <summary>Seconds without input before a board at rest counts as ambient.</summary>
+    public const double AmbientAfterSeconds = 2;
 
     /// <summary>
     /// Input polls per second while idle. High enough that a press and release 40 ms apart still land in
@@ -29,10 +41,18 @@ internal sealed class FramePacing
     private double lastFrameAt = double.NegativeInfinity;
     private double nextPollAt = double.NaN;
 
+    private double lastInputAt = double.NegativeInfinity;
+
     public bool Idle => quietFrames >= QuietFramesBeforeIdle;
 
+    /// <summary>Set by the window each turn: whether what the game shows now is only idle animation.</summary>
+    public bool BoardAtRest { get; set; }
+
+    /// <summary>True while frames change but only as ambient animation (see <see cref="AmbientRate"/>).</summary>
+    public bool Ambient { get; private set; }
+
     /// <summary>Seconds between loop turns (polls) in the current mode.</summary>
-    public double Interval => 1.0 / (Idle ? IdlePollRate : ActiveRate);
+    public double Interval => 1.0 / (Idle ? IdlePollRate : Ambient ? AmbientRate : ActiveRate);
 
     /// <summary>
     /// Whether this loop turn, at <paramref name="now"/> seconds, runs a game frame: always while active,
@@ -40,6 +60,12 @@ internal sealed class FramePacing
     /// </summary>
     public bool ShouldRunFrame(double now, bool inputArrived, bool windowChanged)
     {
+        if (inputArrived)
+        {
+            lastInputAt = now;
+        }
+
+        Ambient = BoardAtRest && now - lastInputAt >= AmbientAfterSeconds;
         var run = !Idle || inputArrived || windowChanged || now - lastFrameAt >= (1.0 / IdleFrameRate) - 0.001;
         if (run)
         {

@@ -241,6 +241,7 @@ internal sealed class RaylibHost : IDisposable
 
             var now = clock.Elapsed.TotalSeconds;
             var wasIdle = pacing.Idle;
+            pacing.BoardAtRest = GameLauncher.BoardAtRest;
             if (!pacing.ShouldRunFrame(now, inputArrived, windowChanged))
             {
                 Sleep(pacing.SleepBeforeNext(clock.Elapsed.TotalSeconds));

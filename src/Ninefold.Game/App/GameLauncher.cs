@@ -32,6 +32,14 @@ public sealed class GameLauncher : MyBehaviour
     /// <summary>True while a level is on screen: the level select exists and is hidden.</summary>
     public static bool InLevel => LevelSelectPlane._instance is { IsDestroyed: false } plane && !plane.SceneObject.ActiveSelf;
 
+    /// <summary>
+    /// True while a level is on screen and its board is at rest: it takes taps (nothing falls, fires or
+    /// shuffles, no collected piece is in flight) and the goals are still open. What moves then is only the
+    /// board's idle animation (the lane-arrow wave), which the window may draw at a lower rate.
+    /// </summary>
+    public static bool BoardAtRest => InLevel && GameBegin._instance is { IsDestroyed: false } board
+        && board.isClickable && !board.isGameStop && !board.IsShuffling && board.m_CollectAnimition.Count == 0;
+
     /// <summary>Enters a level now if the board is ready, else as soon as it is.</summary>
     public void Enter(int level)
     {

@@ -69,6 +69,27 @@ public sealed class FramePacingTests
         Assert.True(p.ShouldRunFrame(10.01, inputArrived: true, windowChanged: false));
     }
 
+    [Theory]
+    [InlineData(true, 3.0, true)]
+    [InlineData(true, 1.0, false)]
+    [InlineData(false, 3.0, false)]
+    public void Animation_of_a_board_at_rest_runs_at_the_ambient_rate_once_input_is_old(bool atRest, double sinceInput, bool ambient)
+    {
+        var p = new FramePacing { BoardAtRest = atRest };
+        p.ShouldRunFrame(10.0, inputArrived: true, windowChanged: false);
+        p.AfterFrame(drawListChanged: true, inputArrived: true, windowChanged: false);
+
+        p.ShouldRunFrame(10.0 + sinceInput, inputArrived: false, windowChanged: false);
+        p.AfterFrame(drawListChanged: true, inputArrived: false, windowChanged: false);
+
+        Assert.Equal(ambient, p.Ambient);
+        Assert.Equal(1.0 / (ambient ? FramePacing.AmbientRate : FramePacing.ActiveRate), p.Interval, 9);
+
+        // A touch brings the full rate back at once.
+        p.ShouldRunFrame(10.5 + sinceInput, inputArrived: true, windowChanged: false);
+        Assert.False(p.Ambient);
+    }
+
     [Fact]
     public void Sleeps_keep_the_average_rate_and_do_not_catch_up_after_a_stall()
     {

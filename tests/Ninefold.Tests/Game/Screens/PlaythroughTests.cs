@@ -219,6 +219,29 @@ public sealed class PlaythroughTests : IDisposable
         Assert.Equal(Level + 1, GameBegin._instance!.levelConfig!.mapCount);
     }
 
+    [Fact]
+    public void BoardAtRest_HoldsOnlyWhileTheLevelsBoardTakesTaps()
+    {
+        var host = new HeadlessHost(seed: 5, store: new FileKeyValueStore(Path.Combine(data, "store.json")), contentFolder: TestPaths.Content, dataFolder: data)
+        {
+            DrawEachFrame = false,
+        };
+        GameLauncher.Start(host, new AppSettings(), level: Level);
+        Assert.True(host.RunUntil(() => GameLauncher.BoardAtRest, 600), "the level's board never came to rest");
+
+        var board = GameBegin._instance!;
+        var group = board.m_DicItemToList.First(kv => kv.Value.Count >= 2 && !kv.Key.IsAllNull).Key;
+        GameBegin.Static_OnClickClearItem(group);
+        host.RunFrames(1);
+        Assert.False(GameLauncher.BoardAtRest, "a clear is resolving");
+        Assert.True(host.RunUntil(() => GameLauncher.BoardAtRest, 600), "the board did not settle after the clear");
+
+        // Back on the level select the board behind it is not what is shown.
+        HideObjectManager.DispathEvent(HideEvent.关卡选择, true);
+        host.RunFrames(1);
+        Assert.False(GameLauncher.BoardAtRest);
+    }
+
     private HeadlessHost Start()
     {
         var host = new HeadlessHost(seed: 11, store: new FileKeyValueStore(Path.Combine(data, "store.json")), contentFolder: TestPaths.Content, dataFolder: data);
