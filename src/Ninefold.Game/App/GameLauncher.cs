@@ -34,11 +34,13 @@ public sealed class GameLauncher : MyBehaviour
 
     /// <summary>
     /// True while a level is on screen and its board is at rest: it takes taps (nothing falls, fires or
-    /// shuffles, no collected piece is in flight) and the goals are still open. What moves then is only the
-    /// board's idle animation (the lane-arrow wave), which the window may draw at a lower rate.
+    /// shuffles, no collected piece is in flight, no effect is playing) and the goals are still open. What
+    /// moves then is only the board's idle animation (the lane-arrow wave), which the window may draw at a
+    /// lower rate.
     /// </summary>
     public static bool BoardAtRest => InLevel && GameBegin._instance is { IsDestroyed: false } board
-        && board.isClickable && !board.isGameStop && !board.IsShuffling && board.m_CollectAnimition.Count == 0;
+        && board.isClickable && !board.isGameStop && !board.IsShuffling && board.m_CollectAnimition.Count == 0
+        && Effects.EffectManager.Live?.AnyPlaying != true;
 
     /// <summary>Enters a level now if the board is ready, else as soon as it is.</summary>
     public void Enter(int level)

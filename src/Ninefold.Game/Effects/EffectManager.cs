@@ -39,6 +39,30 @@ public sealed class EffectManager : MyBehaviour
     /// <summary>The live shared instance, or null (none yet, or destroyed).</summary>
     public static EffectManager? Live => _instance is { } m && IsAlive(m) && !m.SceneObject.IsDestroyPending ? m : null;
 
+    /// <summary>True while any effect instance is out playing (shown, not yet back in its pool).</summary>
+    public bool AnyPlaying
+    {
+        get
+        {
+            if (_effectRoot is null || _effectRoot.IsDestroyed)
+            {
+                return false;
+            }
+
+            // Idle instances are hidden, playing ones shown: no bookkeeping beyond the tree itself.
+            var children = _effectRoot.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (children[i].ActiveSelf)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Number of instances made so far, playing or idle (pool growth).</summary>
     public int InstanceCount { get; private set; }
 

@@ -82,11 +82,13 @@ public sealed class EffectPoolTests : IDisposable
         }).ToList();
         Assert.Equal(5, played.Distinct().Count());
         Assert.Empty(Manager.m_objectPool["singleBomb@01"]);
+        Assert.True(Manager.AnyPlaying);
 
         host.Advance(EffectPool.DefaultTime + 0.1);
         var idle = Manager.m_objectPool["singleBomb@01"];
         Assert.Equal(played, idle);
         Assert.All(played, p => Assert.False(p.SceneObject.ActiveSelf));
+        Assert.False(Manager.AnyPlaying);
 
         var next = Manager.PlayEffect("singleBomb@01", Cell(70));
         Assert.Same(played[0], next);
