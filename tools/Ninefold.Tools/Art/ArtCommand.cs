@@ -11,25 +11,13 @@ internal static class ArtCommand
 {
     public static int Run(string[] args)
     {
-        string? outDir = null;
-        string? preview = null;
-        for (var i = 0; i < args.Length; i++)
+        if (ArtOptions.Parse("art", "art [--out DIR] [--preview FILE.png]", args, "--out", "--preview") is not { } options)
         {
-            switch (args[i])
-            {
-                case "--out" when i + 1 < args.Length:
-                    outDir = args[++i];
-                    break;
-                case "--preview" when i + 1 < args.Length:
-                    preview = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine($"art: unexpected argument '{args[i]}'. Usage: art [--out DIR] [--preview FILE.png]");
-                    return 2;
-            }
+            return 2;
         }
 
-        outDir ??= RepoPaths.Content();
+        var outDir = options.GetValueOrDefault("--out") ?? RepoPaths.Content();
+        var preview = options.GetValueOrDefault("--preview");
 
         var atlases = BoardArt.BuildAtlases();
         Write(atlases, outDir);

@@ -11,25 +11,13 @@ internal static class EffectArtCommand
 {
     public static int Run(string[] args)
     {
-        string? outDir = null;
-        string? preview = null;
-        for (var i = 0; i < args.Length; i++)
+        if (ArtOptions.Parse("effect-art", "effect-art [--out DIR] [--preview FILE.png]", args, "--out", "--preview") is not { } options)
         {
-            switch (args[i])
-            {
-                case "--out" when i + 1 < args.Length:
-                    outDir = args[++i];
-                    break;
-                case "--preview" when i + 1 < args.Length:
-                    preview = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine($"effect-art: unexpected argument '{args[i]}'. Usage: effect-art [--out DIR] [--preview FILE.png]");
-                    return 2;
-            }
+            return 2;
         }
 
-        outDir ??= RepoPaths.Content();
+        var outDir = options.GetValueOrDefault("--out") ?? RepoPaths.Content();
+        var preview = options.GetValueOrDefault("--preview");
 
         var atlas = AtlasPacker.Pack(EffectSprites.AtlasName, EffectSprites.All());
         ArtCommand.Write([atlas], outDir);

@@ -13,29 +13,15 @@ internal static class UiArtCommand
 {
     public static int Run(string[] args)
     {
-        string? outDir = null;
-        string? preview = null;
-        string? mockups = null;
-        for (var i = 0; i < args.Length; i++)
+        if (ArtOptions.Parse("ui-art", "ui-art [--out DIR] [--preview FILE.png] [--mockups FILE.png]", args, "--out", "--preview", "--mockups") is not { } options)
         {
-            switch (args[i])
-            {
-                case "--out" when i + 1 < args.Length:
-                    outDir = args[++i];
-                    break;
-                case "--preview" when i + 1 < args.Length:
-                    preview = args[++i];
-                    break;
-                case "--mockups" when i + 1 < args.Length:
-                    mockups = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine($"ui-art: unexpected argument '{args[i]}'. Usage: ui-art [--out DIR] [--preview FILE.png] [--mockups FILE.png]");
-                    return 2;
-            }
+            return 2;
         }
 
-        outDir ??= RepoPaths.Content();
+        var outDir = options.GetValueOrDefault("--out") ?? RepoPaths.Content();
+        var preview = options.GetValueOrDefault("--preview");
+        var mockups = options.GetValueOrDefault("--mockups");
+
         var atlases = UiSprites.BuildAtlases();
         var loose = UiSprites.LooseSprites();
         Write(atlases, loose, outDir);
