@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ninefold.Engine.Scene;
 using Ninefold.Game.Board;
 using Ninefold.Game.Core;
 
@@ -74,17 +75,25 @@ public sealed class AddMove : MyBehaviour
             return;
         }
 
-        var step = m_speed * Host.Time.DeltaTime;
-        if (m_remaining > step)
+        isRun = Step(SceneObject, m_ward, ref m_remaining, m_speed * Host.Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// One frame of a slide: moves <paramref name="obj"/> by <paramref name="step"/> along
+    /// <paramref name="ward"/>, or by what is left of <paramref name="remaining"/> when that is less.
+    /// Returns whether distance is left for the next frame.
+    /// </summary>
+    internal static bool Step(SceneObject obj, WardType ward, ref float remaining, float step)
+    {
+        if (remaining > step)
         {
-            SceneObject.LocalPosition += WardVector(m_ward) * step;
-            m_remaining -= step;
+            obj.LocalPosition += WardVector(ward) * step;
+            remaining -= step;
+            return true;
         }
-        else
-        {
-            SceneObject.LocalPosition += WardVector(m_ward) * m_remaining;
-            m_remaining = 0f;
-            isRun = false;
-        }
+
+        obj.LocalPosition += WardVector(ward) * remaining;
+        remaining = 0f;
+        return false;
     }
 }

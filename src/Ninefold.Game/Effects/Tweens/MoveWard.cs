@@ -32,18 +32,6 @@ public sealed class MoveWard : MyBehaviour
             return;
         }
 
-        var step = Math.Abs(m_speed) * Host.Time.DeltaTime;
-        var dir = AddMove.WardVector(m_ward);
-        if (m_remaining > step)
-        {
-            SceneObject.LocalPosition += dir * step;
-            m_remaining -= step;
-        }
-        else
-        {
-            SceneObject.LocalPosition += dir * m_remaining;
-            m_remaining = 0f;
-            isRun = false;
-        }
+        isRun = AddMove.Step(SceneObject, m_ward, ref m_remaining, Math.Abs(m_speed) * Host.Time.DeltaTime);
     }
 }
