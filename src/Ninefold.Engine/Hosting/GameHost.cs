@@ -34,6 +34,7 @@ public class GameHost
     /// <summary>Fixed steps run in one frame at most; a longer stall drops the rest rather than freezing.</summary>
     public const int MaxFixedStepsPerFrame = 25;
 
+    private readonly List<IDeadlineSource> deadlineSources = [];
     private double fixedAccumulator;
     private ulong previousSignature;
 
@@ -142,6 +143,61 @@ public class GameHost
 
     /// <summary>Starts a resumable task; its first step runs before this returns.</summary>
     public GameTask StartTask(IEnumerator<Wait?> routine, Component? owner = null) => Tasks.Start(routine, owner);
+
+    /// <summary>Registers a scheduler whose calls <see cref="NextDeadline"/> takes into account.</summary>
+    public void AddDeadlineSource(IDeadlineSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (!deadlineSources.Contains(source))
+        {
+            deadlineSources.Add(source);
+        }
+    }
+
+    public void RemoveDeadlineSource(IDeadlineSource source) => deadlineSources.Remove(source);
+
+    /// <summary>
+    /// Real seconds from the end of the last frame until the earliest timed work falls due: a task's wait
+    /// (game or real seconds, a fixed step), a fixed step while components take fixed updates, or a call of
+    /// a registered <see cref="IDeadlineSource"/>. 0 when something must run in the next frame (a task
+    /// waiting for a frame, a condition or an operation; a per-frame call); <see cref="double.PositiveInfinity"/>
+    /// when nothing is waiting. Game-time waits count in real seconds at the current time scale and never fall
+    /// due while it is 0. Component updates are not timers and are not counted: a platform that sleeps until
+    /// this deadline must know by other means that nothing is animating. Allocates nothing.
+    /// </summary>
+    public double NextDeadline()
+    {
+        var next = Tasks.SecondsUntilDue(SecondsToNextFixedStep());
+        if (Scene.HasFixedUpdaters)
+        {
+            next = Math.Min(next, SecondsToNextFixedStep());
+        }
+
+        for (var i = 0; i < deadlineSources.Count && next > 0; i++)
+        {
+            var due = deadlineSources[i].SecondsUntilDue(Time);
+            if (!(due >= 0))
+            {
+                due = 0;
+            }
+
+            next = Math.Min(next, due);
+        }
+
+        return next;
+    }
+
+    // Real seconds until the game time accumulated reaches the next fixed step; never while time stands still.
+    private double SecondsToNextFixedStep()
+    {
+        var scale = Time.TimeScale;
+        if (scale <= 0f)
+        {
+            return double.PositiveInfinity;
+        }
+
+        return Math.Max(0, GameTime.FixedStep - 1e-7 - fixedAccumulator) / scale;
+    }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void RunFrame(double unscaledDelta)

@@ -60,6 +60,9 @@ public sealed class SceneGraph
     /// <summary>Number of live components with an update step (for diagnostics and tests).</summary>
     public int UpdatingComponentCount => updaters.Count;
 
+    /// <summary>Whether any live component takes fixed updates (fixed steps then do work).</summary>
+    internal bool HasFixedUpdaters => fixedUpdaters.Count > 0;
+
     /// <summary>Creates an object under <paramref name="parent"/> (null: a new root, drawn after the existing roots).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {

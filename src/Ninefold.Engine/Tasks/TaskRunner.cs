@@ -35,6 +35,45 @@ public sealed class TaskRunner
         return task;
     }
 
+    /// <summary>
+    /// Real seconds from now until the earliest running task can resume (see <see cref="GameHost.NextDeadline"/>):
+    /// 0 for a task waiting for a frame, a condition or an operation; <paramref name="toFixedStep"/> for one
+    /// waiting for a fixed step.
+    /// </summary>
+    internal double SecondsUntilDue(double toFixedStep)
+    {
+        var time = host.Time;
+        var next = double.PositiveInfinity;
+        for (var i = 0; i < tasks.Count; i++)
+        {
+            var task = tasks[i];
+            if (task.IsFinished || (task.Owner is not null && (task.Owner.IsDestroyed || task.Owner.SceneObject.IsDestroyed)))
+            {
+                continue;
+            }
+
+            double due;
+            switch (task.Current)
+            {
+                case Wait.FixedStepWait:
+                    due = toFixedStep;
+                    break;
+                case Wait.SecondsWait { Scaled: false }:
+                    due = Math.Max(0, task.Deadline - time.UnscaledTime);
+                    break;
+                case Wait.SecondsWait:
+                    due = time.TimeScale > 0f ? Math.Max(0, task.Deadline - time.Time) / time.TimeScale : double.PositiveInfinity;
+                    break;
+                default:
+                    return 0;
+            }
+
+            next = Math.Min(next, due);
+        }
+
+        return next;
+    }
+
     /// <summary>Resumes the tasks waiting for a fixed step; called by the host after each fixed step.</summary>
     internal void RunFixedStep() => Pass(fixedPass: true);
 

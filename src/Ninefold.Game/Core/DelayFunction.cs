@@ -1,5 +1,6 @@
 using Ninefold.Engine.Scene;
 using Ninefold.Engine.Tasks;
+using Ninefold.Engine.Timing;
 
 namespace Ninefold.Game.Core;
 
@@ -10,7 +11,7 @@ namespace Ninefold.Game.Core;
 /// (after all updates of the frame); the one-shots are resumable tasks run by the host on this component.
 /// Use it through the Static_ forms, which drop the request when no scheduler exists yet.
 /// </summary>
-public sealed class DelayFunction : MyBehaviour
+public sealed class DelayFunction : MyBehaviour, IDeadlineSource
 {
     /// <summary>A scheduled call: no arguments, no result. Equal when receiver and method are equal.</summary>
     public delegate void VoidDelegate();
@@ -172,10 +173,12 @@ public sealed class DelayFunction : MyBehaviour
         // One scene for the whole run: the scheduler's object is never unloaded, so the tables and
         // tasks live as long as the game.
         _instance = this;
+        Host.AddDeadlineSource(this);
     }
 
     protected override void Destroy()
     {
+        Host.RemoveDeadlineSource(this);
         if (_instance == this)
         {
             _instance = null;
@@ -199,6 +202,48 @@ public sealed class DelayFunction : MyBehaviour
             // A failing call ends the pass here; drop the snapshot so it holds no stale entries.
             Array.Clear(keys);
         }
+    }
+
+    /// <summary>
+    /// Real seconds until the tables' next call (the one-shots and cool-downs are host tasks, counted by the
+    /// host): 0 while an every-frame call is registered, the shortest periodic wait at the current time
+    /// scale, the shortest real-time wait. Entries whose owner is gone make no call and are not counted.
+    /// </summary>
+    public double SecondsUntilDue(GameTime time)
+    {
+        ArgumentNullException.ThrowIfNull(time);
+        var next = double.PositiveInfinity;
+        for (var i = 0; i < m_LoopFunUpdate.Count; i++)
+        {
+            var entry = m_LoopFunUpdate.GetAt(i).Value;
+            if (Exists(entry.m_obj))
+            {
+                return 0;
+            }
+        }
+
+        if (time.TimeScale > 0f)
+        {
+            for (var i = 0; i < m_LoopFun.Count; i++)
+            {
+                var entry = m_LoopFun.GetAt(i).Value;
+                if (Exists(entry.m_obj))
+                {
+                    next = Math.Min(next, Math.Max(0f, entry.m_index) / time.TimeScale);
+                }
+            }
+        }
+
+        for (var i = 0; i < m_LoopFunUnscaledTime.Count; i++)
+        {
+            var entry = m_LoopFunUnscaledTime.GetAt(i).Value;
+            if (Exists(entry.m_obj))
+            {
+                next = Math.Min(next, Math.Max(0f, entry.m_cycle));
+            }
+        }
+
+        return next;
     }
 
     private static bool Exists(SceneObject? owner) => SceneObject.IsAlive(owner);

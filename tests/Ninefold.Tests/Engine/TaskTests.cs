@@ -133,4 +133,93 @@ public class TaskTests
             }
         }
     }
+
+    public static TheoryData<string, float, float, double> Deadlines => new()
+    {
+        // wait (taken in the first frame, of 1/8 s), seconds, time scale, real seconds until due after that frame
+        { "game", 0.5f, 1f, 0.5 },
+        { "game", 0.5f, 0.5f, 1.0 },
+        { "game", 0.5f, 0f, double.PositiveInfinity },
+        { "real", 0.5f, 0f, 0.5 },
+        { "real", 0.5f, 2f, 0.5 },
+        { "frame", 0f, 1f, 0 },
+        { "frame", 0f, 0f, 0 },
+        { "until", 0f, 1f, 0 },
+        { "fixed", 0f, 1f, 0.02 - 0.005 - 1e-7 },
+        { "fixed", 0f, 0f, double.PositiveInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(Deadlines))]
+    public void NextDeadlineIsWhenTheWaitingTaskResumes(string wait, float seconds, float timeScale, double expected)
+    {
+        var host = new HeadlessHost(frameTime: 1 / 8f);
+        Assert.Equal(double.PositiveInfinity, host.NextDeadline());
+        host.Time.TimeScale = timeScale;
+        var resumed = false;
+        host.StartTask(Routine());
+        host.RunFrame(1 / 8.0);
+        Assert.False(resumed);
+        var due = host.NextDeadline();
+        Assert.Equal(expected, due, 1e-6);
+        if (double.IsFinite(due) && due > 0)
+        {
+            // Just short of the deadline the task still waits; at it, it resumes.
+            host.RunFrame(due - 1e-3);
+            Assert.False(resumed);
+            host.RunFrame(1e-3);
+            Assert.True(resumed);
+            Assert.Equal(double.PositiveInfinity, host.NextDeadline());
+        }
+
+        IEnumerator<Wait?> Routine()
+        {
+            // Left waiting through the first frame (a frame wait is taken from inside it).
+            yield return wait == "frame" ? Wait.Until(() => host.Time.FrameCount > 0) : null;
+            yield return wait switch
+            {
+                "game" => Wait.Seconds(seconds),
+                "real" => Wait.RealSeconds(seconds),
+                "until" => Wait.Until(() => resumed),
+                "fixed" => Wait.FixedStep,
+                _ => Wait.NextFrame,
+            };
+            resumed = true;
+        }
+    }
+
+    [Fact]
+    public void NextDeadlineIsTheEarliestOfLiveTasksAndSources()
+    {
+        var host = new HeadlessHost(frameTime: 1 / 8f);
+        var owner = host.CreateObject("owner").AddComponent(new Ninefold.Engine.UI.GridLayout());
+        host.StartTask(Sleep(2f));
+        host.StartTask(Sleep(0.5f), owner);
+        Assert.Equal(0.5, host.NextDeadline(), 1e-9);
+
+        var source = new FixedSource { Due = 0.25 };
+        host.AddDeadlineSource(source);
+        host.AddDeadlineSource(source);
+        Assert.Equal(0.25, host.NextDeadline(), 1e-9);
+        source.Due = double.NaN;
+        Assert.Equal(0, host.NextDeadline());
+        host.RemoveDeadlineSource(source);
+
+        // A task whose owner is gone never resumes, so it sets no deadline.
+        owner.SceneObject.Destroy();
+        host.RunFrame(1 / 8.0);
+        Assert.Equal(1.875, host.NextDeadline(), 1e-9);
+
+        static IEnumerator<Wait?> Sleep(float seconds)
+        {
+            yield return Wait.RealSeconds(seconds);
+        }
+    }
+
+    private sealed class FixedSource : Ninefold.Engine.Timing.IDeadlineSource
+    {
+        public double Due { get; set; }
+
+        public double SecondsUntilDue(Ninefold.Engine.Timing.GameTime time) => Due;
+    }
 }

@@ -453,4 +453,40 @@ public class DelayFunctionTests : CoreFixture
             default: DelayFunction.Static_RunFunctionForSecondsUnscaledTime(call, go, seconds == 0 ? 0.1f : seconds); break;
         }
     }
+
+    [Fact]
+    public void NextDeadlineOfTheHostCountsTheTables()
+    {
+        Assert.Equal(double.PositiveInfinity, Host.NextDeadline());
+        var loop = NewProbe();
+        var once = NewProbe();
+        var each = NewProbe();
+        var scheduled = Host.Time.UnscaledTime;
+        DelayFunction.Static_RunFunctionLoop(loop.Call, owner, 1f, 0.5f);
+        Assert.Equal(0.5, Host.NextDeadline(), 1e-6);
+        DelayFunction.Static_RunFunctionForSecondsUnscaledTime(once.Call, owner, 0.25f);
+        Assert.Equal(0.25, Host.NextDeadline(), 1e-6);
+
+        // The real-time call is due first; at half speed the periodic one is a second of real time away.
+        Host.Time.TimeScale = 0.5f;
+        var due = Host.NextDeadline();
+        Host.Advance(due - 0.01);
+        Assert.Equal(0, once.Count);
+        Host.RunFrames(1);
+        Assert.Equal(1, once.Count);
+        Assert.Equal(1.0 - (Host.Time.UnscaledTime - scheduled), Host.NextDeadline(), 1e-4);
+
+        DelayFunction.Static_RunFunctionLoopUpdate(each.Call, owner, -1f);
+        Assert.Equal(0, Host.NextDeadline());
+        DelayFunction.Static_RemoveRunFunctionLoopUpdate(each.Call);
+        Host.Time.TimeScale = 0f;
+        Assert.Equal(double.PositiveInfinity, Host.NextDeadline());
+
+        // Calls of a destroyed owner are never made and keep nobody awake.
+        Host.Time.TimeScale = 1f;
+        DelayFunction.Static_RunFunctionLoopUpdate(each.Call, owner, -1f);
+        owner.Destroy();
+        Host.RunFrames(1);
+        Assert.Equal(double.PositiveInfinity, Host.NextDeadline());
+    }
 }
