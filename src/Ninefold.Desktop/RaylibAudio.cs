@@ -41,6 +41,13 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             return null;
         }
 
+        // The native loader believes the header and converts all it claims: check it against the file first.
+        if (!AudioFileCheck.IsLoadable(path, out var reason))
+        {
+            EngineLog.Warning($"Sound '{name}' is not loaded from {path}: {reason}.");
+            return null;
+        }
+
         var sound = Raylib.LoadSound(path);
         if (!Raylib.IsSoundValid(sound))
         {

@@ -31,13 +31,37 @@ public static class ToolCommands
         {
             if (string.Equals(command.Name, args[0], StringComparison.Ordinal))
             {
-                return command.Run(args[1..]);
+                return RunGuarded(command.Name, command.Run, args[1..]);
             }
         }
 
         Console.Error.WriteLine($"ninefold-tools: unknown command '{args[0]}'.");
         PrintHelp(Console.Error);
         return 2;
+    }
+
+    /// <summary>
+    /// Runs one command; an exception that escapes it (no repository found, a file that cannot be read, a
+    /// malformed input) is printed as one line and gives exit code 2 instead of a crash. NINEFOLD_TRACE=1
+    /// adds the stack for a developer.
+    /// </summary>
+    internal static int RunGuarded(string name, Func<string[], int> run, string[] args)
+    {
+        try
+        {
+            return run(args);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Out.Flush();
+            Console.Error.WriteLine($"ninefold-tools {name}: {e.Message}");
+            if (Environment.GetEnvironmentVariable("NINEFOLD_TRACE") == "1")
+            {
+                Console.Error.WriteLine(e);
+            }
+
+            return 2;
+        }
     }
 
     private static void PrintHelp(TextWriter writer)

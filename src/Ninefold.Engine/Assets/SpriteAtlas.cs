@@ -29,13 +29,20 @@ public sealed class SpriteAtlas
     /// <summary>A frame by its exact name; null when the atlas has no such frame.</summary>
     public Sprite? GetSprite(string name) => frames.TryGetValue(name, out var s) ? s : null;
 
-    /// <summary>Reads a frame list; its texture path is resolved relative to the frame list's folder.</summary>
-    public static SpriteAtlas Load(string name, string frameListPath)
+    /// <summary>
+    /// Reads a frame list; its texture path is resolved relative to the frame list's folder and must stay
+    /// inside <paramref name="contentRoot"/> (by default the folder above the frame list's, the content
+    /// folder of the shipped layout "SpriteAtlas/NAME.atlas" with pages in "Texture/").
+    /// </summary>
+    public static SpriteAtlas Load(string name, string frameListPath, string? contentRoot = null)
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(frameListPath));
         var root = doc.RootElement;
         var textureFile = Json.String(root, "texture") ?? throw new FormatException($"{frameListPath}: no \"texture\".");
-        var texturePath = Path.Combine(Path.GetDirectoryName(frameListPath)!, textureFile);
+        var listFolder = Path.GetDirectoryName(Path.GetFullPath(frameListPath))!;
+        var confine = contentRoot ?? Path.GetDirectoryName(listFolder) ?? listFolder;
+        var texturePath = ContentPath.TryResolve(confine, textureFile, listFolder, out var reason)
+            ?? throw new FormatException($"{frameListPath}: page '{textureFile}' is not opened: {reason}.");
         var width = Json.Int(root, "width", 0);
         var height = Json.Int(root, "height", 0);
         var ppu = Json.Float(root, "pixelsPerUnit", 1);

@@ -38,9 +38,9 @@ public sealed class BuiltinResources : IBuiltinResources
 
     public string? FindFile(string relativePath)
     {
-        var full = Path.GetFullPath(Path.Combine(Root, relativePath));
         // Only files inside the content folder: a path from data cannot reach elsewhere.
-        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+        var full = Ninefold.Engine.Assets.ContentPath.TryResolve(Root, relativePath, null, out _);
+        return full is not null && File.Exists(full) ? full : null;
     }
 
     /// <summary>The content folder beside the program, or the repository's when run from a build folder.</summary>

@@ -71,7 +71,7 @@ public sealed class LoadVo
                 ResourceType.Sprite => LoadTexture(file),
                 ResourceType.ScriptableObject => new DataAsset(id, File.ReadAllText(file)),
                 ResourceType.TextAsset => File.ReadAllText(file),
-                ResourceType.SpriteAtlas => SpriteAtlas.Load(id, file),
+                ResourceType.SpriteAtlas => SpriteAtlas.Load(id, file, (builtin as BuiltinResources)?.Root),
                 _ => file,
             };
         }

@@ -1,3 +1,4 @@
+using Ninefold.Engine.Assets;
 using Ninefold.Engine.Audio;
 using Ninefold.Engine.Logging;
 using Ninefold.Game.Core;
@@ -136,8 +137,16 @@ public sealed class AudioControl : MyBehaviour
         if (!clips.TryGetValue(path, out var clip))
         {
             var folder = Host.ContentFolder;
-            clip = folder is null ? null : Host.Audio.LoadClip(Path.GetFileNameWithoutExtension(path), Path.Combine(folder, path));
-            if (clip is null)
+            // A clip path comes from a data table: it must name a file inside the content folder.
+            var file = folder is null ? null : ContentPath.Resolve(folder, path, "Sound clip");
+            if (file is not null && File.Exists(file) && !AudioFileCheck.IsLoadable(file, out var reason))
+            {
+                EngineLog.Warning($"Sound clip '{path}' is not loaded: {reason}; it stays silent.");
+                file = null;
+            }
+
+            clip = file is null ? null : Host.Audio.LoadClip(Path.GetFileNameWithoutExtension(path), file);
+            if (clip is null && file is not null)
             {
                 EngineLog.Warning($"Sound clip '{path}' cannot be read; it stays silent.");
             }
