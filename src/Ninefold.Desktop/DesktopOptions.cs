@@ -20,7 +20,8 @@ internal sealed class DesktopOptions
           --data-dir DIR     where saved data and the log live
                              (default: $NINEFOLD_DATA_DIR, else $XDG_DATA_HOME/ninefold, else ~/.local/share/ninefold)
           --content DIR      built-in resources (default: the content/ folder beside the program)
-          --seed N           seed of the game's random source (default 1)
+          --seed N           seed of the game's random source (default: a new one from
+                             the system's random source, written to the log)
           --size WxH         window size in pixels (default 540x960)
           --fullscreen       start in borderless full screen (F11 toggles it)
           --screenshot PATH  draw some frames, save a PNG screenshot to PATH and exit
@@ -40,7 +41,29 @@ internal sealed class DesktopOptions
 
     public string? ContentDir { get; private set; }
 
-    public ulong Seed { get; private set; } = 1;
+    /// <summary>The seed given with --seed, or null: then <see cref="ResolveSeed"/> draws one.</summary>
+    public ulong? Seed { get; private set; }
+
+    /// <summary>
+    /// The seed of this run: the one given, or else one drawn from <paramref name="systemRandom"/> (each
+    /// launch a new game). <paramref name="origin"/> says which, for the log line that lets a report be
+    /// replayed with the same seed.
+    /// </summary>
+    public ulong ResolveSeed(Func<ulong> systemRandom, out string origin)
+    {
+        ArgumentNullException.ThrowIfNull(systemRandom);
+        if (Seed is { } given)
+        {
+            origin = "from --seed";
+            return given;
+        }
+
+        origin = "from the system's random source; --seed replays it";
+        return systemRandom();
+    }
+
+    /// <summary>Eight bytes of the operating system's random source.</summary>
+    public static ulong SystemRandomSeed() => BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
 
     public int Width { get; private set; } = DefaultWidth;
 

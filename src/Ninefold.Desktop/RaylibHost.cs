@@ -19,6 +19,7 @@ internal sealed class RaylibHost : IDisposable
     private readonly DesktopOptions options;
     private readonly List<IDisposable> cleanup = [];
     private volatile bool signalled;
+    private ulong seed;
 
     public RaylibHost(DesktopOptions options)
     {
@@ -55,7 +56,8 @@ internal sealed class RaylibHost : IDisposable
             EngineLog.Warning($"The log file cannot be written in {dataDir} ({e.Message}); logging to the console only.");
         }
 
-        EngineLog.Info($"Ninefold starting: data {dataDir}, content {contentDir}, seed {options.Seed}");
+        seed = options.ResolveSeed(DesktopOptions.SystemRandomSeed, out var seedOrigin);
+        EngineLog.Info($"Ninefold starting: data {dataDir}, content {contentDir}, seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} ({seedOrigin})");
 
         // For checking the crash reporter: a crash in the middle of start-up, on request.
         if (Environment.GetEnvironmentVariable("NINEFOLD_CRASH_AT_START") == "1")
@@ -146,7 +148,7 @@ internal sealed class RaylibHost : IDisposable
         IAudioOutput? audio = null;
         var host = new GameHost(new HostOptions
         {
-            Seed = options.Seed,
+            Seed = seed,
             Renderer = renderer,
             Store = new FileKeyValueStore(Path.Combine(dataDir, "store.json")),
             Audio = time => audio = RaylibAudio.Create(time),
@@ -178,7 +180,13 @@ internal sealed class RaylibHost : IDisposable
 
     private int Loop(GameHost host, RaylibRenderer renderer)
     {
-        var input = new RaylibInput();
+        // NINEFOLD_POLLED_BUTTONS=1 falls back to the polled state (for comparing, or an X server that misbehaves).
+        string? noCapture = "NINEFOLD_POLLED_BUTTONS=1";
+        var capture = Environment.GetEnvironmentVariable("NINEFOLD_POLLED_BUTTONS") == "1" ? null : X11ButtonCapture.TryOpen(out noCapture);
+        EngineLog.Info(capture is not null
+            ? "Mouse buttons: X Input 2 raw events, every press and release in order."
+            : $"Mouse buttons: the window's polled state ({noCapture}); a press shorter than a poll can be missed.");
+        using var input = new RaylibInput(capture);
         var pacing = new FramePacing();
         var clock = Stopwatch.StartNew();
         var screenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);

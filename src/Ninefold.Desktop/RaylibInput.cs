@@ -6,16 +6,31 @@ using Raylib_cs;
 namespace Ninefold.Desktop;
 
 /// <summary>
-/// Turns the window's mouse and keyboard into the engine's input events. Reads the state Raylib gathered
-/// in the last <c>PollInputEvents</c>; mouse positions go through the host's canvas fit, so they are right
-/// after any resize as long as the host heard of the new size first.
+/// Turns the window's mouse and keyboard into the engine's input events. Mouse buttons come from an
+/// <see cref="X11ButtonCapture"/> where there is one, as every transition in order, so a press and its
+/// release inside one poll both arrive; without one (no X server, no X Input 2) from the button state
+/// Raylib gathered in the last <c>PollInputEvents</c>, which loses presses shorter than a poll. Keys come
+/// from Raylib's queue of presses, which keeps short ones, and go up when Raylib sees them up. Mouse
+/// positions go through the host's canvas fit, so they are right after any resize as long as the host
+/// heard of the new size first.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     private readonly List<(KeyboardKey Raw, Key Key)> heldKeys = [];
+    private readonly List<X11ButtonCapture.Transition> transitions = [];
+    private readonly PointerButtons pointer = new();
+    private readonly X11ButtonCapture? capture;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
+
+    /// <param name="capture">The ordered button source, or null for Raylib's polled state.</param>
+    public RaylibInput(X11ButtonCapture? capture)
+    {
+        this.capture = capture;
+    }
+
+    public void Dispose() => capture?.Dispose();
 
     /// <summary>Set when F11 was pressed; the host toggles full screen (the game never sees F11).</summary>
     public bool FullscreenToggleRequested { get; set; }
@@ -33,19 +48,38 @@ internal sealed class RaylibInput
             any = true;
         }
 
-        for (var i = 0; i < Buttons.Length; i++)
+        if (capture is not null)
         {
-            if (Raylib.IsMouseButtonPressed(Buttons[i]))
+            transitions.Clear();
+            capture.Drain(transitions);
+            // Raw button events come for every window: a press counts only with the pointer over ours.
+            var inside = Raylib.IsCursorOnScreen() && window.X >= 0 && window.Y >= 0
+                && window.X < Raylib.GetScreenWidth() && window.Y < Raylib.GetScreenHeight();
+            any |= pointer.Post(transitions, inside, canvas, host.Input);
+        }
+        else
+        {
+            for (var i = 0; i < Buttons.Length; i++)
             {
-                host.Input.PostPointerDown(canvas, i);
-                any = true;
-            }
+                if (Raylib.IsMouseButtonPressed(Buttons[i]))
+                {
+                    host.Input.PostPointerDown(canvas, i);
+                    any = true;
+                }
 
-            if (Raylib.IsMouseButtonReleased(Buttons[i]))
-            {
-                host.Input.PostPointerUp(canvas, i);
-                any = true;
+                if (Raylib.IsMouseButtonReleased(Buttons[i]))
+                {
+                    host.Input.PostPointerUp(canvas, i);
+                    any = true;
+                }
             }
+        }
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && float.IsFinite(wheel))
+        {
+            host.Input.PostScroll(canvas, wheel);
+            any = true;
         }
 
         for (var raw = (KeyboardKey)Raylib.GetKeyPressed(); raw != KeyboardKey.Null; raw = (KeyboardKey)Raylib.GetKeyPressed())

@@ -208,7 +208,7 @@ public class GameHost
 
         while (Input.TryDequeue(out var e))
         {
-            if (e.Kind is InputKind.PointerDown or InputKind.PointerUp or InputKind.PointerMove)
+            if (e.Kind is InputKind.PointerDown or InputKind.PointerUp or InputKind.PointerMove or InputKind.Scroll)
             {
                 Events.Handle(e);
             }

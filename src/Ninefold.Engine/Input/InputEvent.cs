@@ -9,6 +9,9 @@ public enum InputKind : byte
     PointerMove,
     KeyDown,
     KeyUp,
+
+    /// <summary>The wheel turned by <see cref="InputEvent.Amount"/> notches (positive: away from the player, scrolling up).</summary>
+    Scroll,
 }
 
 /// <summary>Keys the game reacts to. The desktop host maps its keyboard onto these.</summary>
@@ -75,4 +78,4 @@ public enum Key
 }
 
 /// <summary>One queued input event; pointer positions are canvas units.</summary>
-public readonly record struct InputEvent(InputKind Kind, Vector2 Position, int Button = 0, Key Key = Key.None);
+public readonly record struct InputEvent(InputKind Kind, Vector2 Position, int Button = 0, Key Key = Key.None, float Amount = 0f);

@@ -37,6 +37,8 @@ public sealed class InputState
 
     public void PostPointerMove(Vector2 canvas) => Post(new InputEvent(InputKind.PointerMove, canvas));
 
+    public void PostScroll(Vector2 canvas, float notches) => Post(new InputEvent(InputKind.Scroll, canvas, 0, Key.None, notches));
+
     public void PostKey(Key key)
     {
         Post(new InputEvent(InputKind.KeyDown, PointerPosition, 0, key));

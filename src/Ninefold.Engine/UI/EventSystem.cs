@@ -7,7 +7,8 @@ namespace Ninefold.Engine.UI;
 /// <summary>
 /// Routes pointer events to widgets: a press goes to the top-most raycast target under the pointer
 /// (the last one drawn), bubbling up to the nearest ancestor with a handler; moves while pressed are
-/// drags of that target; release over the same object is a click. Enter and exit follow the hover.
+/// drags of that target; release over the same object is a click. Enter and exit follow the hover; the
+/// wheel goes to the nearest scroll handler under the pointer.
 /// </summary>
 public sealed class EventSystem
 {
@@ -20,6 +21,9 @@ public sealed class EventSystem
     {
         this.scene = scene;
     }
+
+    /// <summary>The object under the pointer now (the last enter), or null.</summary>
+    public SceneObject? Hovered => hovered is not null && SceneObject.IsAlive(hovered) ? hovered : null;
 
     /// <summary>The object a press at this canvas point would reach (before bubbling), or null.</summary>
     public SceneObject? HitTest(Vector2 canvasPoint)
@@ -50,6 +54,12 @@ public sealed class EventSystem
                 break;
             case InputKind.PointerMove:
                 Move(e.Position);
+                break;
+            case InputKind.Scroll:
+                Move(e.Position);
+                data.ScrollDelta = e.Amount;
+                Send<IScrollHandler>(HitTest(e.Position), static (h, d) => h.OnScroll(d));
+                data.ScrollDelta = 0f;
                 break;
             case InputKind.PointerUp:
                 Move(e.Position);

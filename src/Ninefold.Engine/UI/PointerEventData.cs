@@ -18,6 +18,15 @@ public sealed class PointerEventData
     public SceneObject? PressTarget { get; internal set; }
 
     public int Button { get; internal set; }
+
+    /// <summary>Wheel notches of a scroll event (positive: scroll up).</summary>
+    public float ScrollDelta { get; internal set; }
+}
+
+/// <summary>The wheel turned over the object (or a child without a handler of its own).</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData data);
 }
 
 public interface IPointerDownHandler

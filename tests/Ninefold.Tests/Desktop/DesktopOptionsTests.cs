@@ -13,7 +13,7 @@ public sealed class DesktopOptionsTests
 
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.Equal(("/tmp/d", "/tmp/c", 42UL, 800, 600, "s.png", 5, true), (o.DataDir, o.ContentDir, o.Seed, o.Width, o.Height, o.ScreenshotPath, o.ScreenshotFrames, o.Fullscreen));
+        Assert.Equal(("/tmp/d", "/tmp/c", (ulong?)42UL, 800, 600, "s.png", 5, true), (o.DataDir, o.ContentDir, o.Seed, o.Width, o.Height, o.ScreenshotPath, o.ScreenshotFrames, o.Fullscreen));
     }
 
     [Fact]
@@ -58,5 +58,23 @@ public sealed class DesktopOptionsTests
         var env = new Dictionary<string, string?> { ["NINEFOLD_DATA_DIR"] = own, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
 
         Assert.Equal(expected, o.ResolveDataDir(name => env.GetValueOrDefault(name)));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--seed", "5" }, 5UL, "from --seed")]
+    [InlineData(new string[0], 77UL, "system's random source")]
+    public void The_seed_is_the_one_given_or_a_fresh_one_from_the_system(string[] args, ulong seed, string origin)
+    {
+        var o = DesktopOptions.Parse(args, out _)!;
+        Assert.Equal(seed, o.ResolveSeed(() => 77UL, out var said));
+        Assert.Contains(origin, said, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Two_launches_without_a_seed_get_different_ones()
+    {
+        var o = DesktopOptions.Parse([], out _)!;
+        var seeds = Enumerable.Range(0, 4).Select(i => o.ResolveSeed(DesktopOptions.SystemRandomSeed, out _)).Distinct().Count();
+        Assert.Equal(4, seeds);
     }
 }

@@ -11,10 +11,12 @@ namespace Ninefold.Tests.Desktop;
 /// Starts the real desktop program on a private virtual X server, looks at what it drew and presses
 /// its Play button with a real mouse event. Skipped, with the reason, where no X server can be started.
 /// </summary>
-public sealed class WindowSmokeTests(ITestOutputHelper output)
+public sealed partial class WindowSmokeTests(ITestOutputHelper output)
 {
     private const int WindowWidth = 540;
     private const int WindowHeight = 960;
+
+    private ITestOutputHelper Log => output;
 
     [SkippableFact]
     public void Window_draws_the_title_and_real_presses_go_through_the_level_select_into_a_level()

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Ninefold.Engine.Input;
+
+namespace Ninefold.Desktop;
+
+/// <summary>
+/// Posts the button transitions of one poll as pointer events, in the order they happened, all at the
+/// pointer's position of that poll: a press and its release inside one poll become a down and an up, so
+/// the widget under the pointer sees a whole click. A press outside the window is dropped together with
+/// its release; a release is posted only for a button that went down here (a drag that ends outside the
+/// window still lets go). Buttons are X numbers (1 left, 2 middle, 3 right); the wheel's buttons and any
+/// others are ignored.
+/// </summary>
+internal sealed class PointerButtons
+{
+    private readonly bool[] held = new bool[3];
+
+    /// <summary>The engine's button index of an X button number: 0 left, 1 right, 2 middle; -1 for the rest.</summary>
+    public static int Index(int xButton) => xButton switch
+    {
+        1 => 0,
+        3 => 1,
+        2 => 2,
+        _ => -1,
+    };
+
+    /// <summary>Posts <paramref name="transitions"/>; returns whether any event was posted.</summary>
+    public bool Post(IReadOnlyList<X11ButtonCapture.Transition> transitions, bool pointerInside, Vector2 canvas, InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(transitions);
+        ArgumentNullException.ThrowIfNull(input);
+        var any = false;
+        foreach (var (button, down) in transitions)
+        {
+            var i = Index(button);
+            if (i < 0)
+            {
+                continue;
+            }
+
+            if (down)
+            {
+                if (held[i] || !pointerInside)
+                {
+                    continue;
+                }
+
+                held[i] = true;
+                input.PostPointerDown(canvas, i);
+                any = true;
+            }
+            else if (held[i])
+            {
+                held[i] = false;
+                input.PostPointerUp(canvas, i);
+                any = true;
+            }
+        }
+
+        return any;
+    }
+}

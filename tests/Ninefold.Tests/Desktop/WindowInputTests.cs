@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ninefold.Engine.UI;
+using Ninefold.Game.Screens;
+
+namespace Ninefold.Tests.Desktop;
+
+/// <summary>Real X input in the real window: presses shorter than a frame, and play by keyboard alone.</summary>
+public sealed partial class WindowSmokeTests
+{
+    [SkippableTheory]
+    [InlineData("click 1")]
+    [InlineData("mousedown 1 sleep 0.005 mouseup 1")]
+    public void A_press_shorter_than_a_frame_on_Play_starts_the_game(string press)
+    {
+        using var run = WindowRun.Start(this, []);
+        var fit = CanvasFit.For(run.Width, run.Height);
+        var point = fit.CanvasToWindow(StartPlane.PlayButtonPosition);
+        run.Xdotool($"mousemove --window {run.Window} {(int)point.X} {(int)point.Y} {press}");
+        Assert.True(run.WaitForLine("Title button pressed", TimeSpan.FromSeconds(10)), $"'xdotool {press}' on Play did not reach the button.\n" + Tail(run.Game));
+        Assert.True(run.HasLine("Mouse buttons: X Input 2"), "The window did not take its buttons from X Input 2.\n" + Tail(run.Game));
+        Assert.True(run.HasLine("from the system's random source"), "The seed drawn for this launch is not in the log.\n" + Tail(run.Game));
+    }
+
+    /// <summary>The program on a private X server, its window found and settled.</summary>
+    private sealed class WindowRun : IDisposable
+    {
+        private readonly XServer? xvfb;
+        private readonly DirectoryInfo work;
+
+        private WindowRun(XServer? xvfb, string display, DirectoryInfo work)
+        {
+            this.xvfb = xvfb;
+            Display = display;
+            this.work = work;
+        }
+
+        public string Display { get; }
+
+        public Process Game { get; private set; } = null!;
+
+        public string Window { get; private set; } = string.Empty;
+
+        public int Width { get; private set; }
+
+        public int Height { get; private set; }
+
+        public string DataDir => Path.Combine(work.FullName, "data");
+
+        public string WorkDir => work.FullName;
+
+        public static WindowRun Start(WindowSmokeTests test, string[] args)
+        {
+            foreach (var tool in new[] { "Xvfb", "xdotool", "import", "compare" })
+            {
+                Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool imagemagick); the window test needs it.");
+            }
+
+            var program = DesktopProgram();
+            var work = Directory.CreateTempSubdirectory("ninefold-input-");
+            var xvfb = StartXvfb(out var display);
+            var run = new WindowRun(xvfb, display, work);
+            Skip.If(xvfb is null, "No X server could be started here (Xvfb did not come up).");
+            run.Game = WindowSmokeTests.Start("dotnet", [program, "--data-dir", run.DataDir, "--size", $"{WindowWidth}x{WindowHeight}", .. args], display);
+            run.Window = WindowSmokeTests.Run("xdotool", ["search", "--sync", "--name", "^Ninefold$"], display, TimeSpan.FromSeconds(30)).Split('\n')[0].Trim();
+            Assert.False(string.IsNullOrEmpty(run.Window), "The Ninefold window did not appear within 30 s.\n" + Tail(run.Game));
+            (run.Width, run.Height) = ParseGeometry(WindowSmokeTests.Run("xdotool", ["getwindowgeometry", run.Window], display, TimeSpan.FromSeconds(10)));
+            test.Log.WriteLine($"Window {run.Window} is {run.Width}x{run.Height} on {display}.");
+
+            // Start-up's long frames over first: the picture has settled.
+            var shot = Path.Combine(work.FullName, "settle.png");
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < deadline && !File.Exists(shot))
+            {
+                WindowSmokeTests.Run("import", ["-window", "root", shot], display, TimeSpan.FromSeconds(15));
+            }
+
+            WaitForStill(shot, display);
+            return run;
+        }
+
+        /// <summary>Runs xdotool with the words of <paramref name="command"/>.</summary>
+        public void Xdotool(string command) =>
+            WindowSmokeTests.Run("xdotool", command.Split(' ', StringSplitOptions.RemoveEmptyEntries), Display, TimeSpan.FromSeconds(20));
+
+        /// <summary>Presses and releases one key (held 30 ms), then waits <paramref name="after"/> seconds.</summary>
+        public void Key(string key, double after = 0.25)
+        {
+            Xdotool($"key --delay 30 {key}");
+            Thread.Sleep(TimeSpan.FromSeconds(after));
+        }
+
+        public bool HasLine(string text)
+        {
+            if (!Output.TryGetValue(Game, out var lines))
+            {
+                return false;
+            }
+
+            lock (lines)
+            {
+                return lines.Exists(l => l.Contains(text, StringComparison.Ordinal));
+            }
+        }
+
+        public int CountLines(string text)
+        {
+            if (!Output.TryGetValue(Game, out var lines))
+            {
+                return 0;
+            }
+
+            lock (lines)
+            {
+                return lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+            }
+        }
+
+        public bool WaitForLine(string text, TimeSpan timeout)
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            while (DateTime.UtcNow < deadline)
+            {
+                if (HasLine(text))
+                {
+                    return true;
+                }
+
+                Thread.Sleep(100);
+            }
+
+            return HasLine(text);
+        }
+
+        /// <summary>Saves the window's picture to <paramref name="path"/>.</summary>
+        public void Screenshot(string path) => WindowSmokeTests.Run("import", ["-window", "root", "-crop", $"{Width}x{Height}+0+0", path], Display, TimeSpan.FromSeconds(15));
+
+        public void Dispose()
+        {
+            if (Game is not null)
+            {
+                Stop(Game);
+            }
+
+            xvfb?.Dispose();
+            try
+            {
+                work.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
