@@ -138,11 +138,6 @@ internal sealed class RaylibHost : IDisposable
         // Esc belongs to the game (the back key), not to Raylib's "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        if (options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
         var renderer = new RaylibRenderer(contentDir);
         renderer.Load();
         IAudioOutput? audio = null;
@@ -160,12 +155,15 @@ internal sealed class RaylibHost : IDisposable
 
         try
         {
+            Ninefold.Game.Core.Strings.SystemLocale = SystemLocale();
             var launcher = GameLauncher.Start(host, settings, options.AutoPlay ? options.Level ?? 1 : options.Level, options.ShowLanes);
             if (options.AutoPlay)
             {
                 launcher.SceneObject.AddComponent<AutoPlay>();
             }
 
+            // Full screen as the player left it on the settings screen, or asked for on the command line.
+            host.WantFullscreen = options.Fullscreen || Ninefold.Game.Core.GameSettings.Fullscreen;
             return Loop(host, renderer);
         }
         finally
@@ -176,6 +174,22 @@ internal sealed class RaylibHost : IDisposable
                 d.Dispose();
             }
         }
+    }
+
+    // The language the desktop asks for: the POSIX locale variables in their order of precedence, then .NET's
+    // idea of the user's language (which also covers systems without them).
+    private static string SystemLocale()
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = Environment.GetEnvironmentVariable(name);
+            if (!string.IsNullOrWhiteSpace(value))
+            {
+                return value;
+            }
+        }
+
+        return System.Globalization.CultureInfo.CurrentUICulture.Name;
     }
 
     private int Loop(GameHost host, RaylibRenderer renderer)
@@ -193,6 +207,7 @@ internal sealed class RaylibHost : IDisposable
         var framesLeft = options.ScreenshotFrames;
         int width = 0, height = 0;
         var wasMinimized = false;
+        var fullscreen = false;
         var wasFocused = false;
         var last = 0.0;
         long frames = 0, drawn = 0, activeFrames = 0;
@@ -213,7 +228,15 @@ internal sealed class RaylibHost : IDisposable
 
             if (input.FullscreenToggleRequested)
             {
+                // F11: the same switch as the settings screen's, kept for the next start.
                 input.FullscreenToggleRequested = false;
+                host.WantFullscreen = !host.WantFullscreen;
+                Ninefold.Game.Core.GameSettings.Fullscreen = host.WantFullscreen;
+            }
+
+            if (host.WantFullscreen != fullscreen)
+            {
+                fullscreen = host.WantFullscreen;
                 Raylib.ToggleBorderlessWindowed();
             }
 

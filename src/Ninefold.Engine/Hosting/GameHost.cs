@@ -110,6 +110,12 @@ public class GameHost
         QuitRequested?.Invoke();
     }
 
+    /// <summary>
+    /// Whether the game wants the window in full screen; the platform follows it between frames (and sets
+    /// it itself when the player toggles full screen there). Headless hosts only keep the value.
+    /// </summary>
+    public bool WantFullscreen { get; set; }
+
     /// <summary>Creates a new root object (drawn after the existing roots).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null) => Scene.CreateObject(name, parent);
 

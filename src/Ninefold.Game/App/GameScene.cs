@@ -35,6 +35,7 @@ public static class GameScene
             EngineLog.Error("The game has no content folder; it starts without resources.");
         }
 
+        Strings.Load(ConfigManager.Builtin);
         Services.AppServices.Start(host, Services.ServiceSettings.Load(ConfigManager.Builtin, settings));
 
         // The timer service and the settings first: InitGame's creation step and everything after use them.

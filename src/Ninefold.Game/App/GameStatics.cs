@@ -28,6 +28,7 @@ public static class GameStatics
         PositionItem.m_onClickType = 0;
         PositionItem.m_ScoreFlag = new ScoreFlag();
         ScoreManager.ResetForTests();
+        Strings.SystemLocale = null;
         BoardEffects.Clear();
         Screens.AudioControl.ResetForTests();
         Services.AppServices.ResetForTests();
@@ -36,6 +37,7 @@ public static class GameStatics
         Screens.UIManager.ResetForTests();
         Screens.LevelSelectPlane.ResetForTests();
         Screens.TopUIView.ResetForTests();
+        Screens.SettingsPlane.ResetForTests();
         Screens.GOALView.ResetForTests();
         Screens.GOALItem.ResetForTests();
         Screens.CollectMoveContorl.ResetForTests();

@@ -39,6 +39,7 @@ public static class GameComponents
         registry.Register<Screens.WinPlane>("WinPlane");
         registry.Register<Screens.OverPlane>("OverPlane");
         registry.Register<Screens.PausePlane>("PausePlane");
+        registry.Register<Screens.SettingsPlane>("SettingsPlane");
         registry.Register<Screens.NeedPlane>("NeedPlane");
         registry.Register<Screens.GuidePlane>("GuidePlane");
         registry.Register<Screens.TipsView>("TipsView");
@@ -65,6 +66,7 @@ public static class GameComponents
             c.m_loop = Json.Bool(e, "loop", c.m_loop);
             c.m_delay = Json.Float(e, "delay", c.m_delay);
         });
+        registry.Register<Screens.LocalizedText>("LocalizedText", static (c, e, _) => c.m_key = Json.String(e, "key") ?? string.Empty);
         registry.Register<Screens.UICanvas>("UICanvas");
         registry.Register<Screens.CanvasFullScreen>("CanvasFullScreen", static (c, e, _) =>
         {

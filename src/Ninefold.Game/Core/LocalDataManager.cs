@@ -142,5 +142,6 @@ public static class LocalDataManager
         MemoryString.Clear();
         MemoryBool.Clear();
         Save();
+        Strings.Reset();
     }
 }

@@ -26,4 +26,22 @@ public static class LocalKey
 
     /// <summary>Sound effects on (bool, default true).</summary>
     public const string AudioSound = "LocalKeyAudioSound";
+
+    /// <summary>Music volume while music is on (float 0 .. 1, default 1; a stored value outside is clamped).</summary>
+    public const string MusicVolume = "LocalKeyMusicVolume";
+
+    /// <summary>Sound-effects volume while sound is on (float 0 .. 1, default 1).</summary>
+    public const string SoundVolume = "LocalKeySoundVolume";
+
+    /// <summary>Full screen (bool, default false).</summary>
+    public const string Fullscreen = "LocalKeyFullscreen";
+
+    /// <summary>Reduced motion: no shakes, no white flashes, shorter particle bursts (bool, default false).</summary>
+    public const string ReducedMotion = "LocalKeyReducedMotion";
+
+    /// <summary>The language chosen on the settings screen ("en", "zh-Hans"; unset or unknown: the system's).</summary>
+    public const string Language = "LocalKeyLanguage";
+
+    /// <summary>+ card id: the teaching card has been shown once (bool, default false).</summary>
+    public const string CardSeen = "LocalKeyCardSeen";
 }

@@ -18,6 +18,9 @@ public sealed class EffectPool : MyBehaviour
     public float DefTime = DefaultTime;
 
     private readonly List<ParticleEmitter> emitters = [];
+
+    // Each emitter's own burst, duration and lifetimes, so reduced motion can be switched off again.
+    private readonly List<(int Burst, float Duration, float LifeMin, float LifeMax, bool Flash)> designed = [];
     private List<EffectPool>? owner;
     private DelayFunction.VoidDelegate? returnCall;
     private bool collected;
@@ -52,9 +55,17 @@ public sealed class EffectPool : MyBehaviour
 
         SceneObject.SetActive(true);
         Collect();
-        foreach (var emitter in emitters)
+        var reduced = GameSettings.ReducedMotion;
+        for (var i = 0; i < emitters.Count; i++)
         {
+            var emitter = emitters[i];
             emitter.Clear();
+            if (!ApplyMotion(emitter, designed[i], reduced))
+            {
+                emitter.Stop();
+                continue;
+            }
+
             emitter.Play();
         }
 
@@ -85,7 +96,43 @@ public sealed class EffectPool : MyBehaviour
 
         collected = true;
         CollectIn(SceneObject, emitters);
+        foreach (var e in emitters)
+        {
+            designed.Add((e.Burst, e.Duration, e.LifetimeMin, e.LifetimeMax, IsFlash(e)));
+        }
     }
+
+    /// <summary>Fraction of an emitter's burst, duration and particle life kept under reduced motion.</summary>
+    public const float ReducedShare = 0.5f;
+
+    /// <summary>
+    /// Sets an emitter to its designed look, or under reduced motion to a shorter, thinner burst; false for a
+    /// white flash, which reduced motion leaves out. Presentation only: the board's timing never reads it.
+    /// </summary>
+    private static bool ApplyMotion(ParticleEmitter e, (int Burst, float Duration, float LifeMin, float LifeMax, bool Flash) d, bool reduced)
+    {
+        if (!reduced)
+        {
+            (e.Burst, e.Duration, e.LifetimeMin, e.LifetimeMax) = (d.Burst, d.Duration, d.LifeMin, d.LifeMax);
+            return true;
+        }
+
+        if (d.Flash)
+        {
+            return false;
+        }
+
+        e.Burst = d.Burst == 0 ? 0 : Math.Max(1, (int)(d.Burst * ReducedShare));
+        e.Duration = d.Duration * ReducedShare;
+        e.LifetimeMin = d.LifeMin * ReducedShare;
+        e.LifetimeMax = d.LifeMax * ReducedShare;
+        return true;
+    }
+
+    // The bright full-size flashes of blasts: the "Flash" picture, or an object named so.
+    private static bool IsFlash(ParticleEmitter e) =>
+        e.SceneObject.Name.Contains("Flash", StringComparison.OrdinalIgnoreCase)
+        || e.Sprites.Any(static s => s?.Name is "Flash");
 
     /// <summary>Every <typeparamref name="T"/> on <paramref name="obj"/> and its descendants, active or not, in tree order.</summary>
     internal static void CollectIn<T>(SceneObject obj, List<T> into)

@@ -213,9 +213,9 @@ public sealed class AudioControl : MyBehaviour
             return;
         }
 
-        var on = LocalDataManager.GetBool(LocalKey.AudioBGM, true);
-        m_BGMVolume = on ? 1f : 0f;
-        m_BGMAudioSource.Volume = on ? m_BGMVolumecache : 0f;
+        // The settings' volume (0 while the switch is off) times what the track asked for.
+        m_BGMVolume = GameSettings.MusicVolume;
+        m_BGMAudioSource.Volume = m_BGMVolume * m_BGMVolumecache;
     }
 
     // Effects already playing keep their volume; the next ones play at the new one.
@@ -226,7 +226,7 @@ public sealed class AudioControl : MyBehaviour
             return;
         }
 
-        m_SoundVolume = LocalDataManager.GetBool(LocalKey.AudioSound, true) ? 1f : 0f;
+        m_SoundVolume = GameSettings.SoundVolume;
         m_SoundAudioSource.Volume = m_SoundVolume;
     }
 }

@@ -86,8 +86,26 @@ public sealed class PausePlane : MyBehaviour
         ScreenButtons.Bind(obj, "Home", Btn_Home);
         ScreenButtons.Bind(obj, "Music", Btn_ChangeBGM);
         ScreenButtons.Bind(obj, "Sound", Btn_ChangeSound);
+        ScreenButtons.Bind(obj, "Settings", Btn_Settings);
         ShowFlags();
     }
+
+    /// <summary>The settings screen over this one; the switches follow what it changes.</summary>
+    public void Btn_Settings() => SettingsPlane.Open(Host);
+
+    protected override void RegistEvent()
+    {
+        DispathMethod.registerEvent(AudioControlBGM, OnAudioChanged);
+        DispathMethod.registerEvent(AudioControlSound, OnAudioChanged);
+    }
+
+    protected override void RemoveEvent()
+    {
+        DispathMethod.removeEvent(AudioControlBGM, OnAudioChanged);
+        DispathMethod.removeEvent(AudioControlSound, OnAudioChanged);
+    }
+
+    private void OnAudioChanged(object? payload) => ShowFlags();
 
     private void ShowFlags()
     {

@@ -18,7 +18,12 @@ public sealed class StartPlane : MyBehaviour
     /// <summary>Where the Play button's centre sits on the canvas (canvas units, +y up); the template puts it there.</summary>
     public static readonly Vector2 PlayButtonPosition = new(0f, -330f);
 
+    public const string SettingsButtonName = "Settings";
+
     public Button? m_play;
+
+    /// <summary>The title's settings button.</summary>
+    public void Btn_Settings() => SettingsPlane.Open(Host);
 
     /// <summary>The title's button: level select up, title gone.</summary>
     public void Btn_StartGame()
@@ -47,6 +52,12 @@ public sealed class StartPlane : MyBehaviour
         }
 
         SceneObject.Size = canvas;
+        if (SceneObject.Find(SettingsButtonName) is { } settings)
+        {
+            // The settings button keeps to the top right corner of the window, whatever its shape.
+            settings.LocalPosition = new Vector3((canvas.X / 2f) - 70f, (canvas.Y / 2f) - 70f, 0f);
+        }
+
         if (SceneObject.Find("Background") is { } background)
         {
             background.Size = canvas;
@@ -68,6 +79,7 @@ public sealed class StartPlane : MyBehaviour
         }
 
         m_play.AddListener(Btn_StartGame);
+        ScreenButtons.Bind(SceneObject, SettingsButtonName, Btn_Settings);
         var sprite = m_play.SceneObject.GetComponent<Image>()?.Sprite;
         if (sprite is not null)
         {

@@ -95,7 +95,7 @@ public sealed class TopUIView : MyBehaviour
         m_level = level;
         moves = level.moveCount;
         ShowMoves();
-        CommonFunction.SetLabel(m_lv, "Level " + level.mapCount.ToString(CultureInfo.InvariantCulture));
+        ShowLevel();
         m_Progress?.SetValue(0f);
         OnStar(0);
         DispathMethod.dispathEvent(GOALView.ReStart, level.passTatgets);
@@ -303,6 +303,7 @@ public sealed class TopUIView : MyBehaviour
         DispathMethod.registerEvent2(EventGroup, Progress, OnProgress);
         DispathMethod.registerEvent2(EventGroup, ProgressRotate, OnProgressRotate);
         DispathMethod.registerEvent2(EventGroup, GameBegin.MoveEnd, OnMoveEnd);
+        DispathMethod.registerEvent2(EventGroup, Strings.LanguageChanged, OnLanguage);
     }
 
     protected override void RemoveEvent() => DispathMethod.removeEvent2(EventGroup);
@@ -343,6 +344,16 @@ public sealed class TopUIView : MyBehaviour
         Bind();
         CommonFunction.SetLabel(m_moves, moves.ToString(CultureInfo.InvariantCulture));
     }
+
+    private void ShowLevel()
+    {
+        if (m_level is { } level)
+        {
+            CommonFunction.SetLabel(m_lv, Strings.Format("top.level", level.mapCount));
+        }
+    }
+
+    private void OnLanguage(object? payload) => ShowLevel();
 
     private void ResetProgress() => m_Progress?.SetValue(0f);
 

@@ -118,7 +118,7 @@ public sealed class WinPlane : MyBehaviour
         ScreenButtons.Bind(obj, "Buttons/Next", OnNext);
         if (m_level is not null)
         {
-            CommonFunction.SetLabel(m_title, "Level " + m_level.mapCount.ToString(CultureInfo.InvariantCulture) + " Complete!");
+            CommonFunction.SetLabel(m_title, Strings.Format("win.titleLevel", m_level.mapCount));
         }
 
         CommonFunction.SetLabel(m_score, ScoreManager.GetScore().ToString("N0", CultureInfo.InvariantCulture));

@@ -52,6 +52,13 @@ public abstract class VibrationShake : MyBehaviour
     /// <summary>Starts from rest: a shake still running is taken back first.</summary>
     protected void Begin(Curve? curveX, Curve? curveY, float duration)
     {
+        if (GameSettings.ReducedMotion)
+        {
+            // Reduced motion: the board stays still. A shake never moves a rule, so nothing else changes.
+            Stop();
+            return;
+        }
+
         m_curr = 0f;
         m_speed = CommonFunction.DurationToSpeed(duration);
         m_curveX = curveX;

@@ -160,6 +160,33 @@ public sealed class ShakeTests : IDisposable
     }
 
     // The fixture brings a fresh tuning record, so it comes up before the curves go in.
+    [Theory]
+    [InlineData(Kind.Board)]
+    [InlineData(Kind.Windmill)]
+    [InlineData(Kind.Piece)]
+    public void UnderReducedMotionNoShakeMovesItsObject(Kind kind)
+    {
+        Tune(0.5f);
+        GameSettings.ReducedMotion = true;
+        try
+        {
+            var obj = Fx.Host.CreateObject("Shaken");
+            obj.LocalPosition = new Vector3(5, 7, 0);
+            var shake = Start(obj, kind);
+            for (var i = 0; i < 40; i++)
+            {
+                Fx.Host.RunFrames(1);
+                Assert.Equal(new Vector3(5, 7, 0), obj.LocalPosition);
+            }
+
+            Assert.False(shake.IsPlaying);
+        }
+        finally
+        {
+            GameSettings.ReducedMotion = false;
+        }
+    }
+
     private void Tune(float duration)
     {
         if (play is null)
