@@ -31,9 +31,15 @@ internal sealed class RaylibHost : IDisposable
     {
         var dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable);
         var contentDir = options.ResolveContentDir();
+        if (options.ContentDir is not null && !Directory.Exists(contentDir))
+        {
+            Console.Error.WriteLine($"Ninefold: --content {options.ContentDir}: no such folder.");
+            return 2;
+        }
+
         try
         {
-            Directory.CreateDirectory(dataDir);
+            PrivateFiles.CreateFolder(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -93,14 +99,22 @@ internal sealed class RaylibHost : IDisposable
             return 2;
         }
 
-        if (options.Level is { } level && Directory.Exists(contentDir))
+        if (settings.level is { } level && Directory.Exists(contentDir))
         {
             var ids = GameScene.ReadLevelIds(contentDir);
             if (!ids.Contains(level.ToString(System.Globalization.CultureInfo.InvariantCulture)))
             {
-                Console.Error.WriteLine($"Ninefold: --level {level} does not exist; the levels are {GameScene.DescribeRange(ids)}.");
+                var source = options.Level is not null ? $"--level {level}" : $"\"level\": {level} in {options.SettingsFile ?? Path.Combine(dataDir, "settings.json")}";
+                Console.Error.WriteLine($"Ninefold: {source} does not exist; the levels are {GameScene.DescribeRange(ids)}.");
                 return 2;
             }
+        }
+
+        // Without a display the native window code crashes outright: find out first and say so.
+        if (!DisplayCheck.IsAvailable(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.Message);
+            return 1;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -108,7 +122,7 @@ internal sealed class RaylibHost : IDisposable
         Raylib.InitWindow(options.Width, options.Height, "Ninefold");
         if (!Raylib.IsWindowReady())
         {
-            EngineLog.Error("The window could not be opened (is there a display? try xvfb-run).");
+            Console.Error.WriteLine(DisplayCheck.Message);
             return 1;
         }
 

@@ -9,20 +9,40 @@ namespace Ninefold.Engine.Storage;
 /// beside it, flushing it to the disk and renaming it over the old one. A rename is atomic, so the file
 /// always holds either the old or the new values: a set that has returned survives a kill at any moment
 /// after it, and a crash mid-write leaves the previous file intact. A file that cannot be read or parsed
-/// is moved aside (to "NAME.corrupt-N") with one warning, and the store starts empty.
+/// is moved aside (to "NAME.corrupt-N") with one warning, and the store starts empty; opened read-only
+/// (<see cref="OpenReadOnly"/>, for tools that only look) it is left where it is and never written. A
+/// UTF-8 byte-order mark at the start of the file is accepted. The folder is made for the owner only and
+/// so is the file (see <see cref="PrivateFiles"/>).
 /// </summary>
 public sealed class FileKeyValueStore : MemoryKeyValueStore
 {
     private const string Format = "ninefold-store";
     private const int Version = 1;
 
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     public FileKeyValueStore(string path)
+        : this(path, readOnly: false)
+    {
+    }
+
+    private FileKeyValueStore(string path, bool readOnly)
     {
         FilePath = Path.GetFullPath(path);
+        ReadOnly = readOnly;
         Load();
     }
 
     public string FilePath { get; }
+
+    /// <summary>True for a store opened to look only: a bad file stays in place and nothing is written.</summary>
+    public bool ReadOnly { get; }
+
+    /// <summary>Why the file could not be read, when it could not (null when it was read or did not exist).</summary>
+    public string? LoadError { get; private set; }
+
+    /// <summary>Opens a store file to read it only: nothing is ever moved, renamed or written.</summary>
+    public static FileKeyValueStore OpenReadOnly(string path) => new(path, readOnly: true);
 
     /// <summary>Where a corrupt file was moved on load, if it was.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -31,14 +51,21 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     protected override void Persist()
     {
+        if (ReadOnly)
+        {
+            return;
+        }
+
         try
         {
             WriteFile();
             saveFailureLogged = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Keep playing on the values in memory; say so once, not on every set.
+            // Any failure (the disk, the permissions, a value the writer refuses) keeps the previous file
+            // whole and the values in memory; say so once, not on every set.
+            TryDelete(FilePath + ".tmp");
             if (!saveFailureLogged)
             {
                 saveFailureLogged = true;
@@ -47,12 +74,23 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         }
     }
 
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     private void WriteFile()
     {
         var folder = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateFolder(folder);
         var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var stream = PrivateFiles.Open(temp, FileMode.Create, FileShare.None))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
@@ -62,6 +100,13 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
                 writer.WriteStartObject("values");
                 foreach (var (key, value) in Values)
                 {
+                    if ((value.Kind == StoredKind.Float && !double.IsFinite(value.Float)) || !IsWellFormed(key) || (value.Text is { } text && !IsWellFormed(text)))
+                    {
+                        // No saved form (JSON has no NaN, a lone surrogate has no UTF-8); the setters refuse
+                        // such values, so this only keeps one bad value from stopping every other save.
+                        continue;
+                    }
+
                     writer.WriteStartObject(key);
                     switch (value.Kind)
                     {
@@ -93,7 +138,13 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
-            using var doc = JsonDocument.Parse(bytes);
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith(Utf8Bom))
+            {
+                json = json[Utf8Bom.Length..];
+            }
+
+            using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("format", out var format) || format.GetString() != Format
@@ -123,9 +174,15 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or DecoderFallbackException or ArgumentException)
         {
             Values.Clear();
+            LoadError = e.Message;
+            if (ReadOnly)
+            {
+                return;
+            }
+
             MovedAsidePath = MoveAside();
             EngineLog.Warning($"The saved data in {FilePath} could not be read ({e.Message}); it was moved to {MovedAsidePath ?? "nowhere (move failed)"} and the game starts with default settings.");
         }

@@ -17,6 +17,7 @@ public interface IKeyValueStore
 
     void SetInt(string key, int value);
 
+    /// <summary>Stores a float; NaN or an infinity throws <see cref="ArgumentOutOfRangeException"/> and stores nothing.</summary>
     void SetFloat(string key, float value);
 
     void SetString(string key, string value);

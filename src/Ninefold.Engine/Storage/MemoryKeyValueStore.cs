@@ -20,7 +20,16 @@ public class MemoryKeyValueStore : IKeyValueStore
 
     public void SetInt(string key, int value) => Put(key, StoredValue.Of(value));
 
-    public void SetFloat(string key, float value) => Put(key, StoredValue.Of(value));
+    /// <summary>Stores a float; NaN and the infinities have no saved form and are refused.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"The store keeps finite numbers only; '{key}' cannot be set to {value}.");
+        }
+
+        Put(key, StoredValue.Of(value));
+    }
 
     public void SetString(string key, string value) => Put(key, StoredValue.Of(value ?? string.Empty));
 
@@ -45,9 +54,33 @@ public class MemoryKeyValueStore : IKeyValueStore
     {
     }
 
+    /// <summary>True when the text is well-formed UTF-16 (no lone surrogate), so it has a saved form.</summary>
+    public static bool IsWellFormed(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private void Put(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!IsWellFormed(key) || (value.Text is { } text && !IsWellFormed(text)))
+        {
+            throw new ArgumentException($"The store keeps well-formed text only; the key or value of '{key}' holds a lone surrogate.", nameof(key));
+        }
+
         if (Values.TryGetValue(key, out var old) && old == value)
         {
             return;

@@ -30,7 +30,12 @@ public static partial class CommonFunction
             return [];
         }
 
-        var path = folder + itemName;
+        var path = InsideDataFolder(folder, itemName);
+        if (path is null)
+        {
+            return [];
+        }
+
         try
         {
             return File.Exists(path) ? [.. File.ReadAllLines(path, Encoding.UTF8)] : [];
@@ -52,14 +57,34 @@ public static partial class CommonFunction
             return;
         }
 
-        var path = folder + itemName;
+        var path = InsideDataFolder(folder, itemName);
+        if (path is null)
+        {
+            return;
+        }
+
         var directory = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(directory))
         {
-            Directory.CreateDirectory(directory);
+            Ninefold.Engine.Storage.PrivateFiles.CreateFolder(directory);
         }
 
-        File.WriteAllText(path, string.Join("\r\n", content ?? []), Utf8NoBom);
+        using var stream = Ninefold.Engine.Storage.PrivateFiles.Open(path, FileMode.Create, FileShare.None);
+        stream.Write(Utf8NoBom.GetBytes(string.Join("\r\n", content ?? [])));
+    }
+
+    /// <summary>The data folder + <paramref name="itemName"/> when that stays inside the folder; else null, logged.</summary>
+    private static string? InsideDataFolder(string folder, string itemName)
+    {
+        var root = Path.GetFullPath(folder);
+        var path = itemName.Contains('\0', StringComparison.Ordinal) ? root : Path.GetFullPath(folder + itemName);
+        if (!Ninefold.Engine.Assets.ContentPath.IsInside(root, path) || path.Length == Path.TrimEndingDirectorySeparator(root).Length)
+        {
+            MyDebug.LogError($"'{itemName}' leaves the data folder {root}; it is not opened.");
+            return null;
+        }
+
+        return path;
     }
 
     /// <summary>The part after the last backslash; empty when there is none.</summary>

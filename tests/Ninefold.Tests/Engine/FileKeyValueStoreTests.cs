@@ -113,4 +113,87 @@ public sealed class FileKeyValueStoreTests : IDisposable
             Assert.True(store.GetInt("counter") >= lastConfirmed, $"round {round}: confirmed {lastConfirmed}, found {store.GetInt("counter")}");
         }
     }
+
+    private const string GoodFile = "{\"format\":\"ninefold-store\",\"version\":1,\"values\":{\"stars1\":{\"int\":3},\"volume\":{\"float\":0.5}}}";
+
+    [Theory]
+    [InlineData("\uFEFF" + GoodFile)]
+    [InlineData("\uFEFF\n  " + GoodFile + "\n")]
+    public void AFileWithAByteOrderMarkKeepsItsProgress(string content)
+    {
+        File.WriteAllText(StorePath, content, new System.Text.UTF8Encoding(false));
+        Assert.Equal([0xEF, 0xBB, 0xBF], File.ReadAllBytes(StorePath)[..3]);
+
+        var store = new FileKeyValueStore(StorePath);
+
+        Assert.Null(store.MovedAsidePath);
+        Assert.Equal(3, store.GetInt("stars1"));
+        Assert.Equal(0.5f, store.GetFloat("volume"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void ANonFiniteFloatIsRefusedAtTheSetter_AndEveryLaterSaveStillWorks(float value)
+    {
+        var store = new FileKeyValueStore(StorePath);
+        store.SetInt("stars1", 3);
+
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => store.SetFloat("volume", value));
+        Assert.Contains("volume", error.Message, StringComparison.Ordinal);
+        store.SetInt("stars2", 2);
+
+        var again = new FileKeyValueStore(StorePath);
+        Assert.Equal(3, again.GetInt("stars1"));
+        Assert.Equal(2, again.GetInt("stars2"));
+        Assert.False(again.HasKey("volume"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TextWithNoSavedFormIsRefused_AndTheOtherKeysKeepSaving(bool inTheKey)
+    {
+        var lone = "bad" + (char)0xD800 + "text";
+        var (key, value) = inTheKey ? (lone, "text") : ("key", lone);
+        var store = new FileKeyValueStore(StorePath);
+        Assert.Throws<ArgumentException>(() => store.SetString(key, value));
+        store.SetString("名字", "✪ fine \U0001F600");
+
+        Assert.Equal("✪ fine \U0001F600", new FileKeyValueStore(StorePath).GetString("名字"));
+    }
+
+    [Theory]
+    [InlineData("dump")]
+    [InlineData("get")]
+    public async Task TheReadingCommandsNeverMoveTheFile(string command)
+    {
+        const string Corrupt = "{ \"format\": \"ninefold-store\", \"values\": {";
+        File.WriteAllText(StorePath, Corrupt);
+        var corrupt = await RunStoreTool(command, StorePath);
+        Assert.Equal(1, corrupt.ExitCode);
+        Assert.Contains("cannot be read", corrupt.Stderr, StringComparison.Ordinal);
+        Assert.Equal([Path.GetFileName(StorePath)], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(Corrupt, File.ReadAllText(StorePath));
+
+        File.WriteAllText(StorePath, "\uFEFF" + GoodFile, new System.Text.UTF8Encoding(false));
+        var before = File.GetLastWriteTimeUtc(StorePath);
+        var good = await RunStoreTool(command, StorePath);
+        Assert.Equal(0, good.ExitCode);
+        Assert.Contains("3", good.Stdout, StringComparison.Ordinal);
+        Assert.Equal([Path.GetFileName(StorePath)], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(before, File.GetLastWriteTimeUtc(StorePath));
+    }
+
+    private static async Task<(int ExitCode, string Stdout, string Stderr)> RunStoreTool(string command, string path)
+    {
+        string[] args = command == "get" ? ["store", "get", path, "stars1"] : ["store", "dump", path];
+        var start = new ProcessStartInfo("dotnet", [ToolsProgram.Path, .. args]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = await process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        return (process.ExitCode, stdout, await stderr);
+    }
 }

@@ -6,7 +6,8 @@ namespace Ninefold.Tools.Store;
 /// <summary>
 /// `store get FILE KEY` prints a saved value; `store dump FILE` prints every key; `store count FILE KEY N`
 /// sets KEY to 1..N one after another, printing "set K" after each set has returned (the crash-safety
-/// test kills the process at a random moment and checks the last printed value survived).
+/// test kills the process at a random moment and checks the last printed value survived). The reading
+/// commands never move, rename or write the file.
 /// </summary>
 public static class StoreCommand
 {
@@ -14,7 +15,12 @@ public static class StoreCommand
     {
         if (args.Length >= 3 && args[0] == "get")
         {
-            var store = new FileKeyValueStore(args[1]);
+            var store = Open(args[1]);
+            if (store is null)
+            {
+                return 1;
+            }
+
             if (!store.HasKey(args[2]))
             {
                 Console.Error.WriteLine($"store: no key '{args[2]}' in {args[1]}");
@@ -27,7 +33,12 @@ public static class StoreCommand
 
         if (args.Length >= 2 && args[0] == "dump")
         {
-            var store = new FileKeyValueStore(args[1]);
+            var store = Open(args[1]);
+            if (store is null)
+            {
+                return 1;
+            }
+
             foreach (var (key, value) in store.Snapshot.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
                 Console.WriteLine($"{key} = {value.AsString()} ({value.Kind})");
@@ -51,5 +62,24 @@ public static class StoreCommand
 
         Console.Error.WriteLine("usage: store get FILE KEY | store dump FILE | store count FILE KEY N");
         return 2;
+    }
+
+    /// <summary>Reading commands look only: a file that cannot be read is reported and left exactly where it is.</summary>
+    private static FileKeyValueStore? Open(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            Console.Error.WriteLine($"store: {path} is a folder, not a store file");
+            return null;
+        }
+
+        var store = FileKeyValueStore.OpenReadOnly(path);
+        if (store.LoadError is { } error)
+        {
+            Console.Error.WriteLine($"store: {path} cannot be read ({error}); it is left as it is");
+            return null;
+        }
+
+        return store;
     }
 }

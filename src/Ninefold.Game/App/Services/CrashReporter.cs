@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using Ninefold.Engine.Storage;
 using Ninefold.Engine.Timing;
 
 namespace Ninefold.Game.App.Services;
@@ -93,26 +94,59 @@ public sealed class CrashReporter
             return null;
         }
 
+        string text;
         try
         {
-            Directory.CreateDirectory(folder);
-            // A report never overwrites another: retry with the next number if one appears meanwhile.
-            for (var attempt = 0; attempt < 100; attempt++)
+            text = Format(error);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            text = "Ninefold crash report\n\nException:\n" + error + "\n\n(the report could not be completed: " + e.Message + ")\n";
+        }
+
+        string? path = null;
+        try
+        {
+            PrivateFiles.CreateFolder(folder);
+            // A report never overwrites another: when the number is taken meanwhile, take the next one. Only
+            // "already exists" moves on; any other failure (a full or vanished disk) ends the attempt.
+            var number = NextNumber(folder);
+            for (var attempt = 0; attempt < 10; attempt++, number++)
             {
-                var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"crash-{NextNumber(folder) + attempt}.txt"));
+                path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"crash-{number}.txt"));
+                FileStream stream;
                 try
                 {
-                    using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                    using var writer = new StreamWriter(stream, new UTF8Encoding(false));
-                    writer.Write(Format(error));
+                    stream = PrivateFiles.Open(path, FileMode.CreateNew, FileShare.None);
+                }
+                catch (IOException) when (File.Exists(path) || Directory.Exists(path))
+                {
+                    path = null;
+                    continue;
+                }
+
+                try
+                {
+                    using (stream)
+                    {
+                        var bytes = new UTF8Encoding(false).GetBytes(text);
+                        stream.Write(bytes);
+                        stream.Flush(flushToDisk: true);
+                    }
+
                     return path;
                 }
-                catch (IOException) when (File.Exists(path))
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
                 {
+                    // The file was made but the report did not fit: leave no empty or partial report behind.
+                    TryDelete(path);
+                    throw;
                 }
             }
+
+            Ninefold.Engine.Logging.EngineLog.Error($"The crash report was not written: ten report numbers in {folder} were taken while trying.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             Ninefold.Engine.Logging.EngineLog.Error($"The crash report could not be written to {folder}: {e.Message}");
         }
@@ -167,6 +201,17 @@ public sealed class CrashReporter
         }
 
         return highest + 1;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     internal static void ResetForTests()

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Ninefold.Engine.Logging;
+using Ninefold.Engine.Storage;
 using Ninefold.Engine.Timing;
 
 namespace Ninefold.Game.App.Services;
@@ -55,13 +56,13 @@ public sealed class JsonLinesReportSink(string path, IWallClock clock) : IReport
                 var folder = System.IO.Path.GetDirectoryName(Path);
                 if (!string.IsNullOrEmpty(folder))
                 {
-                    Directory.CreateDirectory(folder);
+                    PrivateFiles.CreateFolder(folder);
                 }
 
                 created = true;
             }
 
-            File.AppendAllText(Path, ToJson(record, clock.Now) + "\n");
+            PrivateFiles.AppendText(Path, ToJson(record, clock.Now) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
