@@ -11,6 +11,9 @@ public interface IKeyValueStore
 
     int GetInt(string key, int defaultValue = 0);
 
+    /// <summary>The key's value when it was written as an integer; false for a missing key and for a float or text.</summary>
+    bool TryGetStoredInt(string key, out int value);
+
     float GetFloat(string key, float defaultValue = 0f);
 
     string GetString(string key, string defaultValue = "");

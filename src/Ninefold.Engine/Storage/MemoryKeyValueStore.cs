@@ -14,6 +14,18 @@ public class MemoryKeyValueStore : IKeyValueStore
 
     public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) ? v.AsInt(defaultValue) : defaultValue;
 
+    public bool TryGetStoredInt(string key, out int value)
+    {
+        if (Values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int)
+        {
+            value = (int)v.Int;
+            return true;
+        }
+
+        value = 0;
+        return false;
+    }
+
     public float GetFloat(string key, float defaultValue = 0f) => Values.TryGetValue(key, out var v) ? v.AsFloat(defaultValue) : defaultValue;
 
     public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) ? v.AsString() : defaultValue;

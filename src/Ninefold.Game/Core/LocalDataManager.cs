@@ -79,8 +79,9 @@ public static class LocalDataManager
     {
         if (!MemoryBool.TryGetValue(key, out var value))
         {
-            // A key holding anything but the integer 1 (0, another number, a text) reads false.
-            value = store.HasKey(key) ? store.GetInt(key, 0) == 1 : def;
+            // A key holding anything but the integer 1 (0, another integer, a float such as 1.0, a text
+            // such as "1") reads false: only what SetBool writes reads true.
+            value = store.HasKey(key) ? store.TryGetStoredInt(key, out var stored) && stored == 1 : def;
             MemoryBool[key] = value;
         }
 

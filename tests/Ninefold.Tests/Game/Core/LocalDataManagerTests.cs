@@ -103,7 +103,9 @@ public class LocalDataManagerTests : CoreFixture
         { "int 0", false },
         { "int 2", false },
         { "text", false },
-        { "float", true },
+        { "text 1", false },
+        { "float 1", false },
+        { "float", false },
     };
 
     [Theory]
@@ -116,7 +118,9 @@ public class LocalDataManagerTests : CoreFixture
             case "int 0": store.SetInt("b", 0); break;
             case "int 2": store.SetInt("b", 2); break;
             case "text": store.SetString("b", "yes"); break;
-            default: store.SetFloat("b", 1.5f); break; // read as int by the store: 1
+            case "text 1": store.SetString("b", "1"); break; // an integer for GetInt, still no bool
+            case "float 1": store.SetFloat("b", 1f); break;
+            default: store.SetFloat("b", 1.5f); break;
         }
 
         Assert.Equal(expected, LocalDataManager.GetBool("b", !expected));
