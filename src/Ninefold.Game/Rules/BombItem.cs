@@ -24,8 +24,12 @@ public sealed partial class GameBegin
         }
 
         var piece = item.m_content;
-        // A cube already struck by another wave is hidden: it must not burst or count for the goals twice.
-        if (piece.m_type == ItemType.Normal && piece.IsShown)
+        var pending = m_normalColour.Remove(item);
+
+        // Only a cube this activation clears bursts and counts for its goal, once: a cube already struck
+        // by another wave has left the pending list, and a cube that was not a cube at the tap (freed
+        // from its ice by a hit of this activation) stays on the board.
+        if (pending && piece.m_type == ItemType.Normal && piece.IsShown)
         {
             item.PlayParticeSystem();
             piece.Hide();
@@ -33,7 +37,7 @@ public sealed partial class GameBegin
         }
 
         var done = false;
-        if (m_normalColour.Remove(item))
+        if (pending)
         {
             if (piece.m_type == ItemType.Normal)
             {

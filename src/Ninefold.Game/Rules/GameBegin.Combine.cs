@@ -15,8 +15,11 @@ namespace Ninefold.Game.Rules;
 /// </summary>
 public sealed partial class GameBegin
 {
-    /// <summary>Game seconds from the tap to the combination's gold hits and base score.</summary>
+    /// <summary>Game seconds from the tap to the combination's gold hits and base score (sooner when the activation ends first).</summary>
     public const float CombineScoreTime = 2.8f;
+
+    // The gold hits and base score of the combination in progress until they have run; null otherwise.
+    private DelayFunction.VoidDelegate? m_combineStep;
 
     /// <summary>The start value of the windmill colour: Windmill1, so Colour1 when no windmill takes part.</summary>
     public const int CombineDefaultWindmill = (int)PropType.Windmill1;
@@ -176,16 +179,40 @@ public sealed partial class GameBegin
             CommonFunction.AddList(m_bubble, cell);
         }
 
-        DelayFunction.Static_RunFunctionForSeconds(
+        // The gold hits and the base score belong to this activation: at 2.8 game seconds, or at the
+        // hand-over to the refill if that comes first, before the first pass scores. The base replaces
+        // the one the tapped piece set when it was tapped.
+        DelayFunction.VoidDelegate step = () =>
+        {
+            windmillGoldItems.Add(item);
+            PositionItem.PorpGoldEliminate(goldItems);
+            PositionItem.NormalGoldEliminate(windmillGoldItems);
+            PositionItem.m_ScoreFlag.SetBaseScore2(kind, extraScore);
+        };
+        m_combineStep = step;
+        After(
             () =>
             {
-                windmillGoldItems.Add(item);
-                PositionItem.PorpGoldEliminate(goldItems);
-                PositionItem.NormalGoldEliminate(windmillGoldItems);
-                PositionItem.m_ScoreFlag.SetBaseScore2(kind, extraScore);
+                if (m_combineStep == step)
+                {
+                    RunCombineStep();
+                }
             },
-            SceneObject,
             CombineScoreTime);
+    }
+
+    /// <summary>
+    /// Runs the gold hits and base score of the combination in progress, if it has not had them yet.
+    /// Every refill pass calls it first, so an activation that hands over to the refill before 2.8 game
+    /// seconds is scored in full in its own move.
+    /// </summary>
+    public void RunCombineStep()
+    {
+        if (m_combineStep is { } step)
+        {
+            m_combineStep = null;
+            step();
+        }
     }
 
     // The firing of each kind once the pieces have flown together (all game seconds from the tap).

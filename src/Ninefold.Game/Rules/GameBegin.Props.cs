@@ -161,7 +161,13 @@ public sealed partial class GameBegin
         RocketClear(item, RocketWardType.Vertical);
     }
 
-    /// <summary>Three full rows and three full columns around <paramref name="item"/>; the neighbours' pieces go whatever they were.</summary>
+    /// <summary>
+    /// Three full rows and three full columns around <paramref name="item"/>: a cross from the cell, and a
+    /// column from its Left and Right neighbours and a row from its Up and Down neighbours. The side lines
+    /// start from the neighbours without touching their pieces: the combining pieces have left already, so
+    /// a neighbour holds a cube or an obstacle, which the cross's first strike takes like any other cell
+    /// (a cube bursts and counts for its goal there, an obstacle takes its hit and stays in view).
+    /// </summary>
     public void DisableRocketCrossContent3(PositionItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
@@ -169,22 +175,22 @@ public sealed partial class GameBegin
         var around = item.m_neighbor;
         if (around.Left is { } left)
         {
-            DisableRocketContent(left, PropType.Rocket1);
+            FireSideLine(left, RocketWardType.Vertical);
         }
 
         if (around.Right is { } right)
         {
-            DisableRocketContent(right, PropType.Rocket1);
+            FireSideLine(right, RocketWardType.Vertical);
         }
 
         if (around.Up is { } up)
         {
-            DisableRocketContent(up, PropType.Rocket0);
+            FireSideLine(up, RocketWardType.Horizontal);
         }
 
         if (around.Down is { } down)
         {
-            DisableRocketContent(down, PropType.Rocket0);
+            FireSideLine(down, RocketWardType.Horizontal);
         }
     }
 
@@ -213,7 +219,7 @@ public sealed partial class GameBegin
         for (var k = 0; k < count; k++)
         {
             var target = isNormal ? items[k] : items[count - 1 - k];
-            DelayFunction.Static_RunFunctionForSeconds(() => BombItem(target, true), SceneObject, k * d);
+            InActivation(() => BombItem(target, true), k * d);
         }
     }
 
@@ -339,6 +345,13 @@ public sealed partial class GameBegin
         }
     }
 
+    // One line of a 3-wide cross: the halves fly off from the cell, the cell itself is left to the cross.
+    private void FireSideLine(PositionItem from, RocketWardType ward)
+    {
+        RocketEffect(from, ward);
+        RocketClear(from, ward);
+    }
+
     private void FireBlast(PositionItem item, float wait, bool big)
     {
         if (item.IsDetonate)
@@ -348,7 +361,7 @@ public sealed partial class GameBegin
 
         item.IsDetonate = true;
         item.PlayBombParticeSystem();
-        DelayFunction.Static_RunFunctionForSeconds(
+        InActivation(
             () =>
             {
                 HideFiredPiece(item);
@@ -358,7 +371,6 @@ public sealed partial class GameBegin
                     BombItem(cell, true);
                 }
             },
-            SceneObject,
             wait);
     }
 
@@ -423,6 +435,27 @@ public sealed partial class GameBegin
             },
             span + (2f * tuning.m_windmillAttractRBDur),
             realTime: isBomb);
+    }
+
+    /// <summary>
+    /// Makes a strike of the current activation after <paramref name="seconds"/> game seconds, unless the
+    /// activation has handed over to the refill by then. Waves keep flying over cells that are already
+    /// done after the last pending cell has gone; once the refill has started, such a strike would burst
+    /// and count a new cube that nothing clears.
+    /// </summary>
+    private void InActivation(DelayFunction.VoidDelegate fun, float seconds)
+    {
+        var activation = m_activation;
+        DelayFunction.Static_RunFunctionForSeconds(
+            () =>
+            {
+                if (activation == m_activation)
+                {
+                    fun();
+                }
+            },
+            SceneObject,
+            seconds);
     }
 
     private void Schedule(DelayFunction.VoidDelegate fun, float seconds, bool realTime)

@@ -16,12 +16,17 @@ public sealed partial class GameBegin
 {
     private DelayFunction.VoidDelegate? moveEnd;
 
+    // Counts hand-overs to the refill: a strike made for an earlier activation finds it changed and does nothing.
+    private int m_activation;
+
     /// <summary>This controller's <see cref="OnAnimatorMoveEnd"/> as one reusable callback.</summary>
     private DelayFunction.VoidDelegate MoveEndCallback => moveEnd ??= OnAnimatorMoveEnd;
 
     /// <summary>One refill pass; the completion callback of every normal and 2 x 2 pass.</summary>
     public void OnAnimatorMoveEnd()
     {
+        RunCombineStep();
+        m_activation++;
         ClearCell();
         PositionItem.m_ScoreFlag.Execute();
         m_splitAllLine.Clear();
@@ -55,6 +60,12 @@ public sealed partial class GameBegin
     /// <summary>A refill pass on the live board (used by collect exits and gold blocks); nothing without one.</summary>
     public static void Static_CheakOptimumDropLine() => _instance?.OnAnimatorMoveEnd();
 
+    /// <summary>
+    /// Sees every cell the refill empties, just before it is emptied (its piece still as the move left it).
+    /// Null in play, where it costs one check per cleared cell; only tools and tests set it.
+    /// </summary>
+    public static Action<PositionItem>? ClearObserver { get; set; }
+
     /// <summary>Empties every cell on the cleared-cell list, in order, and empties the list.</summary>
     public void ClearCell()
     {
@@ -67,8 +78,10 @@ public sealed partial class GameBegin
         // A cleared cell may put others on the list (a broken block); those wait for the next pass.
         var cells = m_ClearCell.ToArray();
         m_ClearCell.Clear();
+        var observer = ClearObserver;
         foreach (var cell in cells)
         {
+            observer?.Invoke(cell);
             cell.ClearContentItem();
         }
     }

@@ -183,6 +183,7 @@ public sealed partial class GameBegin : MyBehaviour
     {
         _instance = null;
         IsCollectWanted = null;
+        ClearObserver = null;
     }
 
     protected override void OnInit()

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ninefold.Engine.Logging;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
+using Ninefold.Game.Core;
 using Ninefold.Game.Rules;
 using Ninefold.Tests.Game.Board;
 using Ninefold.Tools.Replay;
@@ -27,6 +28,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose()
     {
+        GameBegin.ClearObserver = null;
         PlaySession.End();
         EngineLog.Sink = NullLogSink.Instance;
     }
@@ -45,6 +47,38 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         var refused = 0;
         var ids = ConfigManager.GetLevelID().Select(id => int.Parse(id, CultureInfo.InvariantCulture)).ToList();
         Assert.True(ids.Count >= 40);
+
+        // Every plain cube the refill empties must have counted for its goal once in the same move, and
+        // every goal count of a plain cube must belong to a cube the move empties (a strike that lands
+        // after the refill has started would count a new cube and leave it hidden on the board).
+        var counted = new List<int>();
+        var cleared = new List<int>();
+        var cubes = new HashSet<int>();
+        for (var colour = 0; colour < 6; colour++)
+        {
+            DispathMethod.registerEvent(
+                "GOALItem" + colour.ToString(CultureInfo.InvariantCulture),
+                p =>
+                {
+                    // A cube turned into a special piece (the cell a group gathers into, a windmill's
+                    // conversion) counts as it changes and leaves the board later as a piece.
+                    if (p is PositionItem { m_content.m_type: ItemType.Normal } cube)
+                    {
+                        counted.Add(cube.Index);
+                    }
+                });
+        }
+
+        GameBegin.ClearObserver = cell =>
+        {
+            // A broken obstacle or a collected piece also leaves as a plain piece: only the first clear of
+            // a cell that held a cube at the tap counts, and only while it is still a cube (a converted
+            // cube leaves as a special piece).
+            if (cubes.Remove(cell.Index) && cell.m_content.m_type == ItemType.Normal)
+            {
+                cleared.Add(cell.Index);
+            }
+        };
 
         var perLevel = TotalTaps / ids.Count;
         var taps = 0;
@@ -92,6 +126,11 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                     }
                 }
 
+                var before = BoardText(session.Board);
+                counted.Clear();
+                cleared.Clear();
+                cubes.Clear();
+                cubes.UnionWith(session.Cells.Where(c => c.m_content.m_type == ItemType.Normal).Select(c => c.Index));
                 var result = session.Tap(cell);
                 taps++;
                 var where = $"level {ids[l]}, move {t + 1}, tap {cell}" + (booster is { } b ? $" with the {b} booster" : string.Empty);
@@ -114,6 +153,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                 Assert.True(result.Accepted, $"{where}: a legal tap was refused (type {c0.m_content.m_type}, IsNull {c0.IsNull}, IsQuicksand {c0.IsQuicksand}, fill {c0.m_Fill}, stop {session.Board.isGameStop}, collecting {session.Board.m_CollectAnimition.Count})\n{BoardText(session.Board)}");
                 Assert.True(result.Settled, $"{where}: the board did not settle within {session.FrameCap} frames");
                 Assert.True(result.Score >= lastScore, $"{where}: the score dropped from {lastScore} to {result.Score}");
+                Assert.True(counted.Order().SequenceEqual(cleared.Order()), $"{where}: cubes counted for their goals [{string.Join(",", counted.Order())}], cubes cleared [{string.Join(",", cleared.Order())}]\n{before}\n{BoardText(session.Board)}");
                 lastScore = result.Score;
                 CheckBoard(session.Board, where);
             }
