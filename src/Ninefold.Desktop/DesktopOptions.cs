@@ -32,6 +32,8 @@ internal sealed class DesktopOptions
           --show-lanes       show every lane arrow (F2 toggles it in the game)
           --autoplay         the game plays itself, level after level (from level 1, or --level N)
           --tap-mode MODE    developer tap mode, by name (换炸弹) or number (7)
+          --developer        developer shortcut letters live from the start (else only once the
+                             developer panel has been unlocked)
           --debug-log        write the game's debug errors and warnings to the log (the default)
           --no-debug-log     keep them out of the log
           --help             show this text
@@ -249,6 +251,9 @@ internal sealed class DesktopOptions
                     break;
                 }
 
+                case "--developer":
+                    o.Settings.developer = true;
+                    break;
                 case "--debug-log":
                     o.Settings.isDebugModle = true;
                     break;

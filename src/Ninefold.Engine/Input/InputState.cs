@@ -11,6 +11,7 @@ public sealed class InputState
     private readonly Queue<InputEvent> queue = new();
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> pressedThisFrame = [];
+    private readonly HashSet<Key> releasedThisFrame = [];
 
     /// <summary>Last known pointer position in canvas units.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -27,6 +28,9 @@ public sealed class InputState
 
     /// <summary>True when the key went down during this frame's input phase.</summary>
     public bool WasPressed(Key key) => pressedThisFrame.Contains(key);
+
+    /// <summary>True when the key went up during this frame's input phase.</summary>
+    public bool WasReleased(Key key) => releasedThisFrame.Contains(key);
 
     /// <summary>Queues an event for the next frame. Safe to call between frames only (main thread).</summary>
     public void Post(in InputEvent e) => queue.Enqueue(e);
@@ -47,7 +51,11 @@ public sealed class InputState
 
     public bool HasPending => queue.Count > 0;
 
-    internal void BeginFrame() => pressedThisFrame.Clear();
+    internal void BeginFrame()
+    {
+        pressedThisFrame.Clear();
+        releasedThisFrame.Clear();
+    }
 
     internal bool TryDequeue(out InputEvent e)
     {
@@ -79,7 +87,11 @@ public sealed class InputState
 
                 break;
             case InputKind.KeyUp:
-                held.Remove(e.Key);
+                if (held.Remove(e.Key))
+                {
+                    releasedThisFrame.Add(e.Key);
+                }
+
                 break;
         }
 

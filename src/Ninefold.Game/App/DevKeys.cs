@@ -12,11 +12,18 @@ namespace Ninefold.Game.App;
 /// <summary>
 /// Developer keys in the window: 1 .. 5 press the hammer, rocket, bomb, windmill or change button of the
 /// booster bar exactly as a click would (stock, throttle and use panel included), 0 presses the armed
-/// button again to disarm it; on a board without the bar they set the armed kind directly. M steps
-/// through the developer tap modes, S shuffles the board. Each key writes one log line.
+/// button again to disarm it; on a board without the bar they set the armed kind directly. F7 steps
+/// through the developer tap modes, F8 shuffles the board (letters are the developer shortcuts of
+/// <see cref="DevTools.TestClear"/>). Each key writes one log line.
 /// </summary>
 public sealed class DevKeys : MyBehaviour
 {
+    /// <summary>Steps to the next developer tap mode.</summary>
+    public const Key StepModeKey = Key.F7;
+
+    /// <summary>Shuffles the board.</summary>
+    public const Key ShuffleKey = Key.F8;
+
     private static readonly (Key Key, UISkillType Booster)[] BoosterKeys =
     [
         (Key.D1, UISkillType.hammer),
@@ -33,6 +40,10 @@ public sealed class DevKeys : MyBehaviour
         var at = Array.IndexOf(modes, mode);
         return modes[(at + 1) % modes.Length];
     }
+
+    /// <summary>The log line of a tap mode change: "Tap mode: 换炸弹 (7)".</summary>
+    public static string DescribeMode(点击操作 mode) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "Tap mode: {0} ({1})", mode, (int)mode);
 
     /// <summary>Presses the bar's button of <paramref name="booster"/> as a click does; false when the bar has none.</summary>
     public bool PressBooster(UISkillType booster)
@@ -85,13 +96,13 @@ public sealed class DevKeys : MyBehaviour
             EngineLog.Info("Booster disarmed");
         }
 
-        if (input.WasPressed(Key.M) && AppConfig.getInstance is { } settings)
+        if (input.WasPressed(StepModeKey) && AppConfig.getInstance is { } settings)
         {
             settings.m_点击操作 = NextMode(settings.m_点击操作);
-            EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Tap mode: {0} ({1})", settings.m_点击操作, (int)settings.m_点击操作));
+            EngineLog.Info(DescribeMode(settings.m_点击操作));
         }
 
-        if (input.WasPressed(Key.S) && board is not null)
+        if (input.WasPressed(ShuffleKey) && board is not null)
         {
             board.RandomChange();
             EngineLog.Info("Board shuffled");

@@ -24,6 +24,8 @@ public sealed class GameLauncher : MyBehaviour
         GameScene.Build(host, settings);
         var launcher = host.CreateObject("GameLauncher").AddComponent<GameLauncher>();
         launcher.SceneObject.AddComponent<DevKeys>();
+        launcher.SceneObject.AddComponent<DevTools.TestClear>();
+        DevTools.TestClear.AlwaysOn = settings.developer == true;
         launcher.ShowLanes = showLanes;
         launcher.pendingLevel = level;
         return launcher;

@@ -42,5 +42,9 @@ public static class GameStatics
         Screens.GOALItem.ResetForTests();
         Screens.CollectMoveContorl.ResetForTests();
         Effects.EffectManager.ResetForTests();
+        DevTools.DeveloperModel.ResetForTests();
+        DevTools.DevelopTool.ResetForTests();
+        DevTools.TestClear.ResetForTests();
+        DevTools.UGUIConsole.ResetForTests();
     }
 }

@@ -20,6 +20,9 @@ public sealed class AppSettings
 
     public bool? unlimitedClear { get; set; }
 
+    /// <summary>The developer shortcut letters live from the start, without unlocking the developer panel.</summary>
+    public bool? developer { get; set; }
+
     /// <summary>The install-attribution service's developer key (22 letters and digits).</summary>
     public string? attributionDevKey { get; set; }
 
@@ -70,6 +73,11 @@ public sealed class AppSettings
                 s.unlimitedClear = u.GetBoolean();
             }
 
+            if (root.TryGetProperty("developer", out var dev))
+            {
+                s.developer = dev.GetBoolean();
+            }
+
             s.attributionDevKey = OptionalString(root, "attributionDevKey");
             s.crashReporterAppId = OptionalString(root, "crashReporterAppId");
             s.analyticsAppId = OptionalString(root, "analyticsAppId");
@@ -106,6 +114,7 @@ public sealed class AppSettings
         level = level ?? baseline.level,
         testConfig = testConfig ?? baseline.testConfig,
         unlimitedClear = unlimitedClear ?? baseline.unlimitedClear,
+        developer = developer ?? baseline.developer,
         attributionDevKey = attributionDevKey ?? baseline.attributionDevKey,
         crashReporterAppId = crashReporterAppId ?? baseline.crashReporterAppId,
         analyticsAppId = analyticsAppId ?? baseline.analyticsAppId,

@@ -57,6 +57,16 @@ public static class GameComponents
             p.m_UpdateType = (Screens.LoopPool.UpdateType)Json.Int(e, "updateType", 0);
             p.m_delayType = (Screens.LoopPool.DelayType)Json.Int(e, "delayType", 0);
         });
+        // Developer tools
+        registry.Register<DevTools.DeveloperModel>("DeveloperModel");
+        registry.Register<DevTools.DevelopTool>("DevelopTool");
+        registry.Register<DevTools.DevelopTest>("DevelopTest");
+        registry.Register<DevTools.Test2DForce>("Test2DForce");
+        registry.Register<DevTools.GravitySystem>("GravitySystem", static (g, e, _) =>
+        {
+            g.type = (DevTools.GravitySystemLimitType)Json.Int(e, "limit", (int)DevTools.GravitySystemLimitType.LimitY);
+            g.m_g = Json.Float(e, "g", 1f);
+        });
         registry.Register<Screens.PlayAudio>("PlayAudio", static (c, e, _) =>
         {
             c.m_clip = Json.String(e, "clip") ?? string.Empty;

@@ -22,11 +22,18 @@ public static class MyDebug
     /// </summary>
     public static Func<bool>? IsDebugModle { get; set; }
 
+    /// <summary>
+    /// Where every debug line is also shown (the developer console, once unlocked); null shows them nowhere
+    /// else. The trace lines reach only this, never the log.
+    /// </summary>
+    public static Action<string>? Echo { get; set; }
+
     /// <summary>True while the debug switch is on.</summary>
     public static bool IsOn => IsDebugModle?.Invoke() == true;
 
     public static void LogError(string s)
     {
+        Echo?.Invoke(s);
         if (IsOn)
         {
             EngineLog.Error(s);
@@ -35,6 +42,7 @@ public static class MyDebug
 
     public static void LogWarning(string s)
     {
+        Echo?.Invoke(s);
         if (IsOn)
         {
             EngineLog.Warning(WarningTag + s);
@@ -51,9 +59,7 @@ public static class MyDebug
     {
     }
 
-    public static void Log(string s)
-    {
-    }
+    public static void Log(string s) => Echo?.Invoke(s);
 
     public static void LogRed(string s) => Discard("<color=#DD0000>{0}</color>", s);
 
@@ -71,7 +77,11 @@ public static class MyDebug
 
     public static void LogViolet(string s) => Discard("<color=#EE82EE>{0}</color>", s);
 
-    internal static void ResetForTests() => IsDebugModle = null;
+    internal static void ResetForTests()
+    {
+        IsDebugModle = null;
+        Echo = null;
+    }
 
     private static void PrintObject(object? obj, string s, Action<string> write)
     {
@@ -97,8 +107,13 @@ public static class MyDebug
 
     private static void Discard(string format, string? s)
     {
-        // Trace lines are switched off for good; formatting only when debugging keeps release frames quiet.
-        if (IsOn)
+        // Trace lines never reach the log; the developer console shows their plain text.
+        if (Echo is { } echo)
+        {
+            // The console has no colours: the plain text.
+            echo(s ?? string.Empty);
+        }
+        else if (IsOn)
         {
             _ = string.Format(CultureInfo.InvariantCulture, format, s);
         }

@@ -90,6 +90,8 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
         }
 
         plane.CreateLevelGroup();
+        // The developer panel's hidden unlock: two invisible press areas in the title band's corners.
+        DevTools.DeveloperModel.AttachTo(plane.SceneObject);
         return plane;
     }
 

@@ -255,13 +255,13 @@ public sealed class DevModeTests : IDisposable
         }
 
         Assert.Contains(play.Fx.Log.Messages(Ninefold.Engine.Logging.LogLevel.Info), m => m == "Booster armed: windmill");
-        host.Input.PostKey(Key.M);
+        host.Input.PostKey(DevKeys.StepModeKey);
         host.RunFrames(1);
         Assert.Equal(点击操作.火箭炸掉整行, settings.m_点击操作);
         Assert.Contains(play.Fx.Log.Messages(Ninefold.Engine.Logging.LogLevel.Info), m => m.Contains("火箭炸掉整行", StringComparison.Ordinal));
         Assert.Equal(点击操作.正常, DevKeys.NextMode(点击操作.进关卡));
 
-        host.Input.PostKey(Key.S);
+        host.Input.PostKey(DevKeys.ShuffleKey);
         host.RunFrames(1);
         Assert.True(play.Board.IsShuffling);
     }
