@@ -31,6 +31,7 @@ public sealed class DevelopTool : MyBehaviour
     private Text? consoleLabel;
     private SceneObject? levelList;
     private readonly HashSet<Button> hookedItems = [];
+    private bool listShown;
 
     /// <summary>Button `关卡选择`: the level select on, the in-game screens off, the panel hidden.</summary>
     public void 关卡选择()
@@ -62,6 +63,7 @@ public sealed class DevelopTool : MyBehaviour
         ScreenButtons.Bind(levelList, "Close", CloseLevelList);
         var ids = ConfigManager.GetLevelID();
         m_loopPool.SetList(ids.Cast<object>().ToList());
+        listShown = false;
     }
 
     /// <summary>Closes the level list, if open.</summary>
@@ -157,9 +159,16 @@ public sealed class DevelopTool : MyBehaviour
     {
         // The list's items are made on its first frame: each entry, besides entering its level, leaves the
         // level select and closes the panel, as a level started from the level select does.
-        if (m_loopPool is null)
+        if (m_loopPool is null || !m_loopPool.HasStarted)
         {
             return;
+        }
+
+        // The list makes its items on its first frame; the data is shown from then on.
+        if (!listShown)
+        {
+            listShown = true;
+            m_loopPool.ReSet();
         }
 
         foreach (var item in m_loopPool.m_pool)

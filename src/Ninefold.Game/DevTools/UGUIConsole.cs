@@ -97,18 +97,20 @@ public sealed class UGUIConsole : MyBehaviour
         return sb.ToString();
     }
 
-    /// <summary>Makes the console over the whole UI root: a dim strip at the top with the lines in small type.</summary>
+    /// <summary>Makes the console over the UI root: the lines in small type on a dim strip from the top down.</summary>
     public static UGUIConsole Create(Ninefold.Engine.Scene.SceneObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
         var obj = root.CreateChild(Template);
         obj.Size = new System.Numerics.Vector2(700f, 1000f);
         obj.LocalPosition = new System.Numerics.Vector3(0f, 120f, 0f);
-        var back = obj.AddComponent<Image>();
-        back.Color = Ninefold.Engine.Rendering.Color.FromHex("#000000A0");
-        back.RaycastTarget = false;
         var labelObj = obj.CreateChild("Label");
         labelObj.Size = new System.Numerics.Vector2(680f, 990f);
+
+        // A dim strip behind the lines, as tall as they are.
+        var back = labelObj.AddComponent<Image>();
+        back.Color = Ninefold.Engine.Rendering.Color.FromHex("#000000A0");
+        back.RaycastTarget = false;
         var label = labelObj.AddComponent<Text>();
         label.Font = Config.LoadManager.LoadFont("Ninefold-Regular");
         label.FontSize = 18f;
@@ -133,6 +135,28 @@ public sealed class UGUIConsole : MyBehaviour
         MyDebug.Echo = Show;
     }
 
+    // Drawn over the game: kept the last of the UI root's children, with only the developer panel above it.
+    protected override void LateUpdate()
+    {
+        if (SceneObject.Parent is not { } parent || parent.Children.Count == 0)
+        {
+            return;
+        }
+
+        var panel = DevelopTool._instance is { IsDestroyed: false } tool && tool.SceneObject.ActiveSelf && tool.SceneObject.Parent == parent ? tool.SceneObject : null;
+        var want = parent.Children.Count - (panel is null ? 1 : 2);
+        if (SceneObject.SiblingIndex != want || (panel is not null && panel.SiblingIndex != parent.Children.Count - 1))
+        {
+            SceneObject.SetAsLastSibling();
+            panel?.SetAsLastSibling();
+        }
+
+        if (m_UIlabel?.SceneObject.GetComponent<Image>() is { } back)
+        {
+            back.Enabled = StringList.Count > 0;
+        }
+    }
+
     protected override void Destroy()
     {
         if (Instance == this)
@@ -153,5 +177,18 @@ public sealed class UGUIConsole : MyBehaviour
         }
 
         CommonFunction.SetLabel(m_UIlabel, Render());
+
+        // Lines start at the top of the strip: the label is as tall as its lines (the text is centred in it).
+        if (m_UIlabel is { } label && label.SceneObject != SceneObject)
+        {
+            var lines = Math.Min(StringList.Count, ShownLines) + 1;
+            var height = MathF.Min(SceneObject.Size.Y, lines * label.FontSize * LineSpacing);
+            var obj = label.SceneObject;
+            obj.Size = new System.Numerics.Vector2(obj.Size.X, height);
+            obj.LocalPosition = new System.Numerics.Vector3(0f, (SceneObject.Size.Y - height) / 2f, 0f);
+        }
     }
+
+    // Line height as a share of the font size, as the window draws text.
+    private const float LineSpacing = 1f;
 }

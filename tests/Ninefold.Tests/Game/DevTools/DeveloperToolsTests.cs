@@ -180,8 +180,6 @@ public sealed class DeveloperToolsTests : IDisposable
         var pool = Panel.m_loopPool!;
         Assert.NotNull(pool);
         Assert.Equal(40, pool.m_InfoList.Count);
-        pool.ReSet();
-        host.RunFrames(1);
         var items = pool.m_pool.Cast<LevelSelectItem>().ToList();
         Assert.Equal("1", items[0].m_text!.Content);
 
@@ -269,6 +267,14 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.Equal("59 : line 59", lines[^1]);
         Assert.StartsWith("\n10 : line 10\n11 : ", label, StringComparison.Ordinal);
         Assert.Equal(60, log.Messages(LogLevel.Info).Count(m => m.StartsWith("line ", StringComparison.Ordinal)));
+
+        // Drawn over everything but the panel: its backdrop and lines come after every other screen's pictures.
+        host.RunFrames(1);
+        var draws = host.DrawList.AsSpan().ToArray();
+        var console = UGUIConsole.Instance.SceneObject;
+        var first = Array.FindIndex(draws, d => IsUnder(d.Source, console));
+        Assert.True(first >= 0, "the console's backdrop is drawn");
+        Assert.All(draws[first..], d => Assert.True(IsUnder(d.Source, console) || IsUnder(d.Source, Panel!.SceneObject), d.Source?.Name));
 
         // Off: emptied, and lines printed meanwhile reach only the log; on again, it shows new lines.
         Press("Console", Panel!.SceneObject);
@@ -390,6 +396,19 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.Equal(5, CountComponents<Test2DForce>(test));
         host.Advance(MotionTest.Lifetime + 0.2);
         Assert.True(test.IsDestroyed);
+    }
+
+    private static bool IsUnder(SceneObject? obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static int CountComponents<T>(SceneObject root)
