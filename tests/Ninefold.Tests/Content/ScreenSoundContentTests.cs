@@ -17,11 +17,12 @@ public class ScreenSoundContentTests
     /// <summary>
     /// Templates whose buttons click from code or belong to another screen's owner: the level select's headers
     /// and entries click only for an accepted press (a refused one buzzes alone), and the booster bar and its
-    /// use panel decide their own sounds.
+    /// use panel decide their own sounds. The developer panel's hidden unlock areas stay silent, so nothing
+    /// gives them away.
     /// </summary>
     private static readonly HashSet<string> ClickedElsewhere = new(StringComparer.Ordinal)
     {
-        "LevelGroupItem@01", "LevelGroupDetalItem@01", "BottomBar@01", "ItemusePlane@01",
+        "LevelGroupItem@01", "LevelGroupDetalItem@01", "BottomBar@01", "ItemusePlane@01", "DeveloperModel@qmt",
     };
 
     private sealed record Row(string Key, string Clip, int AudioType, double Volume);
