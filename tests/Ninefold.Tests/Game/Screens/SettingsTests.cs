@@ -181,8 +181,19 @@ public sealed class StoredSettingsTests : IDisposable
     {
         Store(s =>
         {
-            s.SetFloat(LocalKey.MusicVolume, stored);
-            s.SetFloat(LocalKey.SoundVolume, stored);
+            // The store refuses values it could not save (NaN, infinities): the volume then reads its default.
+            foreach (var key in new[] { LocalKey.MusicVolume, LocalKey.SoundVolume })
+            {
+                if (float.IsFinite(stored))
+                {
+                    s.SetFloat(key, stored);
+                }
+                else
+                {
+                    Assert.Throws<ArgumentOutOfRangeException>(() => s.SetFloat(key, stored));
+                }
+            }
+
             s.SetInt(LocalKey.AudioBGM, on ? 1 : 0);
             s.SetInt(LocalKey.AudioSound, on ? 1 : 0);
         });
