@@ -44,6 +44,12 @@ public abstract class Component
     /// <summary>Waiting for its inactive object to be activated before its first-frame step.</summary>
     internal bool IsDormant { get; set; }
 
+    /// <summary>The update steps this component's type overrides.</summary>
+    internal SceneGraph.UpdateKinds Kinds { get; set; }
+
+    /// <summary>Off the update lists because its object is inactive in the hierarchy.</summary>
+    internal bool Parked { get; set; }
+
     /// <summary>True while the component is attached, not destroyed, enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => !IsDestroyed && enabled && SceneObject.ActiveInHierarchy;
 

@@ -45,7 +45,7 @@ public sealed class SceneGraph
     }
 
     [Flags]
-    private enum UpdateKinds
+    internal enum UpdateKinds
     {
         None = 0,
         Fixed = 1,
@@ -57,7 +57,17 @@ public sealed class SceneGraph
 
     internal List<SceneObject> RootList => roots;
 
-    /// <summary>Number of live components with an update step (for diagnostics and tests).</summary>
+    /// <summary>
+    /// Changes of placement or activity of any object so far (see <see cref="SceneObject.HierarchyVersion"/>):
+    /// while it keeps its value, nothing in the scene has moved, appeared or been hidden.
+    /// </summary>
+    public long ChangeCount { get; internal set; }
+
+    /// <summary>
+    /// Number of components on the update list (for diagnostics and tests): those with an update step whose
+    /// object is active in the hierarchy. Components of inactive objects are taken off the lists when the
+    /// object or an ancestor is hidden and put back, at their registration place, when it is shown again.
+    /// </summary>
     public int UpdatingComponentCount => updaters.Count;
 
     /// <summary>Whether any live component takes fixed updates (fixed steps then do work).</summary>
@@ -111,22 +121,21 @@ public sealed class SceneGraph
     internal void Register(Component component)
     {
         var kinds = KindsByType.GetOrAdd(component.GetType(), DetectKinds);
-        if ((kinds & UpdateKinds.Fixed) != 0)
-        {
-            fixedUpdaters.Add(component);
-        }
-
-        if ((kinds & UpdateKinds.Update) != 0)
-        {
-            updaters.Add(component);
-        }
-
-        if ((kinds & UpdateKinds.Late) != 0)
-        {
-            lateUpdaters.Add(component);
-        }
-
+        component.Kinds = kinds;
         component.StartOrder = nextStartOrder++;
+        if (kinds != UpdateKinds.None)
+        {
+            // The newest registration: appending keeps the lists in registration order.
+            if (component.SceneObject.ActiveInHierarchy)
+            {
+                AddToLists(component, append: true);
+            }
+            else
+            {
+                component.Parked = true;
+            }
+        }
+
         component.InPendingStarts = true;
         pendingStarts.Add(component);
     }
@@ -238,9 +247,12 @@ public sealed class SceneGraph
             return;
         }
 
-        fixedUpdaters.Remove(c);
-        updaters.Remove(c);
-        lateUpdaters.Remove(c);
+        if (c.Kinds != UpdateKinds.None && !c.Parked)
+        {
+            RemoveFromLists(c);
+        }
+
+        c.Parked = false;
         if (c.IsDormant)
         {
             c.IsDormant = false;
@@ -292,6 +304,10 @@ public sealed class SceneGraph
         return info is not null && info.GetBaseDefinition().DeclaringType != info.DeclaringType;
     }
 
+    // Walks the live list in registration order. The list may change under the walk: components hidden
+    // by an earlier step are gone from it and not run; components shown by an earlier step are put back at
+    // their registration place and run when the walk gets there; those registered during the walk have
+    // not had their first frame and are not run.
     private void RunPhase(List<Component> list, int phase)
     {
         if (list.Count == 0)
@@ -299,28 +315,148 @@ public sealed class SceneGraph
             return;
         }
 
-        var count = Snapshot(list);
-        for (var i = 0; i < count; i++)
+        var limit = nextStartOrder;
+        var i = 0;
+        while (i < list.Count)
         {
-            var c = buffer[i];
-            buffer[i] = null!;
-            if (!c.HasStarted || !c.Enabled || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            var c = list[i];
+            var order = c.StartOrder;
+            if (order >= limit)
+            {
+                break;
+            }
+
+            if (c.HasStarted && c.Enabled && !c.IsDestroyed)
+            {
+                try
+                {
+                    switch (phase)
+                    {
+                        case 0: c.FixedUpdate(); break;
+                        case 1: c.Update(); break;
+                        default: c.LateUpdate(); break;
+                    }
+                }
+                catch (Exception e) when (host.ReportError(e, c))
+                {
+                }
+            }
+
+            i = i < list.Count && ReferenceEquals(list[i], c) ? i + 1 : FirstAfter(list, order);
+        }
+    }
+
+    // Index of the first entry registered after `order` (the lists are in registration order).
+    private static int FirstAfter(List<Component> list, long order)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (list[mid].StartOrder <= order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    /// <summary>
+    /// <paramref name="obj"/> has become active or inactive in the hierarchy (its own flag, an ancestor's,
+    /// or a new parent): its components and those of its active descendants join or leave the update lists.
+    /// </summary>
+    internal void HierarchyActivityChanged(SceneObject obj, bool active)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Kinds == UpdateKinds.None || c.IsDestroyed || c.Parked != active)
             {
                 continue;
             }
 
-            try
+            if (active)
             {
-                switch (phase)
-                {
-                    case 0: c.FixedUpdate(); break;
-                    case 1: c.Update(); break;
-                    default: c.LateUpdate(); break;
-                }
+                c.Parked = false;
+                AddToLists(c, append: false);
             }
-            catch (Exception e) when (host.ReportError(e, c))
+            else
             {
+                c.Parked = true;
+                RemoveFromLists(c);
             }
+        }
+
+        // Inactive children were inactive in the hierarchy before and after: nothing of theirs changes.
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf)
+            {
+                HierarchyActivityChanged(children[i], active);
+            }
+        }
+    }
+
+    private void AddToLists(Component c, bool append)
+    {
+        if ((c.Kinds & UpdateKinds.Fixed) != 0)
+        {
+            Insert(fixedUpdaters, c, append);
+        }
+
+        if ((c.Kinds & UpdateKinds.Update) != 0)
+        {
+            Insert(updaters, c, append);
+        }
+
+        if ((c.Kinds & UpdateKinds.Late) != 0)
+        {
+            Insert(lateUpdaters, c, append);
+        }
+    }
+
+    private void RemoveFromLists(Component c)
+    {
+        if ((c.Kinds & UpdateKinds.Fixed) != 0)
+        {
+            Remove(fixedUpdaters, c);
+        }
+
+        if ((c.Kinds & UpdateKinds.Update) != 0)
+        {
+            Remove(updaters, c);
+        }
+
+        if ((c.Kinds & UpdateKinds.Late) != 0)
+        {
+            Remove(lateUpdaters, c);
+        }
+    }
+
+    private static void Insert(List<Component> list, Component c, bool append)
+    {
+        if (append || list.Count == 0 || list[^1].StartOrder < c.StartOrder)
+        {
+            list.Add(c);
+            return;
+        }
+
+        list.Insert(FirstAfter(list, c.StartOrder), c);
+    }
+
+    private static void Remove(List<Component> list, Component c)
+    {
+        var at = FirstAfter(list, c.StartOrder) - 1;
+        if (at >= 0 && ReferenceEquals(list[at], c))
+        {
+            list.RemoveAt(at);
         }
     }
 

@@ -16,6 +16,12 @@ public sealed class SceneObject
     private readonly List<Component> components = [];
     private SceneObject? parent;
     private bool activeSelf = true;
+    private Vector3 localPosition;
+    private float localRotationZ;
+    private Vector3 localScale = Vector3.One;
+    // The scene's change count at the last change of placement or activity of this object or an ancestor.
+    private long hierarchyVersion;
+    private List<IHierarchyWatcher>? watchers;
 
     internal SceneObject(GameHost host, string name)
     {
@@ -32,12 +38,54 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>Local position in the parent's space.</summary>
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (!SameBits(localPosition, value))
+            {
+                localPosition = value;
+                Touch();
+            }
+        }
+    }
 
     /// <summary>Rotation about the z axis in degrees, counter-clockwise.</summary>
-    public float LocalRotationZ { get; set; }
+    public float LocalRotationZ
+    {
+        get => localRotationZ;
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(localRotationZ) != BitConverter.SingleToInt32Bits(value))
+            {
+                localRotationZ = value;
+                Touch();
+            }
+        }
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (!SameBits(localScale, value))
+            {
+                localScale = value;
+                Touch();
+            }
+        }
+    }
+
+    /// <summary>
+    /// A number that changes whenever this object's or an ancestor's placement (position, rotation, scale,
+    /// parent) or activity (active flag, destruction) changes, and only then: while it keeps its value, the
+    /// world matrix and <see cref="ActiveInHierarchy"/> are what they were. Followers compare it with the
+    /// value they last saw to skip objects that have not moved. Reading it costs nothing: a change stamps
+    /// the changed object's subtree at once.
+    /// </summary>
+    public long HierarchyVersion => hierarchyVersion;
 
     /// <summary>Width and height of the object's rectangle in its local units (0 for a plain node).</summary>
     public Vector2 Size { get; set; }
@@ -90,6 +138,12 @@ public sealed class SceneObject
         }
 
         activeSelf = value;
+        Touch();
+        if (!IsDestroyed && (parent is null || parent.ActiveInHierarchy))
+        {
+            Host.Scene.HierarchyActivityChanged(this, value);
+        }
+
         if (value)
         {
             Host.Scene.QueueStartsUnder(this);
@@ -182,8 +236,10 @@ public sealed class SceneObject
         }
 
         var world = WorldPosition;
+        var wasActive = ActiveInHierarchy;
         Detach();
         parent = newParent;
+        Touch();
         if (newParent is null)
         {
             Host.Scene.AddRoot(this);
@@ -191,6 +247,12 @@ public sealed class SceneObject
         else
         {
             newParent.children.Add(this);
+        }
+
+        var active = ActiveInHierarchy;
+        if (active != wasActive)
+        {
+            Host.Scene.HierarchyActivityChanged(this, active);
         }
 
         if (worldPositionStays)
@@ -339,6 +401,7 @@ public sealed class SceneObject
         }
 
         IsDestroyPending = true;
+        Touch();
         Host.Scene.QueueDestroy(this);
     }
 
@@ -364,6 +427,8 @@ public sealed class SceneObject
 
         IsDestroyed = true;
         IsDestroyPending = false;
+        Touch();
+        watchers = null;
         Detach();
         parent = null;
     }
@@ -376,6 +441,46 @@ public sealed class SceneObject
         foreach (var child in children)
         {
             child.CollectSubtree(into);
+        }
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private void Touch() => Stamp(++Host.Scene.ChangeCount);
+
+    /// <summary>Tells <paramref name="watcher"/> of every change of this object's <see cref="HierarchyVersion"/> until removed or the object is destroyed.</summary>
+    public void AddWatcher(IHierarchyWatcher watcher)
+    {
+        ArgumentNullException.ThrowIfNull(watcher);
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        watchers ??= [];
+        watchers.Add(watcher);
+    }
+
+    public void RemoveWatcher(IHierarchyWatcher watcher) => watchers?.Remove(watcher);
+
+    private void Stamp(long version)
+    {
+        hierarchyVersion = version;
+        if (watchers is { } list0)
+        {
+            for (var i = 0; i < list0.Count; i++)
+            {
+                list0[i].HierarchyChanged(this);
+            }
+        }
+
+        var list = children;
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].Stamp(version);
         }
     }
 

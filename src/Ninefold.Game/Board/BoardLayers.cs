@@ -28,6 +28,9 @@ public sealed class BoardLayers : MyBehaviour
 
     private readonly List<ChangeCanvas> parts = [];
 
+    // Some part is due to follow (see ChangeCanvas.FollowDue); false: every part is where it should be.
+    private bool anyDue;
+
     /// <summary>Where the containers are created (the UI root); null makes them root objects.</summary>
     public static SceneObject? LayerRoot { get; set; }
 
@@ -73,7 +76,14 @@ public sealed class BoardLayers : MyBehaviour
         LayerRoot = null;
     }
 
-    internal void Add(ChangeCanvas part) => parts.Add(part);
+    internal void Add(ChangeCanvas part)
+    {
+        parts.Add(part);
+        anyDue = true;
+    }
+
+    /// <summary>A part's home parent or holder changed: the next pass has work.</summary>
+    internal void PartDue() => anyDue = true;
 
     protected override void RegistEvent() => DispathMethod.registerEvent(PositionUpdate, OnPositionUpdate);
 
@@ -86,12 +96,24 @@ public sealed class BoardLayers : MyBehaviour
 
     private void FollowParts(bool noticeOnly = false)
     {
+        if (!anyDue)
+        {
+            return;
+        }
+
+        if (!noticeOnly)
+        {
+            // Parts that become due during the pass (moved by another part's holder) set it again.
+            anyDue = false;
+        }
+
         // Every holder sits directly in this container: its inverse world matrix serves the whole pass
         // (one inversion per layer and frame instead of one per part).
         System.Numerics.Matrix4x4? inverse = System.Numerics.Matrix4x4.Invert(SceneObject.WorldMatrix, out var m) ? m : System.Numerics.Matrix4x4.Identity * 0f;
         for (var i = parts.Count - 1; i >= 0; i--)
         {
-            if (noticeOnly && !parts[i].m_PositionNotice)
+            var part = parts[i];
+            if (!part.FollowDue || (noticeOnly && !part.m_PositionNotice))
             {
                 continue;
             }

@@ -16,7 +16,7 @@ namespace Ninefold.Game.Board;
 /// <see cref="ChangeCanvasFollow"/> that takes the part along the moment the parent is destroyed.
 /// </para>
 /// </summary>
-public sealed class ChangeCanvas : MyBehaviour
+public sealed class ChangeCanvas : MyBehaviour, IHierarchyWatcher
 {
     /// <summary>The layer to move into.</summary>
     public CanvasType m_type = CanvasType.Content;
@@ -39,6 +39,27 @@ public sealed class ChangeCanvas : MyBehaviour
     /// <summary>The object in the layer container that carries the part.</summary>
     public SceneObject? Holder { get; private set; }
 
+    // What the last follow saw: the home parent's and the holder's hierarchy versions. While neither has
+    // changed, the holder already sits where the home parent is and shows as it does.
+    private long seenParentVersion = -1;
+    private long seenHolderVersion = -1;
+    private BoardLayers? layer;
+
+    /// <summary>
+    /// The home parent or the holder may have moved, shown, hidden or gone since the last follow (both are
+    /// watched); a follow pass skips the parts for which this is false.
+    /// </summary>
+    internal bool FollowDue { get; private set; } = true;
+
+    void IHierarchyWatcher.HierarchyChanged(SceneObject changed)
+    {
+        if (!FollowDue)
+        {
+            FollowDue = true;
+            layer?.PartDue();
+        }
+    }
+
     /// <summary>Moves the part into its layer now; a second call does nothing.</summary>
     public void Loading()
     {
@@ -59,7 +80,10 @@ public sealed class ChangeCanvas : MyBehaviour
         var holder = container.SceneObject.CreateChild(part.Name);
         Holder = holder;
         part.SetParent(holder);
+        layer = container;
         container.Add(this);
+        holder.AddWatcher(this);
+        m_parent?.AddWatcher(this);
         Follow();
     }
 
@@ -97,6 +121,7 @@ public sealed class ChangeCanvas : MyBehaviour
     {
         if (Holder is null || Holder.IsDestroyed)
         {
+            Unwatch();
             return false;
         }
 
@@ -105,9 +130,17 @@ public sealed class ChangeCanvas : MyBehaviour
             if (m_followParentActive)
             {
                 Holder.Destroy();
+                Unwatch();
                 return false;
             }
 
+            return true;
+        }
+
+        var parentVersion = m_parent.HierarchyVersion;
+        if (parentVersion == seenParentVersion && Holder.HierarchyVersion == seenHolderVersion)
+        {
+            FollowDue = false;
             return true;
         }
 
@@ -128,6 +161,28 @@ public sealed class ChangeCanvas : MyBehaviour
             }
         }
 
+        if (containerInverse is null)
+        {
+            // Placed through the holder's own world matrix, which rounds differently from a pass's shared
+            // inverse: the next pass places it again.
+            seenParentVersion = -1;
+            FollowDue = true;
+            layer?.PartDue();
+        }
+        else
+        {
+            // After the holder's own changes, which told this part of themselves.
+            seenParentVersion = parentVersion;
+            seenHolderVersion = Holder.HierarchyVersion;
+            FollowDue = false;
+        }
+
         return true;
+    }
+
+    private void Unwatch()
+    {
+        Holder?.RemoveWatcher(this);
+        m_parent?.RemoveWatcher(this);
     }
 }
