@@ -14,10 +14,19 @@ public static class FrameTrace
         var kind = args[1];
         var runs = int.Parse(args[2]);
         var minMs = args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0.3;
-        var (host, board) = PlayScene.Start();
+        var moves = kind == "moves" ? new HeadlessMoves() : null;
+        var (host, board) = moves is null ? PlayScene.Start() : (moves.Host, moves.Board);
         host.DrawEachFrame = false;
         var frameTimes = new List<double>();
-        for (var r = 0; r < 5; r++) { SpecialActivationBenchmark.Prepare(host, board, kind); SpecialActivationBenchmark.Run(host, board, kind, frameTimes); }
+        if (moves is not null)
+        {
+            moves.Play(800);
+        }
+        else
+        {
+            for (var r = 0; r < 5; r++) { SpecialActivationBenchmark.Prepare(host, board, kind); SpecialActivationBenchmark.Run(host, board, kind, frameTimes); }
+        }
+
         var client = new DiagnosticsClient(Environment.ProcessId);
         var providers = new[]
         {
@@ -25,12 +34,21 @@ public static class FrameTrace
             new EventPipeProvider("Microsoft-Windows-DotNETRuntime", EventLevel.Informational, (long)(ClrTraceEventParser.Keywords.Jit | ClrTraceEventParser.Keywords.Loader)),
         };
         var windows = new List<(long, long)>();
-        var path = "/tmp/prof/trace.nettrace";
+        // Beside the other temporary files, whoever runs it.
+        var path = Path.Combine(Path.GetTempPath(), $"ninefold-trace-{Environment.ProcessId}.nettrace");
+        Console.WriteLine($"trace: {path}");
         using (var session = client.StartEventPipeSession(providers, requestRundown: true, circularBufferMB: 256))
         {
             var copy = Task.Run(() => { using var f = File.Create(path); session.EventStream.CopyTo(f); });
             Thread.Sleep(500);
-            for (var r = 0; r < runs; r++)
+            if (moves is not null)
+            {
+                var start = Stopwatch.GetTimestamp();
+                moves.Play(runs);
+                windows.Add((start, Stopwatch.GetTimestamp()));
+            }
+
+            for (var r = 0; r < (moves is null ? runs : 0); r++)
             {
                 SpecialActivationBenchmark.Prepare(host, board, kind);
                 frameTimes.Clear();
@@ -69,7 +87,7 @@ public static class FrameTrace
                 names.Add(paren > 0 ? name[..paren] : name);
             }
 
-            var any = names.Any(n => n.Contains("SpecialActivationBenchmark.Run"));
+            var any = names.Any(n => n.Contains("SpecialActivationBenchmark.Run") || n.Contains("HeadlessMoves.Play"));
             if (!any) continue;
             var top = string.Join(" < ", names.Take(7).Select(n => n.Replace("Ninefold.", "").Replace("System.Collections.Generic.", "")));
             excl[top] = excl.GetValueOrDefault(top) + 1;

@@ -12,6 +12,12 @@ public static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == "--moves")
+        {
+            MoveProfile.Run(args);
+            return;
+        }
+
         if (args.Length > 0 && args[0] == "--trace")
         {
             FrameTrace.Run(args);
