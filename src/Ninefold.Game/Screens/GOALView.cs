@@ -51,10 +51,17 @@ public sealed class GOALView : MyBehaviour
             return;
         }
 
-        // One row, centred: as many columns as goals.
+        // One row, centred: as many columns as goals. More than three share the panel's width: the whole row
+        // is drawn smaller (its widgets keep their own scale, which the collection highlight animates).
         if (m_grid?.GetComponent<Engine.UI.GridLayout>() is { } layout)
         {
             layout.Columns = Math.Max(1, goals.Count);
+        }
+
+        if (m_grid is not null && m_grid != SceneObject)
+        {
+            var scale = Static_ItemScale(goals.Count);
+            m_grid.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
         }
 
         for (var i = 0; i < goals.Count; i++)
@@ -76,6 +83,12 @@ public sealed class GOALView : MyBehaviour
             m_items.Add(item);
         }
     }
+
+    /// <summary>Goals that fit the panel at full size; more share its width.</summary>
+    public const int FullSizeGoals = 3;
+
+    /// <summary>Scale of the row when <paramref name="count"/> goals share the panel: 1 up to three, then three in n.</summary>
+    public static float Static_ItemScale(int count) => count <= FullSizeGoals ? 1f : (float)FullSizeGoals / count;
 
     internal static void ResetForTests()
     {

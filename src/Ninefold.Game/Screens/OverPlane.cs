@@ -38,7 +38,10 @@ public sealed class OverPlane : MyBehaviour
         m_copy.Size = source.Size;
         m_copy.Pivot = source.Pivot;
         m_copy.LocalPosition = Vector3.Zero;
-        m_copy.LocalScale = new Vector3(CopyScale, CopyScale, 1f);
+        // Four goals share the width three take (the panel draws its row smaller the same way).
+        var shown = source.Children.Count(c => !c.IsDestroyPending && c.ActiveSelf && c.GetComponent<GOALItem>() is not null);
+        var scale = CopyScale * GOALView.Static_ItemScale(shown);
+        m_copy.LocalScale = new Vector3(scale, scale, 1f);
         foreach (var child in source.Children)
         {
             if (child.IsDestroyPending || !child.ActiveSelf || child.GetComponent<GOALItem>() is not { } goal)

@@ -11,7 +11,8 @@ using Ninefold.Game.Rules;
 namespace Ninefold.Game.Screens;
 
 /// <summary>
-/// The in-game header (level number, moves left, score bar with three star marks, settings button) and
+/// The in-game header (level number, running score, moves left, score bar with three star marks that light
+/// as their thresholds are passed, settings button) and
 /// the owner of the level flow: it counts the moves, decides at every settled move whether the level is
 /// won or lost, turns the moves left over into victory rockets, and opens the win and lose screens. It is
 /// created once at start-up and serves every level in turn.
@@ -56,6 +57,9 @@ public sealed class TopUIView : MyBehaviour
     public Text? m_moves;
     public readonly List<Image> m_Stars = [];
     public Text? m_lv;
+
+    /// <summary>The running score as a number.</summary>
+    public Text? m_score;
     public int moves;
 
     /// <summary>The win and lose screens while they exist (a destroyed screen counts as absent).</summary>
@@ -118,6 +122,7 @@ public sealed class TopUIView : MyBehaviour
         var level = m_level ?? GameBegin.Static_LevelConfig;
         var progress = level?.GetProgress(score) ?? 0f;
         m_Progress?.SetValue(progress);
+        CommonFunction.SetLabel(m_score, score.ToString("N0", CultureInfo.InvariantCulture));
         MyDebug.Log(string.Format(CultureInfo.InvariantCulture, "积分 = {0},进度条 = {1}", score, progress));
         OnStar(level?.GetStar(score) ?? 0);
     }
@@ -267,6 +272,7 @@ public sealed class TopUIView : MyBehaviour
         m_RotateCD ??= CommonFunction.GetComponentInChildren<RotateCD>(obj);
         m_moves ??= obj.Find("MovesRing/Moves")?.GetComponent<Text>();
         m_lv ??= obj.Find("Level/Lv")?.GetComponent<Text>();
+        m_score ??= obj.Find("Score")?.GetComponent<Text>();
         if (m_Stars.Count == 0)
         {
             for (var i = 0; i < 3; i++)

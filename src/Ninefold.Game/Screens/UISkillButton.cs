@@ -32,7 +32,7 @@ public sealed class UISkillButton : MyBehaviour
     /// <summary>Real seconds the change button's marker stays lit after the shuffle fired.</summary>
     public const float ChangeFlagTime = 1.5f;
 
-    /// <summary>Tint of a button whose stock is used up: greyed, so the green "+" badge stands out.</summary>
+    /// <summary>Tint of a button whose stock is used up: greyed, with its badge at 0.</summary>
     public static readonly Color EmptyTint = new(0.62f, 0.64f, 0.72f);
 
     /// <summary>Which booster this button stands for (set per button in the bar).</summary>
@@ -96,6 +96,7 @@ public sealed class UISkillButton : MyBehaviour
         if (m_num <= 0)
         {
             BoardEffects.PlaySound(GameBegin.ErrorSound);
+            TipsView.Show(Host, Strings.Format("tip.empty", Strings.Get("booster." + type.ToString())));
             return;
         }
 
@@ -188,9 +189,9 @@ public sealed class UISkillButton : MyBehaviour
             m_desNum.Content = m_num.ToString(CultureInfo.InvariantCulture);
         }
 
-        // An empty stock shows the "+" badge in place of the count.
-        m_numBadge?.SetActive(m_num > 0);
-        m_addBadge?.SetActive(m_num <= 0);
+        // An empty stock shows 0 on its badge: a "+" would promise a way to get more that the game has not.
+        m_numBadge?.SetActive(true);
+        m_addBadge?.SetActive(false);
         if (SceneObject.GetComponent<Image>() is { } face && !(SceneObject.GetComponent<Button>()?.IsPressed ?? false))
         {
             face.Color = m_num > 0 ? Color.White : EmptyTint;

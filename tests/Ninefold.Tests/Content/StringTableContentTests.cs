@@ -44,7 +44,7 @@ public class StringTableContentTests
 
         foreach (var file in Directory.EnumerateFiles(Path.Combine(TestPaths.Repo, "src", "Ninefold.Game"), "*.cs", SearchOption.AllDirectories))
         {
-            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), "Strings\\.(?:Get|Format)\\(\"([^\"]+)\""))
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), "Strings\\.(?:Get|Format)\\(\"([^\"]+)\"[,)]"))
             {
                 named.Add(m.Groups[1].Value);
             }

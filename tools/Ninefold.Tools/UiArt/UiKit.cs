@@ -216,8 +216,9 @@ internal static class UiKit
     public static void StarSocket(SKCanvas c, float cx, float cy, float size)
     {
         using var star = StarShape(cx, cy, size);
-        Well(c, star, new SKColor(0x1C, 0x26, 0x5E, 200), new SKColor(0x2E, 0x3F, 0x8E, 200), 150);
-        Fx.StrokePath(c, star, Fx.Alpha(Ink, 200), MathF.Max(1.4f, size * 0.04f));
+        // Light enough to read on the navy bars it sits on: the mark is there before it is lit.
+        Well(c, star, new SKColor(0x8C, 0x9C, 0xD8, 235), new SKColor(0xB8, 0xC4, 0xEE, 235), 120);
+        Fx.StrokePath(c, star, new SKColor(0xF2, 0xF5, 0xFF, 235), MathF.Max(1.6f, size * 0.05f));
     }
 
     /// <summary>A white glyph with a soft navy drop beneath it, the way icons sit on buttons.</summary>

@@ -86,7 +86,7 @@ internal static class UiSprites
         s.Add(Make("tittle_frame", 400f, 84f, "title plate of a screen (level heading): raised blue pill", c => Screens.DrawTitlePlate(c, 400f, 84f, UiKit.Blue)));
         s.Add(Make("tittle_frame1", 400f, 84f, "title plate for the lose screen: raised red pill", c => Screens.DrawTitlePlate(c, 400f, 84f, UiKit.Red)));
         s.Add(Make("win_star", 150f, 150f, "big result star: gold star on a glow with sparkles", c => Screens.DrawWinStar(c, 150f)));
-        s.Add(Make("win_starbg", 150f, 150f, "big result star socket: recessed navy star the lit star lands in", c => Screens.DrawWinStarSocket(c, 150f)));
+        s.Add(Make("win_starbg", 150f, 150f, "big result star socket: pale recessed star with a light rim the lit star lands in", c => Screens.DrawWinStarSocket(c, 150f)));
 
         s.AddRange(Buttons.WithPressed("bt_next", 260f, 104f, "next level: green pill, white arrow in a darker spot at the right end (label by the game on the left)", (c, p) => Buttons.DrawPillGlyph(c, 260f, 104f, UiKit.Green, p, Glyphs.ArrowRight)));
         s.AddRange(Buttons.WithPressed("bt_close", 84f, 92f, "close: red round button with a white cross", (c, p) => Buttons.DrawRound(c, 84f, 92f, UiKit.Red, p, Glyphs.Cross)));
@@ -172,7 +172,7 @@ internal static class UiSprites
         Loose("_0004_frame_common", 560f, 640f, "pause dialog: light panel with a purple rim", c => Screens.DrawDialog(c, 560f, 640f, UiKit.Purple, UiKit.Body)),
         Loose("_0005_frame_common", 560f, 200f, "hint and tip bubble: white speech bubble, tail at the lower left", c => Screens.DrawBubble(c, 560f, 200f)),
         Loose("star", 48f, 48f, "star mark lit (top bar and level tiles, set by id): gold star", c => UiKit.GoldStar(c, 24f, 24.5f, 44f)),
-        Loose("starBg", 48f, 48f, "star mark empty (top bar and level tiles, set by id): recessed navy star", c => UiKit.StarSocket(c, 24f, 24.5f, 44f)),
+        Loose("starBg", 48f, 48f, "star mark empty (top bar and level tiles, set by id): pale recessed star with a light rim", c => UiKit.StarSocket(c, 24f, 24.5f, 44f)),
     ];
 
     /// <summary>A loose sprite sized in canvas units; its drawing is scaled down from the atlas scale to the loose one.</summary>

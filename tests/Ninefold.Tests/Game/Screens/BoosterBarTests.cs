@@ -75,15 +75,17 @@ public sealed class BoosterBarTests : IDisposable
         store.SetInt("LocalKeySkillrocket", stored);
         scene = new Scene(store);
         var rocket = scene.Buttons[UISkillType.rocket];
-        Assert.Equal(stored > 0, Badge(rocket, "Num"));
-        Assert.Equal(stored <= 0, Badge(rocket, "Add"));
+        // The count badge always shows, 0 included: nothing in the game refills a booster on demand.
+        Assert.True(Badge(rocket, "Num"));
+        Assert.False(Badge(rocket, "Add"));
 
         scene.Enter(PlayFixture.Stripes);
 
         Assert.Equal(afterStart, rocket.m_num);
         Assert.Equal(afterStart, store.GetInt("LocalKeySkillrocket", -1));
-        Assert.Equal(afterStart > 0, Badge(rocket, "Num"));
-        Assert.Equal(afterStart <= 0, Badge(rocket, "Add"));
+        Assert.True(Badge(rocket, "Num"));
+        Assert.False(Badge(rocket, "Add"));
+        Assert.Equal(afterStart.ToString(System.Globalization.CultureInfo.InvariantCulture), rocket.m_desNum!.Content);
         Assert.Equal(afterStart > 0 ? Color.White : UISkillButton.EmptyTint, rocket.SceneObject.GetComponent<Image>()!.Color);
     }
 
@@ -132,6 +134,7 @@ public sealed class BoosterBarTests : IDisposable
         scene.Seconds(0.5f);
 
         Assert.Contains(GameBegin.ErrorSound, BoardEffects.SoundNames());
+        Assert.Equal($"The {kind.ToString()[..1].ToUpperInvariant()}{kind.ToString()[1..]} needs a plain cube", scene.Tip());
         Assert.Equal(10, scene.Buttons[kind].m_num);
         Assert.Equal(10, store.GetInt(UISkillButton.StockKey(kind), 10));
         Assert.Equal(UISkillType.none, scene.Board.m_UISkill);
@@ -184,7 +187,9 @@ public sealed class BoosterBarTests : IDisposable
         Assert.Equal(UISkillType.none, scene.Board.m_UISkill);
         Assert.False(scene.Buttons[UISkillType.windmill].m_Flag!.ActiveSelf);
         Assert.Equal(rest, scene.PanelY, 3);
-        Assert.True(Badge(scene.Buttons[UISkillType.windmill], "Add"));
+        Assert.False(Badge(scene.Buttons[UISkillType.windmill], "Add"));
+        Assert.Equal("0", scene.Buttons[UISkillType.windmill].m_desNum!.Content);
+        Assert.Equal("No Windmill left", scene.Tip());
         Assert.Equal(UISkillButton.EmptyTint, scene.Buttons[UISkillType.windmill].SceneObject.GetComponent<Image>()!.Color);
     }
 
@@ -363,6 +368,12 @@ public sealed class BoosterBarTests : IDisposable
 
         /// <summary>Taps a cell (row 0 is the bottom row).</summary>
         public void Tap(int row, int column) => Board.m_PositionItem[(row * 9) + column].Btn_OnCilck();
+
+        /// <summary>The text of the tip label showing now, or null.</summary>
+        public string? Tip() => GameBegin.UiRoot(Host)!.Children
+            .Where(c => c.Name == "TipsView" && !c.IsDestroyPending && !c.IsDestroyed)
+            .Select(c => c.Find("Des")?.GetComponent<Text>()?.Content)
+            .LastOrDefault();
 
         public void Key(Key key)
         {
