@@ -175,6 +175,8 @@ public sealed class StoredSettingsTests : IDisposable
     [InlineData(3.5f, true, 1f)]
     [InlineData(-2f, true, 0f)]
     [InlineData(1e30f, true, 1f)]
+    [InlineData(float.NaN, true, 1f)]
+    [InlineData(float.PositiveInfinity, true, 1f)]
     [InlineData(0.6f, false, 0f)]
     public void AStoredVolumeIsClampedAndTheSwitchOffReadsZero(float stored, bool on, float heard)
     {
