@@ -10,6 +10,8 @@ namespace Ninefold.Game.App;
 /// <summary>
 /// The game keeps class-level state (event tables, the scheduler and board instances, caches), as its
 /// design asks. Tests and tools that start a fresh game in the same process reset all of it here, in one place.
+/// A test finds every mutable class-level field by reflection and checks that this puts each one back, so a
+/// new field that is not reset here fails it.
 /// </summary>
 public static class GameStatics
 {
@@ -25,10 +27,13 @@ public static class GameStatics
         AppConfigDate.ResetForTests();
         LocalDataManager.ResetForTests();
         CommonFunction.ResetForTests();
-        PositionItem.m_onClickType = 0;
-        PositionItem.m_ScoreFlag = new ScoreFlag();
+        PositionItem.ResetForTests();
         ScoreManager.ResetForTests();
-        Strings.SystemLocale = null;
+        Strings.ResetForTests();
+        AppConfig.ResetForTests();
+        InitGame.ResetForTests();
+        WindmillColor.ResetForTests();
+        Screens.AudioSpace.ResetForTests();
         BoardEffects.Clear();
         Screens.AudioControl.ResetForTests();
         Services.AppServices.ResetForTests();

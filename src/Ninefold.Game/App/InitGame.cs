@@ -20,6 +20,8 @@ public sealed class InitGame : MyBehaviour
     {
     }
 
+    internal static void ResetForTests() => getInstance = null;
+
     protected override void OnAwake()
     {
         getInstance = this;

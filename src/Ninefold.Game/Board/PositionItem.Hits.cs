@@ -23,6 +23,14 @@ public sealed partial class PositionItem
 
     // Merge's membership stamp (see Merge); main thread only, like all board state.
     private static int mergeStamp;
+
+    /// <summary>Class-level state of the cells back to a fresh game: click cause, score flags, merge stamps.</summary>
+    internal static void ResetForTests()
+    {
+        mergeStamp = 0;
+        m_onClickType = 0;
+        m_ScoreFlag = new ScoreFlag();
+    }
     private int mergeMark;
 
     private static bool IsColourCause => m_onClickType is >= OnClickType.Colour1 and <= OnClickType.Colour6;

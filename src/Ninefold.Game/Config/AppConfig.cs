@@ -54,6 +54,8 @@ public sealed class AppConfig : MyBehaviour
         is无限制清除 = settings.unlimitedClear ?? is无限制清除;
     }
 
+    internal static void ResetForTests() => getInstance = null;
+
     protected override void OnAwake()
     {
         getInstance = this;

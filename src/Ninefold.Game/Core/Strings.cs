@@ -40,6 +40,14 @@ public static class Strings
     public static string DefaultLanguage => Normalize(SystemLocale) ?? English;
 
     /// <summary>The resource name of a language's table.</summary>
+    internal static void ResetForTests()
+    {
+        tables.Clear();
+        warned.Clear();
+        current = null;
+        SystemLocale = null;
+    }
+
     public static string TableName(string language) => "Strings_" + language;
 
     /// <summary>Reads both tables from the built-in resources (an absent table is empty, with an error logged).</summary>

@@ -28,6 +28,12 @@ public sealed class WindmillColor : MyBehaviour
     /// Gives the shared instance's image material <paramref name="index"/>, and again 20 physics steps later
     /// (a picture swapped in meanwhile gets it too). Out of range or no instance: nothing.
     /// </summary>
+    internal static void ResetForTests()
+    {
+        instance = null;
+        ColorIndex = 0;
+    }
+
     public static void Static_ChangeMaterial(int index)
     {
         var w = instance;

@@ -1,3 +1,4 @@
+using Ninefold.Game.App;
 using Ninefold.Engine.Logging;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
@@ -13,14 +14,12 @@ public sealed class CatalogueContentTests : IDisposable
 
     public CatalogueContentTests()
     {
-        ConfigManager.ResetForTests();
-        LoadManager.ResetForTests();
+        GameStatics.Reset();
     }
 
     public void Dispose()
     {
-        ConfigManager.ResetForTests();
-        LoadManager.ResetForTests();
+        GameStatics.Reset();
     }
 
     [Fact]

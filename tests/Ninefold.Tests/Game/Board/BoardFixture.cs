@@ -1,3 +1,4 @@
+using Ninefold.Game.App;
 using System.Globalization;
 using System.Text;
 using Ninefold.Engine.Assets;
@@ -196,15 +197,7 @@ internal sealed class BoardFixture : IDisposable
 
     private static void ResetStatics()
     {
-        GameBegin.ResetForTests();
-        BoardLayers.ResetForTests();
-        DelayFunction.ResetForTests();
-        DispathMethod.ResetForTests();
-        MyDebug.ResetForTests();
-        LoadManager.ResetForTests();
-        ConfigManager.ResetForTests();
-        AppConfigDate.ResetForTests();
-        PositionItem.m_onClickType = 0;
+        GameStatics.Reset();
         EngineLog.Sink = NullLogSink.Instance;
     }
 }

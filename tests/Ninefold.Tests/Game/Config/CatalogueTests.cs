@@ -1,3 +1,4 @@
+using Ninefold.Game.App;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
 
@@ -7,14 +8,12 @@ public sealed class CatalogueTests : IDisposable
 {
     public CatalogueTests()
     {
-        ConfigManager.ResetForTests();
-        LoadManager.ResetForTests();
+        GameStatics.Reset();
     }
 
     public void Dispose()
     {
-        ConfigManager.ResetForTests();
-        LoadManager.ResetForTests();
+        GameStatics.Reset();
     }
 
     public static TheoryData<string, string[]> Records => new()

@@ -1,3 +1,4 @@
+using Ninefold.Game.App;
 using Ninefold.Engine.Logging;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
@@ -12,7 +13,7 @@ public sealed class LevelTableTests : IDisposable
 
     public LevelTableTests()
     {
-        ConfigManager.ResetForTests();
+        GameStatics.Reset();
         EngineLog.Sink = log;
         MyDebug.IsDebugModle = static () => true;
     }
@@ -20,8 +21,7 @@ public sealed class LevelTableTests : IDisposable
     public void Dispose()
     {
         EngineLog.Sink = oldSink;
-        MyDebug.IsDebugModle = null;
-        ConfigManager.ResetForTests();
+        GameStatics.Reset();
     }
 
     public static TheoryData<string, string[]> CsvLines => new()

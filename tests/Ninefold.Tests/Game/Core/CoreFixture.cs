@@ -1,3 +1,4 @@
+using Ninefold.Game.App;
 using Ninefold.Engine.Hosting;
 using Ninefold.Engine.Logging;
 using Ninefold.Game.Core;
@@ -33,11 +34,7 @@ public abstract class CoreFixture : IDisposable
 
     protected static void ResetCore()
     {
-        DispathMethod.ResetForTests();
-        DelayFunction.ResetForTests();
-        LocalDataManager.ResetForTests();
-        MyDebug.ResetForTests();
-        CommonFunction.ResetForTests();
+        GameStatics.Reset();
     }
 
     protected List<string> Errors => [.. Log.Messages(LogLevel.Error)];

@@ -75,9 +75,6 @@ internal sealed class PlayFixture : IDisposable
 
     public void Dispose()
     {
-        DispathMethod.Observer = null;
-        ScoreManager.ResetForTests();
-        PositionItem.m_ScoreFlag = new ScoreFlag();
         Fx.Dispose();
     }
 }

@@ -24,12 +24,10 @@ public sealed class AudioControlTests : IDisposable
     public AudioControlTests()
     {
         GameStatics.Reset();
-        AudioControl.ResetForTests();
     }
 
     public void Dispose()
     {
-        AudioControl.ResetForTests();
         GameStatics.Reset();
     }
 
@@ -171,7 +169,6 @@ public sealed class AudioControlTests : IDisposable
 
             // A new run on the same file.
             GameStatics.Reset();
-            AudioControl.ResetForTests();
             var (_, second) = Bare(new FileKeyValueStore(path));
             Assert.Equal((bgmVolume, soundVolume), (second.m_BGMVolume, second.m_SoundVolume));
             Assert.Equal(soundVolume, second.m_SoundAudioSource.Volume);

@@ -47,9 +47,8 @@ internal sealed class FlowFixture : IDisposable
 
     public FlowFixture()
     {
+        // The board fixture has reset every class-level field of the game.
         Fx = new BoardFixture();
-        ResetScreens();
-        LocalDataManager.ResetForTests();
         Store = new MemoryKeyValueStore();
         LocalDataManager.Bind(Store);
         LoadManager.Components.Register<WinPlane>("WinPlane");
@@ -126,24 +125,10 @@ internal sealed class FlowFixture : IDisposable
 
     public void Dispose()
     {
-        DispathMethod.Observer = null;
-        ResetScreens();
-        AppServices.ResetForTests();
-        ScoreManager.ResetForTests();
-        LocalDataManager.ResetForTests();
-        PositionItem.m_ScoreFlag = new ScoreFlag();
         Fx.Dispose();
     }
 
     private int reportsAtEntry;
-
-    private static void ResetScreens()
-    {
-        TopUIView.ResetForTests();
-        GOALView.ResetForTests();
-        GOALItem.ResetForTests();
-        CollectMoveContorl.ResetForTests();
-    }
 
     private static void AddTemplate(string id, string json)
     {
