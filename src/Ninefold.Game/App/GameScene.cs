@@ -131,6 +131,7 @@ public static class GameScene
         // The UI root, fitted to the window's shape: a taller window moves the top and bottom areas to
         // its edges, a wider one widens the canvas (up to square); the backdrop always covers it.
         canvas.AddComponent<Screens.UICanvas>().m_backdrop = backdrop;
+        canvas.AddComponent<Screens.LandscapeLayout>();
         canvas.AddComponent(new Screens.CanvasFullScreen { standard_width = CanvasFit.ReferenceWidth, standard_height = CanvasFit.ReferenceHeight });
     }
 }

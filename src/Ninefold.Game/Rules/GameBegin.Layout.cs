@@ -221,6 +221,9 @@ public sealed partial class GameBegin
         }
     }
 
+    /// <summary>Added to the board's height on the canvas: the landscape layout centres the board in the window's height.</summary>
+    public static float LayoutOffsetY;
+
     /// <summary>Centres the visible board: shifts the container by half a cell per empty outer row and column.</summary>
     public void PositionCentent()
     {
@@ -232,7 +235,7 @@ public sealed partial class GameBegin
         var all = Static_All();
         var tuning = AppConfigDate.Instance;
         var x = (tuning.Cell * (all.right - all.left) * 0.5f) + tuning.CententOffset;
-        var y = (tuning.Cell * (all.up - all.down) * 0.5f) + tuning.CententOffset1;
+        var y = (tuning.Cell * (all.up - all.down) * 0.5f) + tuning.CententOffset1 + LayoutOffsetY;
         m_grid.SceneObject.LocalPosition = new Vector3(x, y, 0f);
         BoardLayers.FollowAll();
     }

@@ -10,9 +10,9 @@ namespace Ninefold.Game.Screens;
 /// in the middle.
 /// <para>
 /// On the desktop the window can change shape at any time, so the fit is made again whenever the window's
-/// size changes, and it is handed to the host, whose letterbox then matches. A window wider than square
-/// is not followed further: the canvas stops at square and bars fill the sides (a landscape window would
-/// otherwise stretch the play field's picture across the desk).
+/// size changes, and it is handed to the host, whose letterbox then matches. A window wider than tall gets
+/// the landscape layout instead, fitted to its own design shape (<see cref="LandscapeWidth"/> ×
+/// <see cref="LandscapeHeight"/>) in the same way; between square and portrait the canvas stops at square.
 /// </para>
 /// </summary>
 public sealed class CanvasFullScreen : MyBehaviour
@@ -23,8 +23,18 @@ public sealed class CanvasFullScreen : MyBehaviour
     /// <summary>The design height in canvas units.</summary>
     public float standard_height = 1136f;
 
-    /// <summary>Widest canvas followed, as a multiple of its height (1 = square).</summary>
+    /// <summary>Widest canvas followed by the portrait layout, as a multiple of its height (1 = square).</summary>
     public float m_maxAspect = 1f;
+
+    /// <summary>
+    /// The design shape of the landscape layout (a window wider than tall): the board in the middle as tall
+    /// as the canvas allows, the top bar's content in a column on its left, the booster bar on its right.
+    /// </summary>
+    public const float LandscapeWidth = 1240f;
+    public const float LandscapeHeight = 700f;
+
+    /// <summary>True for a window the landscape layout serves: wider than tall.</summary>
+    public static bool Static_IsLandscape(Vector2 window) => window.X > window.Y;
 
     public float device_width;
     public float device_height;
@@ -60,8 +70,11 @@ public sealed class CanvasFullScreen : MyBehaviour
         fittedFor = window;
         device_width = window.X;
         device_height = window.Y;
-        var size = Static_FitSize((int)window.X, (int)window.Y, standard_width, standard_height);
-        if (size.X > size.Y * m_maxAspect)
+        var landscape = Static_IsLandscape(window);
+        var size = landscape
+            ? Static_FitSize((int)window.X, (int)window.Y, LandscapeWidth, LandscapeHeight)
+            : Static_FitSize((int)window.X, (int)window.Y, standard_width, standard_height);
+        if (!landscape && size.X > size.Y * m_maxAspect)
         {
             size.X = MathF.Floor(size.Y * m_maxAspect);
         }
@@ -74,7 +87,7 @@ public sealed class CanvasFullScreen : MyBehaviour
         var root = m_rectTransform ?? SceneObject;
         if (root.GetComponent<UICanvas>() is { } canvas)
         {
-            canvas.Fit(size);
+            canvas.Fit(size, landscape);
         }
         else
         {

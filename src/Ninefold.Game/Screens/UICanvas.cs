@@ -20,6 +20,12 @@ public sealed class UICanvas : MyBehaviour
     /// <summary>The one UI root of the run.</summary>
     public static UICanvas? _instance { get; private set; }
 
+    /// <summary>True while the canvas is laid out for a window wider than tall.</summary>
+    public bool m_landscape;
+
+    /// <summary>True while the live UI root is laid out for landscape.</summary>
+    public static bool IsLandscape => Live?.m_landscape == true;
+
     /// <summary>A picture that covers the whole canvas (the play field's backdrop); resized with it.</summary>
     public SceneObject? m_backdrop;
 
@@ -38,19 +44,20 @@ public sealed class UICanvas : MyBehaviour
     /// Gives the root a new canvas size: the top area goes to the top edge, the bottom area to the bottom
     /// edge, the backdrop covers it all. Everything else keeps its place relative to the centre.
     /// </summary>
-    public void Fit(Vector2 size)
+    public void Fit(Vector2 size, bool landscape = false)
     {
         SceneObject.Size = size;
+        m_landscape = landscape;
         if (Area(ref _topCentent, TopName) is { } top)
         {
-            top.LocalPosition = new Vector3(0f, size.Y / 2f, top.LocalPosition.Z);
-            top.Size = new Vector2(size.X, top.Size.Y);
+            top.LocalPosition = new Vector3(landscape ? -LandscapeLayout.SideX : 0f, size.Y / 2f, top.LocalPosition.Z);
+            top.Size = new Vector2(landscape ? LandscapeLayout.ColumnWidth : size.X, top.Size.Y);
         }
 
         if (Area(ref _buttomCentent, BottomName) is { } bottom)
         {
-            bottom.LocalPosition = new Vector3(0f, -size.Y / 2f, bottom.LocalPosition.Z);
-            bottom.Size = new Vector2(size.X, bottom.Size.Y);
+            bottom.LocalPosition = new Vector3(landscape ? LandscapeLayout.SideX : 0f, -size.Y / 2f, bottom.LocalPosition.Z);
+            bottom.Size = new Vector2(landscape ? LandscapeLayout.ColumnWidth : size.X, bottom.Size.Y);
         }
 
         if (SceneObject.IsAlive(m_backdrop))

@@ -50,7 +50,8 @@ public sealed class ScreenFitTests : IDisposable
     [InlineData(540, 960, 720f, 1280f)] // the design shape: nothing moves
     [InlineData(1080, 2340, 720f, 1560f)] // a tall window: the areas move to its edges
     [InlineData(900, 1200, 960f, 1280f)] // a wider one: a wider canvas
-    [InlineData(1920, 1080, 1280f, 1280f)] // landscape: square at most, bars at the sides
+    [InlineData(1920, 1080, 1244f, 700f)] // landscape: its own design shape, 1240 × 700, the height kept
+    [InlineData(1280, 1024, 1240f, 992f)] // a squarer landscape window: the width kept
     public void The_real_scene_fits_its_canvas_and_areas_to_the_window_and_taps_land_where_they_are_drawn(int w, int h, float width, float height)
     {
         var host = new HeadlessHost(seed: 7, contentFolder: TestPaths.Content);
@@ -67,7 +68,7 @@ public sealed class ScreenFitTests : IDisposable
 
         // The window's corners are the canvas's corners (or, beside a square canvas, bars).
         var corner = host.Fit.WindowToCanvas(new Vector2(0, 0));
-        var bars = width < height * w / h;
+        var bars = width + 1f < height * w / h; // the integer width leaves less than a unit, no bar
         Assert.Equal(bars, !host.Fit.Contains(new Vector2(1, h / 2f)));
         if (!bars)
         {

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Ninefold.Engine.Scene;
+using Ninefold.Game.Core;
+using Ninefold.Game.Rules;
+
+namespace Ninefold.Game.Screens;
+
+/// <summary>
+/// Rearranges the in-game bars for a landscape window: the top bar's content (settings, level, moves,
+/// score, score bar, goals) stacked in a column left of the board, the booster buttons in a column right
+/// of it, the booster use panel over the board, and the board centred in the height. Each part's portrait
+/// place is remembered the first time it is moved, so a window turned back to portrait gets today's layout
+/// exactly. Runs after the canvas fit of the frame; does nothing while the shape is unchanged.
+/// </summary>
+public sealed class LandscapeLayout : MyBehaviour
+{
+    /// <summary>Distance of each column's centre from the board's centre (canvas units).</summary>
+    public const float SideX = 480f;
+
+    /// <summary>Width of each column.</summary>
+    public const float ColumnWidth = 300f;
+
+    /// <summary>Vertical pitch of the booster buttons in their column.</summary>
+    public const float ButtonPitch = 128f;
+
+    /// <summary>How far the booster use panel is raised in landscape (the portrait top bar's height).</summary>
+    public const float PanelLift = 176f;
+
+    private float panelLift;
+    private readonly Dictionary<SceneObject, (Vector3 Position, Vector2 Size, Vector3 Scale)> portrait = [];
+    private (bool Landscape, Vector2 Size, SceneObject? Top, SceneObject? Bottom)? done;
+
+    // Top bar parts in the column: path, centre (from the column's top edge), size (null: keep), scale.
+    private static readonly (string Path, Vector2 At, Vector2? Size, float Scale)[] TopColumn =
+    [
+        ("Bg", new(0f, -300f), new(ColumnWidth, 580f), 1f),
+        ("Setting", new(-104f, -56f), null, 1f),
+        ("Level", new(38f, -56f), null, 1f),
+        ("MovesRing", new(0f, -178f), null, 1f),
+        ("Score", new(0f, -272f), new(240f, 40f), 1f),
+        ("Progress", new(0f, -326f), null, 0.9f),
+        ("Goals", new(0f, -460f), null, 1f),
+    ];
+
+    protected override void LateUpdate()
+    {
+        var canvas = UICanvas._instance;
+        if (canvas is null || !IsAlive(canvas))
+        {
+            return;
+        }
+
+        var landscape = canvas.m_landscape;
+        var size = canvas.SceneObject.Size;
+        var topBar = UICanvas.topCentent?.Find("TopBar");
+        var bottomBar = UICanvas.buttomCentent?.Find("BottomBar");
+        if (done is { } d && d.Landscape == landscape && d.Size == size && d.Top == topBar && d.Bottom == bottomBar)
+        {
+            return;
+        }
+
+        done = (landscape, size, topBar, bottomBar);
+        if (topBar is not null)
+        {
+            foreach (var (path, at, partSize, scale) in TopColumn)
+            {
+                if (topBar.Find(path) is { } part)
+                {
+                    Place(part, landscape, new Vector3(at, 0f), partSize, scale);
+                }
+            }
+        }
+
+        if (UICanvas.topCentent?.Find("ItemusePlane") is { } panel)
+        {
+            // Over the board, not over the column, and raised by the top bar's height, which hides it at rest in
+            // portrait: its slide moves it up and down from wherever it is.
+            Remember(panel);
+            var p = panel.LocalPosition;
+            var lift = landscape ? PanelLift : 0f;
+            panel.LocalPosition = new Vector3(landscape ? SideX : portrait[panel].Position.X, p.Y - panelLift + lift, p.Z);
+            panelLift = lift;
+        }
+
+        if (bottomBar is not null)
+        {
+            // The column's centre is half the canvas above the bottom edge the area sits on.
+            var middle = size.Y / 2f;
+            if (bottomBar.Find("Bg") is { } bg)
+            {
+                Place(bg, landscape, new Vector3(0f, middle, 0f), new Vector2(176f, (ButtonPitch * 5f) + 40f), 1f);
+            }
+
+            for (var i = 0; i < 5; i++)
+            {
+                if (bottomBar.Find("Item" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } button)
+                {
+                    Place(button, landscape, new Vector3(0f, middle + ((2 - i) * ButtonPitch), 0f), null, 1f);
+                }
+            }
+        }
+
+        // The board: centred in the height in landscape; portrait keeps the tuning's offset.
+        var offset = landscape ? -Config.AppConfigDate.Instance.CententOffset1 : 0f;
+        if (GameBegin.LayoutOffsetY != offset)
+        {
+            GameBegin.LayoutOffsetY = offset;
+            if (GameBegin._instance is { } board && GameBegin.Static_LevelConfig is not null)
+            {
+                board.PositionCentent();
+            }
+        }
+    }
+
+    private void Remember(SceneObject part)
+    {
+        if (!portrait.ContainsKey(part))
+        {
+            portrait[part] = (part.LocalPosition, part.Size, part.LocalScale);
+        }
+    }
+
+    private void Place(SceneObject part, bool landscape, Vector3 at, Vector2? size, float scale)
+    {
+        Remember(part);
+        var home = portrait[part];
+        if (!landscape)
+        {
+            (part.LocalPosition, part.Size, part.LocalScale) = home;
+            return;
+        }
+
+        part.LocalPosition = new Vector3(at.X, at.Y, home.Position.Z);
+        part.Size = size ?? home.Size;
+        part.LocalScale = new Vector3(scale, scale, 1f);
+    }
+}
