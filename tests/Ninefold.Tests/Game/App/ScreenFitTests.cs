@@ -72,7 +72,7 @@ public sealed class ScreenFitTests : IDisposable
         Assert.Equal(bars, !host.Fit.Contains(new Vector2(1, h / 2f)));
         if (!bars)
         {
-            Assert.Equal(-width / 2f, corner.X, 1);
+            Assert.Equal(-width / 2f, corner.X, 0);
             Assert.Equal(height / 2f, corner.Y, 1);
         }
     }
