@@ -22,6 +22,13 @@ public sealed partial class PositionItem
     // True while a fall is being kept running through a pass that gave the cell no steps of its own.
     private bool keepRunningFall;
 
+    /// <summary>
+    /// The longest a fall may take, in real seconds. A fall across the whole board takes well under two
+    /// at the tuned speeds; one that has not landed after this (a speed law of zero, a path of no length
+    /// that reads as NaN) lands at once, so no piece is ever left falling.
+    /// </summary>
+    public const float MaxFallSeconds = 10f;
+
     /// <summary>True while the per-frame fall update of this cell runs.</summary>
     public bool IsFalling { get; private set; }
 
@@ -159,7 +166,19 @@ public sealed partial class PositionItem
             m_isFirstShow = false;
         }
 
-        if (ratio > 1f)
+        var overdue = float.IsNaN(ratio) || Now - m_startTime > MaxFallSeconds;
+        if (overdue)
+        {
+            GameBegin.WarnBoundedSettle($"a piece falling into {SceneObject.Name} had not landed after {MaxFallSeconds:0} s; it was landed at once");
+            m_content.SceneObject.LocalPosition = m_movePosition.Count > 0 ? m_movePosition[^1] : Vector3.Zero;
+            if (m_isFirstShow)
+            {
+                m_content.Show();
+                m_isFirstShow = false;
+            }
+        }
+
+        if (ratio > 1f || overdue)
         {
             // Off the frame list first: the callback may start a pass that sets this cell falling again.
             StopFall();
@@ -305,6 +324,28 @@ public sealed partial class PositionItem
         m_startTime = Now;
         IsFalling = true;
         DelayFunction.Static_RunFunctionLoopUpdate(fallFrame ??= OnAnimatorMove2, SceneObject, -1);
+    }
+
+    /// <summary>
+    /// Ends whatever move this cell's piece is making, at its end, without handing on any pass: the last
+    /// step of a settle that went on too long.
+    /// </summary>
+    internal void LandNow()
+    {
+        if (IsFalling)
+        {
+            StopFall();
+        }
+
+        if (IsFastMoving)
+        {
+            DelayFunction.Static_RemoveRunFunctionLoopUpdate(fastFrame ??= OnFastAnimatorMove2);
+            IsFastMoving = false;
+        }
+
+        m_normalEndDel = null;
+        m_content.SceneObject.LocalPosition = m_movePosition.Count > 0 ? m_movePosition[^1] : Vector3.Zero;
+        EndOfMove();
     }
 
     private void StopFall()

@@ -29,6 +29,9 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
     /// <summary>Problems found while reading tables (file, line, what was wrong), for the level checker and tests.</summary>
     public readonly List<string> m_problems = [];
 
+    /// <summary>Where each raw row came from (table name and line number), so a bad cell can be named.</summary>
+    private readonly Dictionary<string, (string Source, int Line)> rowOrigins = new(StringComparer.Ordinal);
+
     /// <summary>Where built-in text resources come from (the test tables; the catalogue texts).</summary>
     public static IBuiltinResources? Builtin { get; set; }
 
@@ -67,6 +70,14 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
         }
 
         var config = new LevelConfig(row);
+        if (self.rowOrigins.TryGetValue(row[0], out var origin))
+        {
+            foreach (var problem in LevelConfig.FindBadNumbers(row, origin.Source, origin.Line))
+            {
+                self.Report(problem);
+            }
+        }
+
         self.m_dicLevelConfig[config.mapCount] = config;
         return config;
     }
@@ -131,6 +142,7 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
     private void ResolveLevelTable(string text, string source)
     {
         m_dicLevelConfigBefore.Clear();
+        rowOrigins.Clear();
         var lines = (text ?? string.Empty).Split("\r\n");
         if (lines.Length >= 3)
         {
@@ -155,6 +167,7 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
                 }
 
                 m_dicLevelConfigBefore[cells[0]] = cells;
+                rowOrigins[cells[0]] = (source, i + 1);
             }
         }
 

@@ -86,6 +86,51 @@ public sealed class LevelConfig
         }
     }
 
+    /// <summary>The names of the table's 19 cells, in order.</summary>
+    public static readonly IReadOnlyList<string> CellNames =
+    [
+        "mapCount", "blockCount", "moveCount", "scores", "blockRatio", "m_id", "m_ct",
+        "m_line0", "m_line1", "m_line2", "m_line3", "m_line4", "m_line5", "m_line6", "m_line7", "m_line8",
+        "note", "Coin", "Icon",
+    ];
+
+    /// <summary>
+    /// The numbers of a raw row that do not convert (each reads as 0), one line per cell naming the table,
+    /// its line, the cell by number and name, and the first bad value with its place in a list cell.
+    /// </summary>
+    public static List<string> FindBadNumbers(IReadOnlyList<string> row, string source, int line)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        var problems = new List<string>();
+        for (var c = 0; c < row.Count && c < CellNames.Count; c++)
+        {
+            if (c == 16)
+            {
+                continue;
+            }
+
+            var cell = row[c] ?? string.Empty;
+            var list = c is >= 3 and <= 15;
+            var separators = c >= 7 ? new[] { ',', ';' } : [';'];
+            var pieces = list ? cell.Split(separators) : [cell];
+            for (var k = 0; k < pieces.Length; k++)
+            {
+                var piece = pieces[k];
+                if ((list && piece.Length == 0) || int.TryParse(piece, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
+                {
+                    continue;
+                }
+
+                var shown = piece.Length > 40 ? piece[..40] + "…" : piece;
+                var where = list ? $", number {k + 1}" : string.Empty;
+                problems.Add($"{source} line {line}, cell {c + 1} ({CellNames[c]}){where}: '{shown}' is not a whole number; it reads as 0.");
+                break;
+            }
+        }
+
+        return problems;
+    }
+
     /// <summary>The 81 values of one detail, cell 0 (bottom left) first; a row of the wrong length reads as zeros.</summary>
     public List<int> GetDetail(DetailType type)
     {

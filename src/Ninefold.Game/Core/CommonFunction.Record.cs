@@ -45,6 +45,36 @@ public static partial class CommonFunction
         return result;
     }
 
+    /// <summary>
+    /// Why a key or value cannot be written into a record line and read back the same, or null when it can.
+    /// The format has no escaping: braces end pairs and records, " = " splits a pair and a line break ends
+    /// the line, so text holding any of them is refused rather than written.
+    /// </summary>
+    public static string? RecordTextProblem(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return "it is empty";
+        }
+
+        if (text.AsSpan().IndexOfAny('{', '}') >= 0)
+        {
+            return "it holds a brace, which ends a pair in a record line";
+        }
+
+        if (text.Contains(" = ", StringComparison.Ordinal))
+        {
+            return "it holds \" = \", which splits a pair in a record line";
+        }
+
+        if (text.AsSpan().IndexOfAny('\r', '\n') >= 0)
+        {
+            return "it holds a line break, which ends a record";
+        }
+
+        return null;
+    }
+
     /// <summary>Writes one record line in the map's order.</summary>
     public static string DictionaryToString(IEnumerable<KeyValuePair<string, string>> dic)
     {

@@ -18,11 +18,18 @@ public static partial class CommonFunction
         line ??= string.Empty;
 
         // "pos" is where the rest of the line starts; cutting by index keeps long board rows from being
-        // copied once per cell.
+        // copied once per cell. "comma" is the first comma at or after pos: it is searched for again only
+        // once pos has passed it, so every character is looked at a bounded number of times and a line of
+        // many quoted cells costs time in proportion to its length.
         var pos = 0;
+        var comma = -1;
         while (true)
         {
-            var comma = line.IndexOf(',', pos);
+            if (comma < pos)
+            {
+                comma = line.IndexOf(',', pos);
+            }
+
             if (comma < 0)
             {
                 break;

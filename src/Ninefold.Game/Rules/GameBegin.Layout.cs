@@ -19,6 +19,7 @@ public sealed partial class GameBegin
     /// <summary>Lays <see cref="levelConfig"/> out on the cells and announces the level.</summary>
     public void LevelLayout()
     {
+        ResetSettleBounds();
         ScoreRePlay();
         isGameStop = false;
         isClickable = true;

@@ -22,9 +22,54 @@ public sealed partial class GameBegin
     /// <summary>This controller's <see cref="OnAnimatorMoveEnd"/> as one reusable callback.</summary>
     private DelayFunction.VoidDelegate MoveEndCallback => moveEnd ??= OnAnimatorMoveEnd;
 
+    /// <summary>
+    /// Refill passes one settle may take. A real settle takes a few dozen at most (one per wave of falls
+    /// and chain reaction); a board whose data keeps the refill going (a lane that feeds itself) is
+    /// stopped there, with a warning, rather than left refusing taps for ever.
+    /// </summary>
+    public const int MaxPassesPerSettle = 400;
+
+    /// <summary>Real seconds the end of a settle waits for moving pieces before it lands them.</summary>
+    public const float MaxSettleWaitSeconds = 15f;
+
+    private int settlePasses;
+
+    /// <summary>The most refill passes one settle has taken in this process (the soak reports it against the bound).</summary>
+    internal static int MostPassesSeen { get; set; }
+
+    private double settleWaitStart = -1;
+    private static bool boundedSettleWarned;
+
+    /// <summary>Logs, once per level, that a settle was cut short; the board takes taps again right after.</summary>
+    internal static void WarnBoundedSettle(string what)
+    {
+        if (boundedSettleWarned)
+        {
+            return;
+        }
+
+        boundedSettleWarned = true;
+        var level = _instance?.levelConfig?.mapCount;
+        Ninefold.Engine.Logging.EngineLog.Warning($"Level {level?.ToString(CultureInfo.InvariantCulture) ?? "?"}: the board did not settle by itself ({what}); check its lanes with `level check`.");
+    }
+
+    private void ResetSettleBounds()
+    {
+        settlePasses = 0;
+        settleWaitStart = -1;
+        boundedSettleWarned = false;
+    }
+
     /// <summary>One refill pass; the completion callback of every normal and 2 x 2 pass.</summary>
     public void OnAnimatorMoveEnd()
     {
+        if (++settlePasses > MaxPassesPerSettle)
+        {
+            WarnBoundedSettle($"{MaxPassesPerSettle} refill passes");
+            EndSettleNow();
+            return;
+        }
+
         RunCombineStep();
         m_activation++;
         ClearCell();
@@ -524,11 +569,53 @@ public sealed partial class GameBegin
     {
         if (AnyPieceMoving())
         {
-            return;
+            var now = Host.Time.UnscaledTime;
+            if (settleWaitStart < 0)
+            {
+                settleWaitStart = now;
+            }
+
+            if (now - settleWaitStart <= MaxSettleWaitSeconds)
+            {
+                return;
+            }
+
+            WarnBoundedSettle($"pieces were still moving {MaxSettleWaitSeconds:0} s after the last pass");
+            foreach (var cell in m_PositionItem)
+            {
+                if (cell.IsFalling || cell.IsFastMoving)
+                {
+                    cell.LandNow();
+                }
+            }
         }
 
+        settleWaitStart = -1;
         DelayFunction.Static_RemoveRunFunctionLoopUpdate(FillOverWhenSettled);
         fillOverPending = false;
+        FinishFillOver();
+    }
+
+    /// <summary>Stops a settle that went on too long: every moving piece lands where it is going and the board takes taps.</summary>
+    private void EndSettleNow()
+    {
+        foreach (var cell in m_PositionItem)
+        {
+            cell.m_normalEndDel = null;
+            if (cell.IsFalling || cell.IsFastMoving)
+            {
+                cell.LandNow();
+            }
+        }
+
+        if (fillOverPending)
+        {
+            DelayFunction.Static_RemoveRunFunctionLoopUpdate(FillOverWhenSettled);
+            fillOverPending = false;
+        }
+
+        settleWaitStart = -1;
+        settleRetries = int.MaxValue;
         FinishFillOver();
     }
 
@@ -547,6 +634,8 @@ public sealed partial class GameBegin
         }
 
         settleRetries = 0;
+        MostPassesSeen = Math.Max(MostPassesSeen, settlePasses);
+        settlePasses = 0;
         ResetOnce();
         isClickable = true;
         DispathMethod.dispathEvent(MoveEnd);

@@ -85,20 +85,31 @@ public sealed partial class GameBegin : MyBehaviour
     /// </summary>
     public static Func<PropType, bool>? IsCollectWanted { get; set; }
 
-    /// <summary>Enters level <paramref name="id"/>: lays it out now, or once the cells exist.</summary>
-    public static void EntryLevel(int id)
+    /// <summary>
+    /// Enters level <paramref name="id"/>: lays it out now, or once the cells exist. A level whose lanes
+    /// could never settle (see <see cref="LaneCheck"/>) is refused with one log line and false, and the
+    /// board keeps what it had.
+    /// </summary>
+    public static bool EntryLevel(int id)
     {
         var self = _instance;
         if (self is null)
         {
-            return;
+            return false;
         }
 
-        self.levelConfig = ConfigManager.GetLevelConfigByID(id);
+        var config = ConfigManager.GetLevelConfigByID(id);
+        if (config is not null && self.LaneFaults(config) is { Count: > 0 } faults)
+        {
+            EngineLog.Error($"Level {id} is not played: {string.Join("; ", faults)}.");
+            return false;
+        }
+
+        self.levelConfig = config;
         if (self.CreateIndex > 80)
         {
             self.LevelLayout();
-            return;
+            return true;
         }
 
         while (self.CreateIndex <= 80)
@@ -108,12 +119,50 @@ public sealed partial class GameBegin : MyBehaviour
             if (self.CreateIndex == before)
             {
                 // The cell template is missing: nothing to lay out on.
-                return;
+                return false;
             }
         }
 
         DelayFunction.Static_RunFunctionForFixed(self.LevelLayout, self.SceneObject, 1);
+        return true;
     }
+
+    /// <summary>
+    /// Lays levels out even when their lanes are faulty; only tests and the soak set it, to show that the
+    /// refill's own bound keeps such a board taking taps.
+    /// </summary>
+    internal static bool AllowFaultyLanes { get; set; }
+
+    /// <summary>The lane faults of a level as the layout would read it (the test tables in their mode).</summary>
+    private List<string> LaneFaults(LevelConfig config)
+    {
+        if (AllowFaultyLanes)
+        {
+            return [];
+        }
+
+        var previous = levelConfig;
+        levelConfig = config;
+        try
+        {
+            return LaneCheck.Problems(type => Detail(type, TestTableFor(type)));
+        }
+        finally
+        {
+            levelConfig = previous;
+        }
+    }
+
+    /// <summary>The test table each layout step reads for a detail in the test-table mode (as the Resolve steps do).</summary>
+    private static Func<ConfigManager, List<int>> TestTableFor(DetailType type) => type switch
+    {
+        DetailType.Layout or DetailType.Collect => c => c.TestTable0,
+        DetailType.Layout2 => c => c.TestTable1,
+        DetailType.Layout2Prop => c => c.TestTable2,
+        DetailType.Origin or DetailType.Border => c => c.TestTable3,
+        DetailType.Arrow => c => c.TestTable4,
+        _ => c => c.TestTable6,
+    };
 
     /// <summary>"GameBeginReplay": the current level again on the same cells.</summary>
     public void OnReplay(object? payload) => LevelLayout();

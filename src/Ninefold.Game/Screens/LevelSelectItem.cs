@@ -31,7 +31,11 @@ public sealed class LevelSelectItem : PoolItemBase
     public void OnLevelSelect()
     {
         Bind();
-        GameBegin.EntryLevel(CommonFunction.ConvertInt(m_text?.Content));
+        if (!GameBegin.EntryLevel(CommonFunction.ConvertInt(m_text?.Content)))
+        {
+            return;
+        }
+
         var screen = SceneObject;
         for (var i = 0; i < ScreenDepth && screen is not null; i++)
         {

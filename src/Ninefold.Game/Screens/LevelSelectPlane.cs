@@ -101,7 +101,13 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
     /// </summary>
     public static void StartLevel(int id)
     {
-        GameBegin.EntryLevel(id);
+        if (!GameBegin.EntryLevel(id))
+        {
+            // A level the board cannot play (logged): the screen stays and only buzzes.
+            PlayRefused();
+            return;
+        }
+
         HideObjectManager.DispathEvent(HideEvent.关卡选择, false);
         DispathMethod.dispathEvent(Reset);
     }

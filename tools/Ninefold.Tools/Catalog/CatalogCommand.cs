@@ -81,6 +81,14 @@ public static class CatalogCommand
                 continue;
             }
 
+            // The catalogue's record lines have no escaping: a name they cannot carry is refused, not mangled.
+            var unsafeName = CommonFunction.RecordTextProblem(relative)
+                ?? (Path.GetFileName(relative).Contains(',', StringComparison.Ordinal) ? "it holds a comma, which splits the folder list of ResourcesFolder.txt" : null);
+            if (unsafeName is not null)
+            {
+                throw new InvalidOperationException($"catalog: '{relative.ReplaceLineEndings("\\n")}' cannot be written into the catalogue: {unsafeName}. Rename the file.");
+            }
+
             var info = new ResourceItemInfo(content, file);
             if (seen.TryGetValue(info.id, out var other))
             {

@@ -257,19 +257,13 @@ public static class LevelChecker
 
     private static void CheckLanes(LevelBoard b, Action<string> problem)
     {
-        foreach (var (origin, cell) in b.LaneCycles)
+        // The faults the game itself refuses a level for come from the game's own check, word for word.
+        foreach (var fault in LaneCheck.Problems(b.Level))
         {
-            problem($"lane from origin {CellName(origin)} runs in a cycle at {CellName(cell)}: it never reaches an end");
+            problem(fault);
         }
 
         var onLane = b.Lanes.SelectMany(l => l).ToHashSet();
-        for (var i = 0; i < 81; i++)
-        {
-            if (!b.IsHole(i) && !b.IsGap(i) && !onLane.Contains(i) && !Permanent.Contains(b.Obstacle(i)))
-            {
-                problem($"{CellName(i)} is on no lane: it would never be refilled");
-            }
-        }
 
         foreach (var lane in b.Lanes)
         {

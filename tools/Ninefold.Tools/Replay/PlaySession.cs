@@ -89,7 +89,12 @@ public sealed class PlaySession
             throw new ArgumentException($"--level {level}: no such level (the table has {GameScene.DescribeRange(ids)}).");
         }
 
-        GameBegin.EntryLevel(level);
+        if (!GameBegin.EntryLevel(level))
+        {
+            var faults = LaneCheck.Problems(ConfigManager.GetLevelConfigByID(level)!);
+            throw new ArgumentException($"level {level} cannot be played: {string.Join("; ", faults)} (the game refuses it; see `level check`).");
+        }
+
         host.RunFrames(2);
         return new PlaySession(host, board);
     }
