@@ -17,6 +17,7 @@ public static class ToolCommands
         ("effect-art", "generate the particle atlas of the board effects into content/", EffectArt.EffectArtCommand.Run),
         ("level", "show, render or check levels of the level table", Level.LevelCommand.Run),
         ("replay", "play taps on a level headlessly and print each settled move", Replay.ReplayCommand.Run),
+        ("fuzz", "feed the table, record, settings and store readers damaged inputs; report failures, hangs and times", Fuzz.FuzzCommand.Run),
     ];
 
     public static int Run(string[] args)

@@ -153,9 +153,17 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
                 throw new InvalidDataException("not a store file (no \"format\": \"ninefold-store\" or no \"values\")");
             }
 
+            var skipped = 0;
             foreach (var entry in values.EnumerateObject())
             {
                 var v = entry.Value;
+                if (!IsWellFormed(entry.Name) || (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("text", out var t0) && t0.ValueKind == JsonValueKind.String && !IsWellFormed(t0.GetString()!)))
+                {
+                    // A lone surrogate (written by hand as \uD800) has no saved form: the entry is left out.
+                    skipped++;
+                    continue;
+                }
+
                 if (v.TryGetProperty("int", out var i) && i.TryGetInt64(out var l))
                 {
                     Values[entry.Name] = new StoredValue(StoredKind.Int, l, 0, null);
@@ -172,6 +180,11 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
                 {
                     throw new InvalidDataException($"key \"{entry.Name}\" has no int, float or text value");
                 }
+            }
+
+            if (skipped > 0)
+            {
+                EngineLog.Warning($"The saved data in {FilePath} has {skipped} key(s) with malformed text; they are left out.");
             }
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or DecoderFallbackException or ArgumentException)

@@ -232,6 +232,7 @@ public sealed partial class GameBegin : MyBehaviour
     {
         _instance = null;
         IsCollectWanted = null;
+        AllowFaultyLanes = false;
         ClearObserver = null;
     }
 

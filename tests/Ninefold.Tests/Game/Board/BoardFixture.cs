@@ -35,6 +35,9 @@ internal sealed class BoardFixture : IDisposable
     public BoardFixture(bool withController = true)
     {
         ResetStatics();
+        // Rule tests build small boards whose lanes need not feed every cell (a hole with cells below it,
+        // a loop on purpose); the game would refuse such a level, so the fixture lays them out regardless.
+        GameBegin.AllowFaultyLanes = true;
         Log = new MemoryLogSink();
         EngineLog.Sink = Log;
         MyDebug.IsDebugModle = static () => true;
