@@ -67,6 +67,12 @@ public static partial class CommonFunction
             return "it holds \" = \", which splits a pair in a record line";
         }
 
+        if (text.EndsWith(" =", StringComparison.Ordinal))
+        {
+            // As a key, its end and the separator read as an earlier " = ".
+            return "it ends with \" =\", which reads as the start of the pair's separator";
+        }
+
         if (text.AsSpan().IndexOfAny('\r', '\n') >= 0)
         {
             return "it holds a line break, which ends a record";

@@ -124,6 +124,8 @@ public sealed class TableTextFaultTests : IDisposable
         { "a}b", "brace" },
         { "a},{b", "brace" },
         { "x = y", "splits" },
+        { "key =", "separator" },
+        { "= value", null },
         { "line\nbreak", "line break" },
         { "cr\rhere", "line break" },
         { "", "empty" },
