@@ -233,6 +233,8 @@ public sealed partial class GameBegin : MyBehaviour
         _instance = null;
         IsCollectWanted = null;
         AllowFaultyLanes = false;
+        MostPassesSeen = 0;
+        boundedSettleWarned = false;
         ClearObserver = null;
     }
 
