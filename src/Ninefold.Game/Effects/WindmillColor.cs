@@ -24,16 +24,16 @@ public sealed class WindmillColor : MyBehaviour
     /// <summary>The materials to choose from, by index.</summary>
     public List<Color> m_material = [];
 
-    /// <summary>
-    /// Gives the shared instance's image material <paramref name="index"/>, and again 20 physics steps later
-    /// (a picture swapped in meanwhile gets it too). Out of range or no instance: nothing.
-    /// </summary>
     internal static void ResetForTests()
     {
         instance = null;
         ColorIndex = 0;
     }
 
+    /// <summary>
+    /// Gives the shared instance's image material <paramref name="index"/>, and again 20 physics steps later
+    /// (a picture swapped in meanwhile gets it too). Out of range or no instance: nothing.
+    /// </summary>
     public static void Static_ChangeMaterial(int index)
     {
         var w = instance;

@@ -280,7 +280,7 @@ internal sealed class Biquad(int rate)
 
 /// <summary>
 /// A small room: four damped feedback combs in parallel and two all-passes in series (the classic
-/// Schroeder layout). Delay lengths are in samples at 44.1 kHz and scaled to the rate; <paramref name="spread"/>
+/// Schroeder layout). Delay lengths are in samples at 44.1 kHz and scaled to the rate; the constructor's spread
 /// lengthens them a little so the two channels of the music decorrelate.
 /// </summary>
 internal sealed class Reverb
