@@ -1,89 +1,270 @@
 #!/usr/bin/env bash
-# Measures the window under Xvfb (software GL): idle processor use on the title and in a level, the frame
-# rate at 720 x 1280 while special pieces combine (the heaviest effects in play), and resident memory over a
-# long self-played run. Prints one line per figure; docs/measurements.md explains them.
-#   scripts/measure.sh [--minutes N]   (N: length of the memory run, default 5)
+# Measures the window under Xvfb (software GL) side by side with GNOME Swell Foop, the genre's reference on
+# Linux, in one run: launches interleaved round by round, medians and spread (min-max) of every figure.
+#
+#   scripts/measure.sh [--launches N] [--before EXE] [--self-play SECONDS] [--rows LIST]
+#
+#   --launches N        launches of each program per figure (default 5)
+#   --before EXE        also measure another build of the game (for before / after figures in one run)
+#   --self-play S       length of the self-played run whose memory is read (default 60)
+#   --rows LIST         comma-separated subset of: title,music,rest,combos,selfplay (default all)
+#
+# Figures (docs/measurements.md explains them):
+#   title     launch to the first picture and to the title drawn (the picture settled), resident memory
+#             at 5 s and 30 s, CPU from 10 s to 30 s with nothing moving (no sound device)
+#   music     the title with music playing into a PulseAudio null sink: CPU of the whole process and of
+#             the audio threads from 8 s to 20 s
+#   rest      level 1 left alone for 60 s: CPU on average and in the quietest 5 s; memory at the end
+#   combos    level 6 at 720 x 1280: bomb + bomb, bomb + rocket, rocket + rocket; then two windmills side by
+#             side: frames presented per second while each plays, and the longest frame
+#   selfplay  the game playing itself: resident memory after S seconds
 set -euo pipefail
 cd "$(dirname "$0")/.."
-minutes=5
-if [[ "${1:-}" == "--minutes" ]]; then minutes=$2; fi
+launches=5
+before=""
+selfplay=60
+rows="title,music,rest,combos,selfplay"
+while (($#)); do
+    case "$1" in
+        --launches) launches=$2; shift 2 ;;
+        --before) before=$(realpath "$2"); shift 2 ;;
+        --self-play) selfplay=$2; shift 2 ;;
+        --rows) rows=$2; shift 2 ;;
+        *) echo "measure: unknown option $1" >&2; exit 2 ;;
+    esac
+done
+want() { [[ ",$rows," == *",$1,"* ]]; }
 
 scripts/install-deps.sh --test >/dev/null
-dotnet build src/Ninefold.Desktop -c Release -nologo -v q >/dev/null
-exe=src/Ninefold.Desktop/bin/Release/net10.0/linux-x64/Ninefold.Desktop
+if [[ ! -x /usr/games/swell-foop ]]; then
+    sudo=(); [[ $(id -u) -ne 0 ]] && sudo=(sudo)
+    echo "measure: installing swell-foop (the reference)" >&2
+    DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq --no-install-recommends swell-foop >/dev/null
+fi
+scripts/build-desktop.sh >/dev/null
+game=$(scripts/build-desktop.sh --print-exe)
+
 work=$(mktemp -d)
-display=:$((90 + RANDOM % 9))
-Xvfb "$display" -screen 0 720x1280x24 -nolisten tcp >/dev/null 2>&1 &
+display=:$((70 + RANDOM % 20))
+Xvfb "$display" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
-trap 'kill $xvfb 2>/dev/null || true; rm -rf "$work"' EXIT
+pid=""
+cleanup() { [[ -n "$pid" ]] && kill "$pid" 2>/dev/null; kill "$xvfb" 2>/dev/null || true; rm -rf "$work"; }
+trap cleanup EXIT
 export DISPLAY=$display
-# Silent: the figures are about the game, not about a sound server.
-export PULSE_SERVER=invalid
+export NO_AT_BRIDGE=1 GSETTINGS_BACKEND=memory
+if command -v pulseaudio >/dev/null 2>&1 && ! pulseaudio --check 2>/dev/null; then
+    pulseaudio -n --daemonize=yes --exit-idle-time=-1 --system=false \
+        --load="module-null-sink sink_name=nul" --load=module-native-protocol-unix >/dev/null 2>&1 || true
+fi
 sleep 1
 
-ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
-start() { # start NAME ARGS... ; sets pid
-    rm -rf "$work/$1"; mkdir -p "$work/$1"
-    "$exe" --data-dir "$work/$1" "${@:2}" >"$work/$1.log" 2>&1 &
+hz=$(getconf CLK_TCK)
+results=$work/results.tsv
+: >"$results"
+programs=(game)
+[[ -n "$before" ]] && programs+=(before)
+programs+=(swellfoop)
+
+now_ms() { echo $(($(date +%s%N) / 1000000)); }
+ticks() { awk '{print $14 + $15}' "/proc/$1/stat" 2>/dev/null || echo 0; }
+# CPU ticks of the threads that are neither the main thread nor named by the runtime or Mesa: the
+# audio device's threads (miniaudio's and PulseAudio's, which carry the program's name).
+audio_ticks() {
+    local sum=0 t
+    for t in /proc/"$1"/task/*; do
+        [[ "${t##*/}" == "$1" ]] && continue
+        [[ "$(cat "$t/comm" 2>/dev/null)" == Ninefold.Deskto* ]] || continue
+        sum=$((sum + $(awk '{print $14 + $15}' "$t/stat" 2>/dev/null || echo 0)))
+    done
+    echo "$sum"
+}
+rss() { awk '/VmRSS/ {printf "%.0f", $2 / 1024}' "/proc/$1/status" 2>/dev/null || echo 0; }
+record() { printf '%s\t%s\t%s\n' "$1" "$2" "$3" >>"$results"; }
+pct() { awk -v t="$1" -v s="$2" -v hz="$hz" 'BEGIN { printf "%.2f", t * 100 / hz / s }'; }
+sleep_until() { local d=$(($1 - $(now_ms) )); ((d > 0)) && sleep "$(awk -v d="$d" 'BEGIN { print d / 1000 }')"; return 0; }
+
+# launch PROGRAM LABEL [game options...]: starts it with a fresh data folder; sets pid and t0.
+launch() {
+    local prog=$1 label=$2
+    shift 2
+    local data=$work/data-$prog-$label
+    rm -rf "$data"; mkdir -p "$data"
+    t0=$(now_ms)
+    case "$prog" in
+        game) "$game" --data-dir "$data" "$@" >"$work/$prog-$label.log" 2>&1 & ;;
+        before) "$before" --data-dir "$data" "$@" >"$work/$prog-$label.log" 2>&1 & ;;
+        swellfoop) HOME=$data XDG_CONFIG_HOME=$data /usr/games/swell-foop >"$work/$prog-$label.log" 2>&1 & ;;
+    esac
     pid=$!
 }
-stop() { kill -TERM "$pid"; wait "$pid" || true; }
-window() { xdotool search --sync --pid "$pid" --onlyvisible | head -n 1; }
-click() { # click WINDOW X Y (window pixels)
-    xdotool mousemove --window "$1" "$2" "$3" mousedown 1 sleep 0.1 mouseup 1
-}
-hz=$(getconf CLK_TCK)
-
-idle_cpu() { # idle_cpu LABEL ARGS... : a minute untouched, CPU sampled every second after 15 s
-    start "$1" "${@:2}"
-    sleep 15
-    local samples=() t prev
-    prev=$(ticks "$pid")
-    for _ in $(seq 45); do
-        sleep 1
-        t=$(ticks "$pid")
-        samples+=($((t - prev)))
-        prev=$t
+stop() { kill -TERM "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true; pid=""; }
+window() { # polls every 10 ms (xdotool --sync polls only twice a second)
+    local w="" i
+    for ((i = 0; i < 2000; i++)); do
+        w=$(xdotool search --pid "$pid" --onlyvisible 2>/dev/null | head -n 1) || true
+        [[ -n "$w" ]] && break
+        sleep 0.01
     done
+    echo "$w"
+}
+click() { xdotool mousemove --window "$1" "$2" "$3" mousedown 1 sleep 0.1 mouseup 1; }
+key() { xdotool key --window "$1" "$2"; }
+
+# Time from launch to the window's picture settling: grabs it every ~25 ms until it has not changed for 2 s.
+settled_ms() {
+    local w=$1 last="" h changed=0 quiet_since
+    quiet_since=$(now_ms)
+    while (($(now_ms) - quiet_since < 2000 && $(now_ms) - t0 < 20000)); do
+        h=$(import -window "$w" rgb:- 2>/dev/null | md5sum)
+        if [[ "$h" != "$last" ]]; then
+            last=$h; changed=$(now_ms); quiet_since=$changed
+        fi
+        sleep 0.005
+    done
+    echo $((changed - t0))
+}
+
+round_order() { # rotates the program list by the round number, so no program always runs first
+    local r=$1 n=${#programs[@]} i
+    for ((i = 0; i < n; i++)); do echo "${programs[$(((i + r) % n))]}"; done
+}
+
+title_run() {
+    local prog=$1 w
+    if [[ $prog == swellfoop ]]; then launch "$prog" title; else PULSE_SERVER=invalid launch "$prog" title --size 720x1280; fi
+    w=$(window)
+    record "$prog" "window shown (ms)" $(($(now_ms) - t0))
+    record "$prog" "title drawn (ms)" "$(settled_ms "$w")"
+    sleep_until $((t0 + 5000)); record "$prog" "memory, title at 5 s (MiB)" "$(rss "$pid")"
+    sleep_until $((t0 + 10000)); local c0; c0=$(ticks "$pid")
+    sleep_until $((t0 + 30000)); record "$prog" "CPU, title 10-30 s, silent (%)" "$(pct $(($(ticks "$pid") - c0)) 20)"
+    record "$prog" "memory, title at 30 s (MiB)" "$(rss "$pid")"
     stop
-    # The average over the 45 s, and the quietest 5 s: what the loop costs with nothing moving at all
-    # (in a level the lane-arrow wave animates for about 1.5 s every 16 s).
-    printf '%s\n' "${samples[@]}" | awk -v hz="$hz" -v label="$1" '
+}
+
+music_run() {
+    local prog=$1
+    launch "$prog" music --size 720x1280
+    window >/dev/null
+    sleep_until $((t0 + 8000)); local c0 a0; c0=$(ticks "$pid"); a0=$(audio_ticks "$pid")
+    sleep_until $((t0 + 20000))
+    record "$prog" "CPU, title with music 8-20 s (%)" "$(pct $(($(ticks "$pid") - c0)) 12)"
+    record "$prog" "  of it the audio threads (%)" "$(pct $(($(audio_ticks "$pid") - a0)) 12)"
+    stop
+}
+
+rest_run() {
+    local prog=$1 samples=() t prev
+    PULSE_SERVER=invalid launch "$prog" rest --level 1 --size 720x1280
+    window >/dev/null
+    sleep_until $((t0 + 10000)); prev=$(ticks "$pid")
+    for ((s = 1; s <= 60; s++)); do
+        sleep_until $((t0 + 10000 + s * 1000)); t=$(ticks "$pid"); samples+=($((t - prev))); prev=$t
+    done
+    record "$prog" "memory, a level (MiB)" "$(rss "$pid")"
+    stop
+    local avg best
+    read -r avg best < <(printf '%s\n' "${samples[@]}" | awk -v hz="$hz" '
         { v[NR] = $1; sum += $1 }
         END {
             best = -1
             for (i = 1; i + 4 <= NR; i++) { w = v[i] + v[i+1] + v[i+2] + v[i+3] + v[i+4]; if (best < 0 || w < best) best = w }
-            printf "idle CPU, %-8s %5.2f %% of one core on average over 45 s untouched, %5.2f %% in its quietest 5 s\n", label ":", sum * 100 / hz / NR, best * 100 / hz / 5
-        }'
+            printf "%.2f %.2f\n", sum * 100 / hz / NR, best * 100 / hz / 5
+        }')
+    record "$prog" "CPU, a level at rest, 60 s (%)" "$avg"
+    record "$prog" "CPU, a level at rest, quietest 5 s (%)" "$best"
 }
 
-idle_cpu title
-idle_cpu "level 1" --level 1
+# The busy-stretch line the window logs after input N (counted before the input): "Busy for 2.0 s: 120
+# frames presented, 60.0 FPS, longest frame 21 ms."
+stretch_after() { # stretch_after LOG LINES_BEFORE -> "FPS LONGEST_MS"
+    grep -a "Busy for" "$1" | tail -n +$(($2 + 1)) | head -n 1 | sed -E 's/.* ([0-9.]+) FPS, longest frame ([0-9]+) ms.*/\1 \2/'
+}
+busy_lines() { grep -ac "Busy for" "$1" || true; }
 
-# Level 6 starts with special pieces side by side: two bombs (row 7, columns 6-7), a bomb and a rocket
-# (row 4, columns 4-5), two rockets (row 1, columns 1-2). Tapping each pair fires its combination, the
-# heaviest effects a player sees. Cell (row, column) is at window pixel (360 + 66 (column - 4), 680 - 66 (row - 4)).
-start combinations --level 6 --size 720x1280
-sleep 12
-w=$(window)
-click "$w" 492 482
-sleep 3
-click "$w" 360 680
-sleep 3
-click "$w" 162 878
-sleep 4
-stop
-echo "combinations, 720x1280 (one line per busy stretch; the first is the level being laid out):"
-grep -a "Busy for" "$work/combinations.log" | sed 's/^.*Busy for/    busy for/' || true
+combos_run() {
+    local prog=$1 w log n fps longest name x y
+    # Level 6 starts with special pieces side by side: two bombs (row 7, columns 6-7), a bomb and a rocket
+    # (row 4, columns 4-5), two rockets (row 1, columns 1-2). Cell (row, column) is at window pixel
+    # (360 + 66 (column - 4), 680 - 66 (row - 4)) in a 720 x 1280 window.
+    PULSE_SERVER=invalid launch "$prog" combos --level 6 --size 720x1280
+    log=$work/$prog-combos.log
+    w=$(window)
+    sleep 10
+    for tap in "bomb + bomb:492:482" "bomb + rocket:360:680" "rocket + rocket:162:878"; do
+        IFS=: read -r name x y <<<"$tap"
+        n=$(busy_lines "$log")
+        click "$w" "$x" "$y"
+        sleep 3.5
+        read -r fps longest < <(stretch_after "$log" "$n"; echo)
+        record "$prog" "FPS, $name (presented)" "${fps:-0}"
+        record "$prog" "longest frame, $name (ms)" "${longest:-0}"
+    done
+    stop
+    # Two windmills: the developer tap mode 8 turns a tapped cell into a windmill; M steps the mode on
+    # (8 -> 9 -> 10 -> 11 -> 0, normal taps); then one tap sets both off.
+    PULSE_SERVER=invalid launch "$prog" windmills --level 6 --size 720x1280 --tap-mode 8
+    log=$work/$prog-windmills.log
+    w=$(window)
+    sleep 10
+    click "$w" 360 812; sleep 1.5
+    click "$w" 426 812; sleep 1.5
+    for _ in 1 2 3 4; do key "$w" m; sleep 0.3; done
+    sleep 3
+    n=$(busy_lines "$log")
+    click "$w" 360 812
+    sleep 4
+    read -r fps longest < <(stretch_after "$log" "$n"; echo)
+    record "$prog" "FPS, two windmills (presented)" "${fps:-0}"
+    record "$prog" "longest frame, two windmills (ms)" "${longest:-0}"
+    stop
+}
 
-# Memory: the game plays itself level after level; resident set size every 30 s.
-start autoplay --size 720x1280 --autoplay
-samples=""
-for ((s = 30; s <= minutes * 60; s += 30)); do
-    sleep 30
-    samples+=" $(awk '/VmRSS/ {printf "%d", $2 / 1024}' "/proc/$pid/status")"
+selfplay_run() {
+    local prog=$1
+    PULSE_SERVER=invalid launch "$prog" selfplay --size 720x1280 --autoplay
+    window >/dev/null
+    sleep_until $((t0 + selfplay * 1000))
+    record "$prog" "memory, self-play at ${selfplay} s (MiB)" "$(rss "$pid")"
+    stop
+}
+
+for ((r = 0; r < launches; r++)); do
+    echo "measure: round $((r + 1)) of $launches" >&2
+    for prog in $(round_order "$r"); do
+        want title && title_run "$prog"
+        [[ $prog == swellfoop ]] && continue
+        want music && music_run "$prog"
+        want rest && rest_run "$prog"
+        want combos && combos_run "$prog"
+        want selfplay && selfplay_run "$prog"
+    done
 done
-levels=$(grep -ac "Autoplay: level" "$work/autoplay.log" || true)
-stop
-echo "resident memory (MB, every 30 s, $minutes min, $levels levels finished):$samples"
-grep -a "closing" "$work/autoplay.log" | sed 's/^.*Ninefold closing: /autoplay run: /'
+
+# One line per figure: median and spread (min-max) of each program, in the order the figures were taken.
+echo
+echo "$launches launches each, interleaved; median (min-max)$([[ -n "$before" ]] && echo "; before: $before")"
+awk -F'\t' '
+    { key = $2; if (!(key in seen)) { seen[key] = 1; order[++n] = key } vals[$1, key] = vals[$1, key] " " $3; progs[$1] = 1 }
+    function stat(s,   a, k, i, j, t, m) {
+        k = split(substr(s, 2), a, " ")
+        if (k == 0) return "-"
+        for (i = 1; i <= k; i++) for (j = i + 1; j <= k; j++) if (a[j] + 0 < a[i] + 0) { t = a[i]; a[i] = a[j]; a[j] = t }
+        m = (k % 2) ? a[(k + 1) / 2] : (a[k / 2] + a[k / 2 + 1]) / 2
+        return sprintf("%s (%s-%s)", m, a[1], a[k])
+    }
+    END {
+        header = sprintf("%-42s", "figure")
+        if ("game" in progs) header = header sprintf(" | %-22s", "game")
+        if ("before" in progs) header = header sprintf(" | %-22s", "before")
+        if ("swellfoop" in progs) header = header sprintf(" | %-22s", "Swell Foop")
+        print header
+        for (i = 1; i <= n; i++) {
+            line = sprintf("%-42s", order[i])
+            if ("game" in progs) line = line sprintf(" | %-22s", stat(vals["game", order[i]]))
+            if ("before" in progs) line = line sprintf(" | %-22s", stat(vals["before", order[i]]))
+            if ("swellfoop" in progs) line = line sprintf(" | %-22s", stat(vals["swellfoop", order[i]]))
+            print line
+        }
+    }' "$results"

@@ -1,14 +1,17 @@
 using System.Globalization;
 using Ninefold.Engine.Logging;
+using Ninefold.Engine.Rendering;
 using Raylib_cs;
 
 namespace Ninefold.Desktop;
 
 /// <summary>
-/// Fonts loaded for drawing, by file. Raylib rasterises only the code points it is given, so each face
-/// loads exactly those listed in the ".codepoints.txt" file beside it, at <see cref="BaseSize"/> pixels.
+/// Fonts loaded for drawing, by file. Raylib rasterises only the code points it is given, so each face's
+/// atlas holds the printable ASCII range and the other characters the game has drawn so far (of those
+/// listed in the ".codepoints.txt" file beside it), at <see cref="BaseSize"/> pixels: a screen showing new
+/// characters rebuilds it once, before anything of that frame is drawn (see <see cref="Prepare"/>).
 /// Titles drawn much larger than that use a second, larger atlas of the printable ASCII range only,
-/// so big Latin text stays sharp without a huge atlas of every ideograph.
+/// so big Latin text stays sharp without a huge atlas of ideographs.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -30,15 +33,56 @@ internal sealed class FontCache : IDisposable
         defaultPath = defaultFontPath;
     }
 
+    /// <summary>Set when an atlas was built since it was last cleared (the host then returns freed memory).</summary>
+    public bool LoadedSinceTrim { get; set; }
+
+    /// <summary>
+    /// Makes sure every character the texts of <paramref name="list"/> need is in its face's atlas, rebuilding
+    /// an atlas at most once. Call before drawing anything of the frame: a rebuilt atlas is a new texture.
+    /// </summary>
+    public void Prepare(DrawList list, float canvasScale)
+    {
+        var span = list.AsSpan();
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref readonly var c = ref span[i];
+            if (c.Kind != DrawKind.Text || string.IsNullOrEmpty(c.Text))
+            {
+                continue;
+            }
+
+            var face = FaceOf(c.Font?.Path);
+            if (face.Failed)
+            {
+                continue;
+            }
+
+            var worldScale = new System.Numerics.Vector2(c.World.M11, c.World.M12).Length();
+            if (c.FontSize * worldScale * canvasScale > LargeFrom && IsAscii(c.Text))
+            {
+                continue;
+            }
+
+            face.Want(c.Text);
+        }
+
+        foreach (var face in faces.Values)
+        {
+            if (face.Missing && !face.Failed)
+            {
+                face.Normal?.Unload();
+                face.Normal = Load(face.Path, BaseSize, face.Wanted(), face);
+                face.Missing = false;
+                LoadedSinceTrim = true;
+            }
+        }
+    }
+
     /// <summary>The font to draw <paramref name="text"/> of the given face at <paramref name="pixelSize"/> line height.</summary>
     public LoadedFont Get(string? path, float pixelSize, string text)
     {
         path ??= defaultPath;
-        if (!faces.TryGetValue(path, out var face))
-        {
-            face = new Face(path);
-            faces[path] = face;
-        }
+        var face = FaceOf(path);
 
         if (face.Failed)
         {
@@ -54,8 +98,29 @@ internal sealed class FontCache : IDisposable
             }
         }
 
-        face.Normal ??= Load(path, BaseSize, ReadCodepoints(path), face);
+        if (face.Normal is null)
+        {
+            // Text drawn without a Prepare of its frame: whatever it needs that the atlas lacks draws as the
+            // replacement glyph until the next Prepare.
+            face.Want(text);
+            face.Normal = Load(path, BaseSize, face.Wanted(), face);
+            face.Missing = false;
+            LoadedSinceTrim = true;
+        }
+
         return face.Normal ?? (path == defaultPath ? Builtin() : Get(null, pixelSize, text));
+    }
+
+    private Face FaceOf(string? path)
+    {
+        path ??= defaultPath;
+        if (!faces.TryGetValue(path, out var face))
+        {
+            face = new Face(path, ReadCodepoints(path));
+            faces[path] = face;
+        }
+
+        return face;
     }
 
     public void Dispose()
@@ -120,6 +185,7 @@ internal sealed class FontCache : IDisposable
 
     private static LoadedFont? Load(string path, int size, int[] codepoints, Face face)
     {
+
         if (!File.Exists(path))
         {
             face.Failed = true;
@@ -146,9 +212,43 @@ internal sealed class FontCache : IDisposable
 
     private LoadedFont Builtin() => builtin ??= new LoadedFont(Raylib.GetFontDefault(), owned: false);
 
-    private sealed class Face(string path)
+    private sealed class Face(string path, int[] listed)
     {
+        private readonly HashSet<int> allowed = [.. listed];
+        private readonly HashSet<int> wanted = [.. AsciiRange()];
+
         public string Path { get; } = path;
+
+        /// <summary>Set when a text asked for a listed character the atlas lacks.</summary>
+        public bool Missing { get; set; }
+
+        /// <summary>Adds the characters of <paramref name="text"/> this face lists to what its atlas must hold.</summary>
+        public void Want(string text)
+        {
+            for (var k = 0; k < text.Length; k++)
+            {
+                int cp = text[k];
+                if (char.IsHighSurrogate(text[k]) && k + 1 < text.Length && char.IsLowSurrogate(text[k + 1]))
+                {
+                    cp = char.ConvertToUtf32(text[k], text[k + 1]);
+                    k++;
+                }
+
+                if (!wanted.Contains(cp) && allowed.Contains(cp))
+                {
+                    wanted.Add(cp);
+                    Missing = true;
+                }
+            }
+        }
+
+        /// <summary>The characters the atlas is to hold, in code point order.</summary>
+        public int[] Wanted()
+        {
+            var a = wanted.ToArray();
+            Array.Sort(a);
+            return a;
+        }
 
         public LoadedFont? Normal { get; set; }
 

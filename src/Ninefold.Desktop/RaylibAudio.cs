@@ -7,12 +7,27 @@ namespace Ninefold.Desktop;
 
 /// <summary>
 /// Sound through Raylib's audio device. Each clip is loaded once; each source plays through its own alias
-/// of the clip, so several voices can play one clip at the same time. Without a device the host gets the
-/// engine's silent output instead (see <see cref="Create"/>), which still keeps time.
+/// of the clip, so several voices can play one clip at the same time. Long files (the music) are streamed
+/// from disk instead of decoded whole (see <see cref="StreamFromBytes"/>): a streamed clip plays on one
+/// source at a time, refilled by <see cref="RefillStreams"/>. Without a device the host gets the engine's
+/// silent output instead (see <see cref="Create"/>), which still keeps time.
 /// </summary>
 internal sealed class RaylibAudio : IAudioOutput, IDisposable
 {
+    /// <summary>Files at least this long are streamed: decoded whole, 3.4 MB of music would take 13.5 MiB.</summary>
+    public const long StreamFromBytes = 1 << 20;
+
+    /// <summary>
+    /// Seconds of sound in each half of a stream's buffer. The window refills a stream at least every
+    /// <see cref="RefillInterval"/> seconds, also while it sleeps between frames.
+    /// </summary>
+    public const float StreamBufferSeconds = 0.5f;
+
+    /// <summary>How often a playing stream must be refilled (well inside one half of its buffer).</summary>
+    public const double RefillInterval = StreamBufferSeconds / 2;
+
     private readonly List<Clip> clips = [];
+    private readonly List<StreamClip> streams = [];
     private readonly List<Source> sources = [];
 
     private RaylibAudio()
@@ -34,6 +49,35 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         return new RaylibAudio();
     }
 
+    /// <summary>True while a streamed clip plays: the window must call <see cref="RefillStreams"/> in time.</summary>
+    public bool StreamPlaying
+    {
+        get
+        {
+            foreach (var s in streams)
+            {
+                if (Raylib.IsMusicStreamPlaying(s.Music))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Tops up the buffers of playing streams; cheap when they are full.</summary>
+    public void RefillStreams()
+    {
+        foreach (var s in streams)
+        {
+            if (Raylib.IsMusicStreamPlaying(s.Music))
+            {
+                Raylib.UpdateMusicStream(s.Music);
+            }
+        }
+    }
+
     public IAudioClip? LoadClip(string name, string path)
     {
         if (!File.Exists(path))
@@ -48,6 +92,11 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             return null;
         }
 
+        if (new FileInfo(path).Length >= StreamFromBytes)
+        {
+            return LoadStream(name, path);
+        }
+
         var sound = Raylib.LoadSound(path);
         if (!Raylib.IsSoundValid(sound))
         {
@@ -58,6 +107,24 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         var length = sound.Stream.SampleRate > 0 ? sound.FrameCount / (float)sound.Stream.SampleRate : 0f;
         var clip = new Clip(name, sound, length);
         clips.Add(clip);
+        return clip;
+    }
+
+    private StreamClip? LoadStream(string name, string path)
+    {
+        // Buffers sized in frames of the device's rate; the default (a thirtieth of a second) would need
+        // a refill every frame, and an idle window sleeps far longer than that.
+        Raylib.SetAudioStreamBufferSizeDefault((int)(48000 * StreamBufferSeconds));
+        var music = Raylib.LoadMusicStream(path);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        if (!Raylib.IsMusicValid(music))
+        {
+            EngineLog.Warning($"Sound '{name}' could not be read from {path}; it stays silent.");
+            return null;
+        }
+
+        var clip = new StreamClip(name, music, Raylib.GetMusicTimeLength(music));
+        streams.Add(clip);
         return clip;
     }
 
@@ -75,6 +142,8 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         {
             s.Update();
         }
+
+        RefillStreams();
     }
 
     public void Dispose()
@@ -91,14 +160,31 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         }
 
         clips.Clear();
+        foreach (var m in streams)
+        {
+            Raylib.UnloadMusicStream(m.Music);
+        }
+
+        streams.Clear();
         Raylib.CloseAudioDevice();
     }
 
     private sealed record Clip(string Name, Sound Sound, float Length) : IAudioClip;
 
+    /// <summary>A clip streamed from its file; <see cref="Music"/> is kept here so its loop flag is the one Raylib reads.</summary>
+    private sealed class StreamClip(string name, Music music, float length) : IAudioClip
+    {
+        public Music Music = music;
+
+        public string Name { get; } = name;
+
+        public float Length { get; } = length;
+    }
+
     private sealed class Source : IAudioSource
     {
         private IAudioClip? clip;
+        private StreamClip? stream;
         private Sound alias;
         private bool hasAlias;
         private bool looping;
@@ -116,7 +202,12 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
 
                 Release();
                 clip = value;
-                if (value is Clip c)
+                if (value is StreamClip sc)
+                {
+                    stream = sc;
+                    Raylib.SetMusicVolume(sc.Music, volume);
+                }
+                else if (value is Clip c)
                 {
                     alias = Raylib.LoadSoundAlias(c.Sound);
                     hasAlias = true;
@@ -131,6 +222,11 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             set
             {
                 volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+                if (stream is not null)
+                {
+                    Raylib.SetMusicVolume(stream.Music, volume);
+                }
+
                 if (hasAlias)
                 {
                     Raylib.SetSoundVolume(alias, volume);
@@ -141,10 +237,20 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         public bool Loop { get; set; }
 
         // A looping source counts as playing from Play to Stop, even in the moment between two rounds.
-        public bool IsPlaying => hasAlias && ((looping && Loop) || Raylib.IsSoundPlaying(alias));
+        public bool IsPlaying => stream is not null ? Raylib.IsMusicStreamPlaying(stream.Music)
+            : hasAlias && ((looping && Loop) || Raylib.IsSoundPlaying(alias));
 
         public void Play()
         {
+            if (stream is not null)
+            {
+                // A stream loops by itself, seamlessly, when its flag is set.
+                stream.Music.Looping = Loop;
+                Raylib.StopMusicStream(stream.Music);
+                Raylib.PlayMusicStream(stream.Music);
+                return;
+            }
+
             if (!hasAlias)
             {
                 return;
@@ -157,6 +263,11 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         public void Stop()
         {
             looping = false;
+            if (stream is not null)
+            {
+                Raylib.StopMusicStream(stream.Music);
+            }
+
             if (hasAlias)
             {
                 Raylib.StopSound(alias);
@@ -173,6 +284,12 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
 
         public void Release()
         {
+            if (stream is not null)
+            {
+                Raylib.StopMusicStream(stream.Music);
+                stream = null;
+            }
+
             if (hasAlias)
             {
                 Raylib.StopSound(alias);

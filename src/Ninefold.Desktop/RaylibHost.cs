@@ -337,6 +337,7 @@ internal sealed class RaylibHost : IDisposable
                 // on its own clock.
                 Raylib.SwapScreenBuffer();
                 drawSeconds += clock.Elapsed.TotalSeconds - t0;
+                renderer.AfterPresent();
             }
 
             if (host.QuitPending)

@@ -47,6 +47,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private int greyLocation = -1;
     private bool shaderOk;
     private float currentGrey;
+    private bool fullResolution;
+    private int generation;
+    private bool loadedSinceTrim;
 
     public RaylibRenderer(string contentFolder)
     {
@@ -84,6 +87,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws <paramref name="list"/> into the back buffer, between BeginDrawing and the buffer swap.</summary>
     public void Draw(DrawList list, CanvasFit fit, int windowWidth, int windowHeight)
     {
+        if (!fullResolution && NeedsFullResolution(fit.Scale))
+        {
+            UseFullResolution();
+        }
+
+        fonts.Prepare(list, fit.Scale);
         Raylib.ClearBackground(BarColor);
         // A flip anywhere in a world matrix turns a quad's winding around; draw both faces.
         Rlgl.DisableBackfaceCulling();
@@ -139,6 +148,38 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         SetGrey(0f);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Called after a frame has been shown: memory freed by decoding images and fonts goes back to the
+    /// system (a large decode raises the C library's threshold for returning it, so it would stay).
+    /// </summary>
+    public void AfterPresent()
+    {
+        if (loadedSinceTrim || fonts.LoadedSinceTrim)
+        {
+            loadedSinceTrim = false;
+            fonts.LoadedSinceTrim = false;
+            ProcessMemory.ReturnFreed();
+        }
+    }
+
+    /// <summary>The window has grown past 1:1: the art is loaded again at its stored resolution, once.</summary>
+    private void UseFullResolution()
+    {
+        fullResolution = true;
+        generation++;
+        foreach (var t in texturesByPath.Values)
+        {
+            if (t.Id != checker.Id)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
+
+        texturesByPath.Clear();
+        failedTextures.Clear();
+        EngineLog.Info("The window shows the canvas larger than 1:1: art is loaded at its stored resolution.");
     }
 
     public void Dispose()
@@ -201,14 +242,17 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            tex = TextureOf(c.Sprite.Texture);
-            if (tex.Id != checker.Id && tex.Width > 0 && tex.Height > 0)
+            var texture = c.Sprite.Texture;
+            tex = TextureOf(texture, c.Sprite.PixelsPerUnit);
+            // Sources are in the stored image's pixels, whatever resolution it was loaded at.
+            float tw = texture.Width > 0 ? texture.Width : tex.Width, th = texture.Height > 0 ? texture.Height : tex.Height;
+            if (tex.Id != checker.Id && tw > 0 && th > 0)
             {
                 var s = c.Sprite.Source;
-                u0 = s.X / (float)tex.Width;
-                v0 = s.Y / (float)tex.Height;
-                u1 = (s.X + s.Width) / (float)tex.Width;
-                v1 = (s.Y + s.Height) / (float)tex.Height;
+                u0 = s.X / tw;
+                v0 = s.Y / th;
+                u1 = (s.X + s.Width) / tw;
+                v1 = (s.Y + s.Height) / th;
             }
         }
 
@@ -492,38 +536,76 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         currentGrey = grey;
     }
 
-    /// <summary>The GPU texture of <paramref name="texture"/>, loaded on first use with mipmaps; a checker when it cannot be read.</summary>
-    private RlTexture TextureOf(Texture texture)
+    /// <summary>
+    /// The GPU texture of <paramref name="texture"/>, loaded on first use at the resolution the window needs
+    /// (see <see cref="TextureScale"/>); a checker when it cannot be read.
+    /// </summary>
+    private RlTexture TextureOf(Texture texture, float pixelsPerUnit)
     {
-        if (texture.RendererHandle is TextureSlot slot && slot.Owner == this)
+        if (texture.RendererHandle is TextureSlot slot && slot.Owner == this && slot.Generation == generation)
         {
             return slot.Gpu;
         }
 
         if (!texturesByPath.TryGetValue(texture.Path, out var gpu))
         {
-            gpu = File.Exists(texture.Path) ? Raylib.LoadTexture(texture.Path) : default;
-            if (!Raylib.IsTextureValid(gpu))
-            {
-                if (failedTextures.Add(texture.Path))
-                {
-                    EngineLog.Warning($"Texture '{texture.Name}' could not be loaded from {texture.Path}; a checker stands in for it.");
-                }
-
-                gpu = checker;
-            }
-            else
-            {
-                Raylib.GenTextureMipmaps(ref gpu);
-                Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-            }
-
+            gpu = LoadTexture(texture, TextureScale(pixelsPerUnit, fullResolution));
             texturesByPath[texture.Path] = gpu;
         }
 
-        texture.RendererHandle = new TextureSlot(this, gpu);
+        texture.RendererHandle = new TextureSlot(this, gpu, generation);
         return gpu;
     }
 
-    private sealed record TextureSlot(RaylibRenderer Owner, RlTexture Gpu);
+    /// <summary>
+    /// The fraction of its stored resolution a texture is loaded at. Art stored at more than one pixel per
+    /// canvas unit (the atlases: two) is loaded at one pixel per unit while the window shows the canvas at
+    /// most 1:1, which is then pixel for pixel; a bigger window gets the stored resolution.
+    /// </summary>
+    internal static float TextureScale(float pixelsPerUnit, bool fullResolution) =>
+        fullResolution || pixelsPerUnit <= 1f ? 1f : 1f / pixelsPerUnit;
+
+    /// <summary>
+    /// Whether a window drawn at <paramref name="canvasScale"/> pixels per canvas unit needs the stored
+    /// resolution of the art; once it has been loaded, it is kept (a window made smaller again does not reload).
+    /// </summary>
+    internal static bool NeedsFullResolution(float canvasScale) => canvasScale > 1.001f;
+
+    private RlTexture LoadTexture(Texture texture, float scale)
+    {
+        RlTexture gpu = default;
+        if (File.Exists(texture.Path))
+        {
+            var img = Raylib.LoadImage(texture.Path);
+            if (Raylib.IsImageValid(img))
+            {
+                if (scale < 1f)
+                {
+                    Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                    img = ImageScaling.Halve(img, (int)MathF.Round(1f / scale));
+                }
+
+                gpu = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+                loadedSinceTrim = true;
+            }
+        }
+
+        if (!Raylib.IsTextureValid(gpu))
+        {
+            if (failedTextures.Add(texture.Path))
+            {
+                EngineLog.Warning($"Texture '{texture.Name}' could not be loaded from {texture.Path}; a checker stands in for it.");
+            }
+
+            return checker;
+        }
+
+        // No mipmaps: the art is drawn at or a little under the resolution it is loaded at, where bilinear
+        // filtering holds up, and mipmaps would cost start-up time and a third more texture memory.
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        return gpu;
+    }
+
+    private sealed record TextureSlot(RaylibRenderer Owner, RlTexture Gpu, int Generation);
 }

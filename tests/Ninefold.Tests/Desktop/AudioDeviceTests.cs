@@ -76,6 +76,39 @@ public sealed class AudioDeviceTests(ITestOutputHelper output)
         Assert.False(first.IsPlaying || second.IsPlaying);
     }
 
+    [SkippableFact]
+    public void GameAudioOutput_StreamsTheMusic_LoopingWhileRefilled_AndStopsOnStop()
+    {
+        SkipWithoutPulseAudio();
+        var musicPath = Path.Combine(TestPaths.Content, "Audio", "背景音乐.wav");
+        Skip.IfNot(new FileInfo(musicPath).Length >= RaylibAudio.StreamFromBytes, "The music file is shorter than the streaming threshold.");
+        var created = RaylibAudio.Create(new GameTime());
+        Skip.If(created is not RaylibAudio, "A PulseAudio server answers, but the game's audio output found no device.");
+        using var device = (RaylibAudio)created;
+        var clip = device.LoadClip("背景音乐", musicPath);
+        Assert.NotNull(clip);
+        Assert.InRange(clip.Length, 0.9f * NullAudioOutput.WavLength(musicPath), 1.1f * NullAudioOutput.WavLength(musicPath));
+
+        var source = device.CreateSource();
+        source.Clip = clip;
+        source.Loop = true;
+        source.Play();
+        Assert.True(device.StreamPlaying);
+
+        // Refilled as an idle window does (a few times a second), the stream keeps playing.
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 1.5)
+        {
+            device.RefillStreams();
+            Thread.Sleep((int)(RaylibAudio.RefillInterval * 1000));
+        }
+
+        Assert.True(source.IsPlaying, "The streamed music stopped while it was being refilled.");
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.False(device.StreamPlaying);
+    }
+
     // Seconds until the condition turns false, polled every 10 ms; gives up at five times the length.
     private static double PlayingFor(Func<bool> playing, double length)
     {
