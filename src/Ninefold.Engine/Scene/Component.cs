@@ -10,8 +10,17 @@ namespace Ninefold.Engine.Scene;
 /// the object or component was destroyed. A component destroyed before its first frame never gets
 /// <see cref="OnFirstFrame"/>.
 /// </summary>
+/// <remarks>
+/// The scene finds out which steps a component type overrides by reflection over its methods; the
+/// attribute keeps those methods' metadata in a trimmed or natively compiled program.
+/// </remarks>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(OverridableMembers)]
 public abstract class Component
 {
+    /// <summary>The members the scene reads by reflection on every component type.</summary>
+    internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes OverridableMembers =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool enabled = true;
 
     /// <summary>The object this component is attached to.</summary>

@@ -277,7 +277,7 @@ public sealed class SceneGraph
         c.IsDestroyPending = false;
     }
 
-    private static UpdateKinds DetectKinds(Type type)
+    private static UpdateKinds DetectKinds([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.OverridableMembers)] Type type)
     {
         var kinds = UpdateKinds.None;
         if (Overrides(type, nameof(Component.FixedUpdate)))
@@ -298,7 +298,7 @@ public sealed class SceneGraph
         return kinds;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.OverridableMembers)] Type type, string method)
     {
         var info = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
         return info is not null && info.GetBaseDefinition().DeclaringType != info.DeclaringType;

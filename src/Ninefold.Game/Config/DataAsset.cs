@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Ninefold.Game.Config;
 
@@ -30,7 +32,10 @@ public sealed class DataAsset(string name, string json)
 
         try
         {
-            var value = JsonSerializer.Deserialize<T>(Json, Options) ?? throw new FormatException($"Data asset '{Name}' is empty.");
+            // Through the generated reader of the type: no reflection, so it also works compiled ahead of time.
+            var info = DataAssetJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
+                ?? throw new FormatException($"Data asset '{Name}': {typeof(T).Name} is not a data asset type (add it to {nameof(DataAssetJsonContext)}).");
+            var value = JsonSerializer.Deserialize(Json, info) ?? throw new FormatException($"Data asset '{Name}' is empty.");
             typed = value;
             return value;
         }
@@ -40,3 +45,9 @@ public sealed class DataAsset(string name, string json)
         }
     }
 }
+
+/// <summary>The data asset types, read by generated code with the options of <see cref="DataAsset.Options"/>.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, PropertyNameCaseInsensitive = false)]
+[JsonSerializable(typeof(AppConfigDate))]
+[JsonSerializable(typeof(Screens.AudioSpace))]
+internal sealed partial class DataAssetJsonContext : JsonSerializerContext;
