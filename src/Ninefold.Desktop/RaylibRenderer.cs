@@ -50,6 +50,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private bool fullResolution;
     private int generation;
     private bool loadedSinceTrim;
+    private readonly LayerPlan layers = new();
+    private ulong[] hashes = [];
+    private float[] areas = [];
+    private Rectangle[] bounds = [];
+    private RenderTexture2D belowPicture;
+    private RenderTexture2D abovePicture;
+    private Rectangle aboveBounds;
+    private int pictureWidth;
+    private int pictureHeight;
+    private CanvasFit pictureFit;
 
     public RaylibRenderer(string contentFolder)
     {
@@ -93,15 +103,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         fonts.Prepare(list, fit.Scale);
-        Raylib.ClearBackground(BarColor);
         // A flip anywhere in a world matrix turns a quad's winding around; draw both faces.
         Rlgl.DisableBackfaceCulling();
 
-        var x0 = (int)MathF.Floor(fit.OffsetX);
-        var y0 = (int)MathF.Floor(fit.OffsetY);
-        var x1 = (int)MathF.Ceiling(fit.OffsetX + (fit.CanvasWidth * fit.Scale));
-        var y1 = (int)MathF.Ceiling(fit.OffsetY + (fit.CanvasHeight * fit.Scale));
-        Raylib.BeginScissorMode(Math.Max(0, x0), Math.Max(0, y0), Math.Min(windowWidth, x1) - Math.Max(0, x0), Math.Min(windowHeight, y1) - Math.Max(0, y0));
+        var x0 = Math.Max(0, (int)MathF.Floor(fit.OffsetX));
+        var y0 = Math.Max(0, (int)MathF.Floor(fit.OffsetY));
+        var x1 = Math.Min(windowWidth, (int)MathF.Ceiling(fit.OffsetX + (fit.CanvasWidth * fit.Scale)));
+        var y1 = Math.Min(windowHeight, (int)MathF.Ceiling(fit.OffsetY + (fit.CanvasHeight * fit.Scale)));
+        var clip = new Rectangle(x0, y0, x1 - x0, y1 - y0);
 
         // Canvas units (origin at the centre, +y up) to window pixels (origin top left, +y down).
         var toWindow = new Matrix4x4(
@@ -111,22 +120,98 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             fit.OffsetX + (fit.CanvasWidth * fit.Scale / 2f), fit.OffsetY + (fit.CanvasHeight * fit.Scale / 2f), 0, 1);
 
         var span = list.AsSpan();
+        var n = span.Length;
+        var plan = PlanLayers(span, toWindow, fit, windowWidth, windowHeight, clip);
+
+        if (plan.RebuildBelow)
+        {
+            Raylib.BeginTextureMode(belowPicture);
+            Raylib.ClearBackground(BarColor);
+            DrawRange(span, 0, plan.Below, toWindow, fit.Scale, clip, intoPicture: true);
+            Raylib.EndTextureMode();
+        }
+
+        if (plan.RebuildAbove)
+        {
+            Raylib.BeginTextureMode(abovePicture);
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+            DrawRange(span, n - plan.Above, n, toWindow, fit.Scale, clip, intoPicture: true);
+            Raylib.EndTextureMode();
+        }
+
+        if (plan.Below > 0)
+        {
+            CopyPicture(belowPicture, new Rectangle(0, 0, windowWidth, windowHeight), windowHeight);
+        }
+        else
+        {
+            Raylib.ClearBackground(BarColor);
+        }
+
+        DrawRange(span, plan.Below, n - plan.Above, toWindow, fit.Scale, clip, intoPicture: false);
+
+        if (plan.Above > 0)
+        {
+            CopyPicture(abovePicture, aboveBounds, windowHeight);
+        }
+
+        LastPlan = plan;
+        if (verifyLayers && (plan.Below > 0 || plan.Above > 0))
+        {
+            VerifyAgainstWhole(span, toWindow, fit.Scale, clip, plan);
+        }
+    }
+
+    // NINEFOLD_VERIFY_LAYERS=1: every frame drawn from kept pictures is drawn again whole and the two
+    // pictures compared; the largest difference is logged. For checking the renderer, slow.
+    private readonly bool verifyLayers = Environment.GetEnvironmentVariable("NINEFOLD_VERIFY_LAYERS") == "1";
+
+    private unsafe void VerifyAgainstWhole(ReadOnlySpan<DrawCommand> span, in Matrix4x4 toWindow, float canvasScale, Rectangle clip, LayerPlan.Plan plan)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var layered = Raylib.LoadImageFromScreen();
+        Raylib.ClearBackground(BarColor);
+        DrawRange(span, 0, span.Length, toWindow, canvasScale, clip, intoPicture: false);
+        var whole = Raylib.LoadImageFromScreen();
+        var a = new ReadOnlySpan<byte>(layered.Data, layered.Width * layered.Height * 4);
+        var b = new ReadOnlySpan<byte>(whole.Data, whole.Width * whole.Height * 4);
+        int worst = 0, off = 0;
+        for (var i = 0; i < a.Length && i < b.Length; i++)
+        {
+            var d = Math.Abs(a[i] - b[i]);
+            if ((i & 3) != 3 && d > 0)
+            {
+                worst = Math.Max(worst, d);
+                off += d > 2 ? 1 : 0;
+            }
+        }
+
+        EngineLog.Info($"Layer check: below {plan.Below}{(plan.RebuildBelow ? " (new)" : "")}, above {plan.Above}{(plan.RebuildAbove ? " (new)" : "")} of {span.Length}: largest difference {worst}, {off} channel values off by more than 2.");
+        Raylib.UnloadImage(layered);
+        Raylib.UnloadImage(whole);
+    }
+
+    /// <summary>How the last frame was drawn (which parts came from kept pictures).</summary>
+    internal LayerPlan.Plan LastPlan { get; private set; }
+
+    private void DrawRange(ReadOnlySpan<DrawCommand> span, int from, int to, in Matrix4x4 toWindow, float canvasScale, Rectangle clip, bool intoPicture)
+    {
+        if (to <= from)
+        {
+            return;
+        }
+
+        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
         // Blend changes flush the batch, so only switch when it changes: a burst's particles come together.
         var additive = false;
-        for (var i = 0; i < span.Length; i++)
+        SetBlend(additive, intoPicture);
+        for (var i = from; i < to; i++)
         {
             ref readonly var c = ref span[i];
             if (c.Additive != additive)
             {
                 additive = c.Additive;
-                if (additive)
-                {
-                    Raylib.BeginBlendMode(BlendMode.Additive);
-                }
-                else
-                {
-                    Raylib.EndBlendMode();
-                }
+                SetBlend(additive, intoPicture);
             }
 
             var m = c.World * toWindow;
@@ -136,18 +221,247 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             }
             else
             {
-                DrawText(c, m, fit.Scale);
+                DrawText(c, m, canvasScale);
             }
+        }
+
+        SetGrey(0f);
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+    }
+
+    // GL blend factors and equation.
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Plain or additive blending. Drawn into a kept picture, colours blend as on the screen while the
+    /// picture's alpha accumulates coverage, so the picture holds premultiplied colour and can be laid over
+    /// other drawing later with the same result as drawing its commands there.
+    /// </summary>
+    private static void SetBlend(bool additive, bool intoPicture)
+    {
+        if (!intoPicture)
+        {
+            if (additive)
+            {
+                Raylib.BeginBlendMode(BlendMode.Additive);
+            }
+            else
+            {
+                Raylib.EndBlendMode();
+            }
+
+            return;
         }
 
         if (additive)
         {
-            Raylib.EndBlendMode();
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        }
+        else
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        }
+
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Copies the window rectangle <paramref name="area"/> of a kept picture onto the screen, pixel for pixel.</summary>
+    private void CopyPicture(RenderTexture2D picture, Rectangle area, int windowHeight)
+    {
+        if (area.Width <= 0 || area.Height <= 0)
+        {
+            return;
         }
 
         SetGrey(0f);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures are stored bottom row first: the source is flipped.
+        var source = new Rectangle(area.X, windowHeight - area.Y - area.Height, area.Width, -area.Height);
+        Raylib.DrawTexturePro(picture.Texture, source, area, Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Hashes and measures the commands, asks the plan what can come from kept pictures and makes sure the
+    /// pictures exist at the window's size.
+    /// </summary>
+    private LayerPlan.Plan PlanLayers(ReadOnlySpan<DrawCommand> span, in Matrix4x4 toWindow, CanvasFit fit, int windowWidth, int windowHeight, Rectangle clip)
+    {
+        if (windowWidth != pictureWidth || windowHeight != pictureHeight || fit != pictureFit)
+        {
+            layers.Reset();
+            UnloadPictures();
+            pictureWidth = windowWidth;
+            pictureHeight = windowHeight;
+            pictureFit = fit;
+        }
+
+        var n = span.Length;
+        if (hashes.Length < n)
+        {
+            hashes = new ulong[Math.Max(n, hashes.Length * 2)];
+            areas = new float[hashes.Length];
+            bounds = new Rectangle[hashes.Length];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var c = ref span[i];
+            hashes[i] = CommandHash(c);
+            var m = c.World * toWindow;
+            var det = MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21));
+            areas[i] = MathF.Min(MathF.Abs(c.Size.X * c.Size.Y) * det, clip.Width * clip.Height);
+            // Text and art never reach past the canvas: the rectangles are clipped to it.
+            bounds[i] = Intersect(Bounds(c, m, fit.Scale), clip);
+        }
+
+        var plan = layers.Decide(hashes.AsSpan(0, n), areas.AsSpan(0, n), bounds.AsSpan(0, n), windowWidth * windowHeight);
+        if (plan.Below > 0 && !EnsurePicture(ref belowPicture))
+        {
+            layers.Reset();
+            return LayerPlan.Plan.Whole;
+        }
+
+        if (plan.Above > 0)
+        {
+            if (!EnsurePicture(ref abovePicture))
+            {
+                layers.Reset();
+                return LayerPlan.Plan.Whole;
+            }
+
+            if (plan.RebuildAbove)
+            {
+                // Only the part of the window the kept commands can touch is copied each frame.
+                float bx0 = float.MaxValue, by0 = float.MaxValue, bx1 = float.MinValue, by1 = float.MinValue;
+                for (var i = n - plan.Above; i < n; i++)
+                {
+                    var b = bounds[i];
+                    if (b.Width <= 0 || b.Height <= 0)
+                    {
+                        continue;
+                    }
+
+                    bx0 = MathF.Min(bx0, b.X);
+                    by0 = MathF.Min(by0, b.Y);
+                    bx1 = MathF.Max(bx1, b.X + b.Width);
+                    by1 = MathF.Max(by1, b.Y + b.Height);
+                }
+
+                bx0 = MathF.Max(clip.X, MathF.Floor(bx0));
+                by0 = MathF.Max(clip.Y, MathF.Floor(by0));
+                bx1 = MathF.Min(clip.X + clip.Width, MathF.Ceiling(bx1));
+                by1 = MathF.Min(clip.Y + clip.Height, MathF.Ceiling(by1));
+                aboveBounds = bx1 > bx0 && by1 > by0 ? new Rectangle(bx0, by0, bx1 - bx0, by1 - by0) : default;
+            }
+        }
+
+        return plan;
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : new Rectangle(x0, y0, 0, 0);
+    }
+
+    /// <summary>A window rectangle that holds everything the command draws (text may overhang its box by its size).</summary>
+    private static Rectangle Bounds(in DrawCommand c, in Matrix4x4 m, float canvasScale)
+    {
+        var minX = -c.Pivot.X * c.Size.X;
+        var minY = -c.Pivot.Y * c.Size.Y;
+        var maxX = minX + c.Size.X;
+        var maxY = minY + c.Size.Y;
+        var a = Vector2.Transform(new Vector2(minX, minY), m);
+        var b = Vector2.Transform(new Vector2(maxX, minY), m);
+        var d = Vector2.Transform(new Vector2(minX, maxY), m);
+        var e = Vector2.Transform(new Vector2(maxX, maxY), m);
+        var pad = 2f;
+        if (c.Kind == DrawKind.Text)
+        {
+            var worldScale = new Vector2(c.World.M11, c.World.M12).Length();
+            pad += ((c.FontSize * 2) + c.OutlineWidth) * worldScale * canvasScale;
+        }
+
+        var x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(d.X, e.X)) - pad;
+        var y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(d.Y, e.Y)) - pad;
+        var x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(d.X, e.X)) + pad;
+        var y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(d.Y, e.Y)) + pad;
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Everything about a command that changes what it draws.</summary>
+    internal static ulong CommandHash(in DrawCommand c)
+    {
+        var h = 14695981039346656037UL;
+        var m = c.World;
+        h = Mix(h, (ulong)c.Kind | ((ulong)c.Fill << 8) | ((ulong)c.FillOrigin << 16) | ((ulong)c.Align << 24) | ((c.Additive ? 1UL : 0UL) << 32));
+        h = Mix(h, Pair(m.M11, m.M12));
+        h = Mix(h, Pair(m.M21, m.M22));
+        h = Mix(h, Pair(m.M41, m.M42));
+        h = Mix(h, Pair(c.Size.X, c.Size.Y));
+        h = Mix(h, Pair(c.Pivot.X, c.Pivot.Y));
+        h = Mix(h, Pair(c.Color.R, c.Color.G));
+        h = Mix(h, Pair(c.Color.B, c.Color.A));
+        h = Mix(h, Pair(c.FillAmount, c.MaterialValue));
+        h = Mix(h, (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Sprite) | ((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Font) << 32));
+        h = Mix(h, (uint)(c.Text?.GetHashCode(StringComparison.Ordinal) ?? 0) | ((ulong)BitConverter.SingleToUInt32Bits(c.FontSize) << 32));
+        h = Mix(h, Pair(c.OutlineColor.R, c.OutlineColor.G));
+        h = Mix(h, Pair(c.OutlineColor.B, c.OutlineColor.A));
+        h = Mix(h, BitConverter.SingleToUInt32Bits(c.OutlineWidth));
+        return h;
+
+        static ulong Pair(float a, float b) => BitConverter.SingleToUInt32Bits(a) | ((ulong)BitConverter.SingleToUInt32Bits(b) << 32);
+
+        static ulong Mix(ulong h, ulong v)
+        {
+            h ^= v;
+            h *= 1099511628211UL;
+            return h ^ (h >> 29);
+        }
+    }
+
+    private bool EnsurePicture(ref RenderTexture2D picture)
+    {
+        if (picture.Id != 0)
+        {
+            return true;
+        }
+
+        picture = Raylib.LoadRenderTexture(pictureWidth, pictureHeight);
+        if (!Raylib.IsRenderTextureValid(picture))
+        {
+            picture = default;
+            return false;
+        }
+
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Point);
+        return true;
+    }
+
+    private void UnloadPictures()
+    {
+        if (belowPicture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(belowPicture);
+            belowPicture = default;
+        }
+
+        if (abovePicture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(abovePicture);
+            abovePicture = default;
+        }
     }
 
     /// <summary>
@@ -193,6 +507,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         texturesByPath.Clear();
+        UnloadPictures();
         fonts.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(checker);
