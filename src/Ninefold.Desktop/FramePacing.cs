@@ -42,8 +42,26 @@ internal sealed class FramePacing
     private double nextPollAt = double.NaN;
 
     private double lastInputAt = double.NegativeInfinity;
+    private double idleDelay = 1.0 / IdleFrameRate;
 
     public bool Idle => quietFrames >= QuietFramesBeforeIdle;
+
+    /// <summary>
+    /// Seconds after an idle game frame until the next one is due: the game's next timer, set by the
+    /// window after each frame; <c>1 / <see cref="IdleFrameRate"/></c> until then. Never more than
+    /// <see cref="MaxIdleDelay"/>.
+    /// </summary>
+    public double IdleDelay
+    {
+        get => idleDelay;
+        set => idleDelay = double.IsNaN(value) ? 1.0 / IdleFrameRate : Math.Clamp(value, 0, MaxIdleDelay);
+    }
+
+    /// <summary>The longest an idle window goes without a game frame, whatever the game's timers say.</summary>
+    public const double MaxIdleDelay = 60;
+
+    /// <summary>When the next idle game frame is due, in the loop's seconds.</summary>
+    public double NextIdleFrameAt => lastFrameAt + idleDelay;
 
     /// <summary>Set by the window each turn: whether what the game shows now is only idle animation.</summary>
     public bool BoardAtRest { get; set; }
@@ -66,7 +84,7 @@ internal sealed class FramePacing
         }
 
         Ambient = BoardAtRest && now - lastInputAt >= AmbientAfterSeconds;
-        var run = !Idle || inputArrived || windowChanged || now - lastFrameAt >= (1.0 / IdleFrameRate) - 0.001;
+        var run = !Idle || inputArrived || windowChanged || now - lastFrameAt >= idleDelay - 0.001;
         if (run)
         {
             lastFrameAt = now;

@@ -20,6 +20,7 @@ internal sealed class RaylibHost : IDisposable
     private readonly List<IDisposable> cleanup = [];
     private volatile bool signalled;
     private ulong seed;
+    private WindowWake? wake;
 
     public RaylibHost(DesktopOptions options)
     {
@@ -83,6 +84,8 @@ internal sealed class RaylibHost : IDisposable
             {
                 ctx.Cancel = true;
                 signalled = true;
+                // An idle loop sleeps in the event wait: end it so the loop sees the request.
+                wake?.WakeAt(0);
             }));
         }
 
@@ -178,7 +181,7 @@ internal sealed class RaylibHost : IDisposable
 
             // Full screen as the player left it on the settings screen, or asked for on the command line.
             host.WantFullscreen = options.Fullscreen || Ninefold.Game.Core.GameSettings.Fullscreen;
-            return Loop(host, renderer);
+            return Loop(host, renderer, audio as RaylibAudio);
         }
         finally
         {
@@ -206,7 +209,7 @@ internal sealed class RaylibHost : IDisposable
         return System.Globalization.CultureInfo.CurrentUICulture.Name;
     }
 
-    private int Loop(GameHost host, RaylibRenderer renderer)
+    private int Loop(GameHost host, RaylibRenderer renderer, RaylibAudio? audio)
     {
         // NINEFOLD_POLLED_BUTTONS=1 falls back to the polled state (for comparing, or an X server that misbehaves).
         string? noCapture = "NINEFOLD_POLLED_BUTTONS=1";
@@ -217,6 +220,9 @@ internal sealed class RaylibHost : IDisposable
         using var input = new RaylibInput(capture);
         var pacing = new FramePacing();
         var clock = Stopwatch.StartNew();
+        using var windowWake = new WindowWake("Ninefold", clock);
+        wake = windowWake;
+        var waiting = false;
         var screenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
         var framesLeft = options.ScreenshotFrames;
         int width = 0, height = 0;
@@ -234,7 +240,16 @@ internal sealed class RaylibHost : IDisposable
         while (true)
         {
             // One poll per frame, before the frame: Raylib's "pressed" states last until the next poll.
+            // While idle it blocks in the window system's event wait until input comes or the wake
+            // thread ends it for the next timer.
             Raylib.PollInputEvents();
+            if (waiting)
+            {
+                Raylib.DisableEventWaiting();
+                waiting = false;
+            }
+
+            audio?.RefillStreams();
             if (Raylib.WindowShouldClose() || signalled)
             {
                 host.RequestQuit();
@@ -289,7 +304,7 @@ internal sealed class RaylibHost : IDisposable
             pacing.BoardAtRest = GameLauncher.BoardAtRest;
             if (!pacing.ShouldRunFrame(now, inputArrived, windowChanged))
             {
-                Sleep(pacing.SleepBeforeNext(clock.Elapsed.TotalSeconds));
+                waiting = Pause(pacing, windowWake, audio, clock);
                 continue;
             }
 
@@ -337,6 +352,7 @@ internal sealed class RaylibHost : IDisposable
                 // on its own clock.
                 Raylib.SwapScreenBuffer();
                 drawSeconds += clock.Elapsed.TotalSeconds - t0;
+                if (DebugWake) EngineLog.Info($"drew {renderer.LastPlan} in {(clock.Elapsed.TotalSeconds - t0) * 1000:0.0} ms, {host.DrawList.Count} commands");
                 renderer.AfterPresent();
             }
 
@@ -345,7 +361,7 @@ internal sealed class RaylibHost : IDisposable
                 break;
             }
 
-            Sleep(pacing.SleepBeforeNext(clock.Elapsed.TotalSeconds));
+            waiting = Pause(pacing, windowWake, audio, clock);
         }
 
         var total = clock.Elapsed.TotalSeconds;
@@ -353,6 +369,39 @@ internal sealed class RaylibHost : IDisposable
             $"Ninefold closing: {frames} frames in {total:0.0} s, {drawn} drawn ({(drawn > 0 ? drawSeconds * 1000 / drawn : 0):0.0} ms each); {(activeSeconds > 0 ? activeFrames / activeSeconds : 0):0.0} FPS while active."));
         return exitCode;
     }
+
+    /// <summary>
+    /// Waits for the next loop turn. Active, it sleeps to the frame rate's next turn. Idle, where the wake
+    /// thread can end an event wait, it switches event waiting on (the next poll blocks) and asks to be
+    /// woken when the next game frame is due, or sooner while music streams; returns true then.
+    /// </summary>
+    private static bool Pause(FramePacing pacing, WindowWake wake, RaylibAudio? audio, Stopwatch clock)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        if (!pacing.Idle || !wake.Available)
+        {
+            Sleep(pacing.SleepBeforeNext(now));
+            return false;
+        }
+
+        var at = pacing.NextIdleFrameAt;
+        if (audio is { StreamPlaying: true })
+        {
+            at = Math.Min(at, now + RaylibAudio.RefillInterval);
+        }
+
+        if (at <= now + 0.001)
+        {
+            return false;
+        }
+
+        wake.WakeAt(at);
+        if (DebugWake) EngineLog.Info($"wait {now:0.000} until {at:0.000}");
+        Raylib.EnableEventWaiting();
+        return true;
+    }
+
+    private static readonly bool DebugWake = Environment.GetEnvironmentVariable("NINEFOLD_DEBUG_WAKE") == "1";
 
     private static void Sleep(double seconds)
     {

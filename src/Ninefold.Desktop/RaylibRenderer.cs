@@ -141,7 +141,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (plan.Below > 0)
         {
-            CopyPicture(belowPicture, new Rectangle(0, 0, windowWidth, windowHeight), windowHeight);
+            CopyPicture(belowPicture, new Rectangle(0, 0, windowWidth, windowHeight), windowHeight, opaque: true);
         }
         else
         {
@@ -152,7 +152,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (plan.Above > 0)
         {
-            CopyPicture(abovePicture, aboveBounds, windowHeight);
+            CopyPicture(abovePicture, aboveBounds, windowHeight, opaque: false);
         }
 
         LastPlan = plan;
@@ -271,8 +271,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    /// <summary>Copies the window rectangle <paramref name="area"/> of a kept picture onto the screen, pixel for pixel.</summary>
-    private void CopyPicture(RenderTexture2D picture, Rectangle area, int windowHeight)
+    /// <summary>
+    /// Copies the window rectangle <paramref name="area"/> of a kept picture onto the screen, pixel for pixel:
+    /// replacing what is there (<paramref name="opaque"/>, cheaper: nothing is read back) or laid over it.
+    /// </summary>
+    private void CopyPicture(RenderTexture2D picture, Rectangle area, int windowHeight, bool opaque)
     {
         if (area.Width <= 0 || area.Height <= 0)
         {
@@ -280,12 +283,22 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         SetGrey(0f);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom row first: the source is flipped.
         var source = new Rectangle(area.X, windowHeight - area.Y - area.Height, area.Width, -area.Height);
         Raylib.DrawTexturePro(picture.Texture, source, area, Vector2.Zero, 0f, RlColor.White);
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        if (opaque)
+        {
+            Rlgl.EnableColorBlend();
+        }
     }
 
     /// <summary>
