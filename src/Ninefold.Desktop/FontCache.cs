@@ -40,9 +40,8 @@ internal sealed class FontCache : IDisposable
     /// Makes sure every character the texts of <paramref name="list"/> need is in its face's atlas, rebuilding
     /// an atlas at most once. Call before drawing anything of the frame: a rebuilt atlas is a new texture.
     /// </summary>
-    public void Prepare(DrawList list, float canvasScale)
+    public void Prepare(ReadOnlySpan<DrawCommand> span, float canvasScale)
     {
-        var span = list.AsSpan();
         for (var i = 0; i < span.Length; i++)
         {
             ref readonly var c = ref span[i];

@@ -234,8 +234,8 @@ internal sealed class RaylibHost : IDisposable
         var activeSeconds = 0.0;
         var exitCode = 0;
         var drawSeconds = 0.0;
-        long busyFrames = 0;
-        double busySeconds = 0, longestFrame = 0;
+        long busyPresented = 0;
+        double busySeconds = 0, longestFrame = 0, lastPresentedAt = double.NegativeInfinity, busySince = double.NaN;
 
         while (true)
         {
@@ -316,22 +316,26 @@ internal sealed class RaylibHost : IDisposable
             {
                 activeFrames++;
                 activeSeconds += delta;
-                busyFrames++;
                 busySeconds += delta;
-                longestFrame = Math.Max(longestFrame, delta);
+            }
+            else if (wasIdle || frames <= 1)
+            {
+                // A busy stretch starts: the longest frame is measured between the pictures it presents.
+                busySince = now;
             }
 
             var draw = pacing.AfterFrame(!host.LastFrameUnchanged, inputArrived, windowChanged) || screenshotPath is not null;
             if (pacing.Idle && !wasIdle)
             {
-                // One line per busy stretch of a second or more: how smooth the last move was.
+                // One line per busy stretch of a second or more: how smooth the last move was, counted in
+                // pictures actually presented.
                 if (busySeconds >= 1.0)
                 {
                     EngineLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                        $"Busy for {busySeconds:0.0} s: {busyFrames} frames, {busyFrames / busySeconds:0.0} FPS, longest frame {longestFrame * 1000:0} ms."));
+                        $"Busy for {busySeconds:0.0} s: {busyPresented} frames presented, {busyPresented / busySeconds:0.0} FPS, longest frame {longestFrame * 1000:0} ms."));
                 }
 
-                busyFrames = 0;
+                busyPresented = 0;
                 busySeconds = 0;
                 longestFrame = 0;
             }
@@ -340,20 +344,35 @@ internal sealed class RaylibHost : IDisposable
             {
                 var t0 = clock.Elapsed.TotalSeconds;
                 Raylib.BeginDrawing();
-                renderer.Draw(host.DrawList, host.Fit, w, h);
-                drawn++;
-                if (screenshotPath is not null && --framesLeft <= 0)
+                // A frame whose visible picture is the one on screen is not drawn again (a window change
+                // or a screenshot draws anyway).
+                var presented = renderer.Draw(host.DrawList, host.Fit, w, h, force: windowChanged || screenshotPath is not null);
+                if (presented)
                 {
-                    exitCode = SaveScreenshot(screenshotPath) ? 0 : 1;
-                    host.RequestQuit();
-                }
+                    drawn++;
+                    if (screenshotPath is not null && --framesLeft <= 0)
+                    {
+                        exitCode = SaveScreenshot(screenshotPath) ? 0 : 1;
+                        host.RequestQuit();
+                    }
 
-                // Our own frame end: swap without Raylib's EndDrawing, which would poll input and wait
-                // on its own clock.
-                Raylib.SwapScreenBuffer();
-                drawSeconds += clock.Elapsed.TotalSeconds - t0;
-                if (DebugWake) EngineLog.Info($"drew {renderer.LastPlan} in {(clock.Elapsed.TotalSeconds - t0) * 1000:0.0} ms, {host.DrawList.Count} commands");
-                renderer.AfterPresent();
+                    // Our own frame end: swap without Raylib's EndDrawing, which would poll input and wait
+                    // on its own clock.
+                    Raylib.SwapScreenBuffer();
+                    var presentedAt = clock.Elapsed.TotalSeconds;
+                    drawSeconds += presentedAt - t0;
+                    renderer.AfterPresent();
+                    if (!pacing.Idle || !wasIdle)
+                    {
+                        busyPresented++;
+                        if (lastPresentedAt >= busySince)
+                        {
+                            longestFrame = Math.Max(longestFrame, presentedAt - lastPresentedAt);
+                        }
+
+                        lastPresentedAt = presentedAt;
+                    }
+                }
             }
 
             if (host.QuitPending)
@@ -396,12 +415,9 @@ internal sealed class RaylibHost : IDisposable
         }
 
         wake.WakeAt(at);
-        if (DebugWake) EngineLog.Info($"wait {now:0.000} until {at:0.000}");
         Raylib.EnableEventWaiting();
         return true;
     }
-
-    private static readonly bool DebugWake = Environment.GetEnvironmentVariable("NINEFOLD_DEBUG_WAKE") == "1";
 
     private static void Sleep(double seconds)
     {

@@ -57,6 +57,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private RenderTexture2D belowPicture;
     private RenderTexture2D abovePicture;
     private Rectangle aboveBounds;
+    private ulong presentedSignature;
+    private DrawCommand[] visible = [];
+    private int visibleCount;
+    private readonly HashSet<string> opaqueTextures = new(StringComparer.Ordinal);
     private int pictureWidth;
     private int pictureHeight;
     private CanvasFit pictureFit;
@@ -94,17 +98,18 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Draws <paramref name="list"/> into the back buffer, between BeginDrawing and the buffer swap.</summary>
-    public void Draw(DrawList list, CanvasFit fit, int windowWidth, int windowHeight)
+    /// <summary>
+    /// Draws <paramref name="list"/> into the back buffer, between BeginDrawing and the buffer swap. Returns
+    /// false, having drawn nothing, when what the list shows is exactly what the last drawn frame showed
+    /// (for example only something hidden behind a full-screen picture changed): the host then keeps the
+    /// picture on screen. <paramref name="force"/> draws anyway (the window's pixels were lost or resized).
+    /// </summary>
+    public bool Draw(DrawList list, CanvasFit fit, int windowWidth, int windowHeight, bool force = true)
     {
         if (!fullResolution && NeedsFullResolution(fit.Scale))
         {
             UseFullResolution();
         }
-
-        fonts.Prepare(list, fit.Scale);
-        // A flip anywhere in a world matrix turns a quad's winding around; draw both faces.
-        Rlgl.DisableBackfaceCulling();
 
         var x0 = Math.Max(0, (int)MathF.Floor(fit.OffsetX));
         var y0 = Math.Max(0, (int)MathF.Floor(fit.OffsetY));
@@ -119,8 +124,23 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             0, 0, 1, 0,
             fit.OffsetX + (fit.CanvasWidth * fit.Scale / 2f), fit.OffsetY + (fit.CanvasHeight * fit.Scale / 2f), 0, 1);
 
-        var span = list.AsSpan();
-        var n = span.Length;
+        // What lies under an opaque picture covering the whole canvas is never seen: it is not drawn.
+        // Nor is what lies entirely outside the canvas (a board being laid out off screen).
+        var all = list.AsSpan();
+        var first = FirstVisible(all, toWindow, clip);
+        var signature = Measure(all[first..], toWindow, fit, clip, windowWidth, windowHeight, out var n);
+        var span = new ReadOnlySpan<DrawCommand>(visible, 0, n);
+        if (!force && signature == presentedSignature)
+        {
+            return false;
+        }
+
+        presentedSignature = signature;
+        HiddenCommands = first;
+        fonts.Prepare(span, fit.Scale);
+        // A flip anywhere in a world matrix turns a quad's winding around; draw both faces.
+        Rlgl.DisableBackfaceCulling();
+
         var plan = PlanLayers(span, toWindow, fit, windowWidth, windowHeight, clip);
 
         if (plan.RebuildBelow)
@@ -160,6 +180,60 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         {
             VerifyAgainstWhole(span, toWindow, fit.Scale, clip, plan);
         }
+
+        return true;
+    }
+
+    /// <summary>Commands of the last drawn list left out because an opaque full-canvas picture covers them.</summary>
+    internal int HiddenCommands { get; private set; }
+
+    /// <summary>
+    /// The index of the last command that covers the whole canvas with an opaque picture (a screen's
+    /// background): nothing before it shows. 0 when there is none.
+    /// </summary>
+    private int FirstVisible(ReadOnlySpan<DrawCommand> span, in Matrix4x4 toWindow, Rectangle clip)
+    {
+        for (var i = span.Length - 1; i > 0; i--)
+        {
+            ref readonly var c = ref span[i];
+            if (c.Kind != DrawKind.Quad || c.Additive || c.Color.A < 1f || c.MaterialValue > 0f
+                || (c.Fill != FillMethod.None && c.FillAmount < 1f) || c.Size.X == 0 || c.Size.Y == 0)
+            {
+                continue;
+            }
+
+            var m = c.World * toWindow;
+            if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f)
+            {
+                continue;
+            }
+
+            var b = Bounds(c, m, 0f, pad: 0f);
+            if (b.X > clip.X || b.Y > clip.Y || b.X + b.Width < clip.X + clip.Width || b.Y + b.Height < clip.Y + clip.Height)
+            {
+                continue;
+            }
+
+            if (c.Sprite is null || IsOpaque(c.Sprite))
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>Whether a sprite covers a whole texture that has no transparent pixel (found out when it loads).</summary>
+    private bool IsOpaque(Sprite sprite)
+    {
+        var t = sprite.Texture;
+        if (sprite.Source != new PixelRect(0, 0, t.Width, t.Height))
+        {
+            return false;
+        }
+
+        TextureOf(t, sprite.PixelsPerUnit);
+        return opaqueTextures.Contains(t.Path);
     }
 
     // NINEFOLD_VERIFY_LAYERS=1: every frame drawn from kept pictures is drawn again whole and the two
@@ -305,6 +379,52 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// Hashes and measures the commands, asks the plan what can come from kept pictures and makes sure the
     /// pictures exist at the window's size.
     /// </summary>
+    /// <summary>Hashes and measures the commands to draw; returns a signature of the whole picture.</summary>
+    /// <remarks>The commands that can show are copied to <see cref="visible"/> (<paramref name="count"/> of them).</remarks>
+    private ulong Measure(ReadOnlySpan<DrawCommand> span, in Matrix4x4 toWindow, CanvasFit fit, Rectangle clip, int windowWidth, int windowHeight, out int count)
+    {
+        if (hashes.Length < span.Length)
+        {
+            hashes = new ulong[Math.Max(span.Length, hashes.Length * 2)];
+            areas = new float[hashes.Length];
+            bounds = new Rectangle[hashes.Length];
+            visible = new DrawCommand[hashes.Length];
+        }
+
+        var n = 0;
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref readonly var c = ref span[i];
+            var m = c.World * toWindow;
+            // Text and art never reach past the canvas: the rectangles are clipped to it.
+            var b = Intersect(Bounds(c, m, fit.Scale), clip);
+            if (b.Width <= 0 || b.Height <= 0)
+            {
+                continue;
+            }
+
+            visible[n] = c;
+            bounds[n] = b;
+            hashes[n] = CommandHash(c);
+            var det = MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21));
+            areas[n] = MathF.Min(MathF.Abs(c.Size.X * c.Size.Y) * det, clip.Width * clip.Height);
+            n++;
+        }
+
+        // The references to the frame's sprites and texts in the copies beyond are dropped.
+        Array.Clear(visible, n, visibleCount > n ? visibleCount - n : 0);
+        visibleCount = n;
+        count = n;
+
+        var signature = CommandHash(new DrawCommand { Size = new Vector2(windowWidth, windowHeight), Pivot = new Vector2(fit.OffsetX, fit.OffsetY), FontSize = fit.Scale });
+        foreach (var h in hashes.AsSpan(0, n))
+        {
+            signature = (signature ^ h) * 1099511628211UL;
+        }
+
+        return signature;
+    }
+
     private LayerPlan.Plan PlanLayers(ReadOnlySpan<DrawCommand> span, in Matrix4x4 toWindow, CanvasFit fit, int windowWidth, int windowHeight, Rectangle clip)
     {
         if (windowWidth != pictureWidth || windowHeight != pictureHeight || fit != pictureFit)
@@ -317,24 +437,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var n = span.Length;
-        if (hashes.Length < n)
-        {
-            hashes = new ulong[Math.Max(n, hashes.Length * 2)];
-            areas = new float[hashes.Length];
-            bounds = new Rectangle[hashes.Length];
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            ref readonly var c = ref span[i];
-            hashes[i] = CommandHash(c);
-            var m = c.World * toWindow;
-            var det = MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21));
-            areas[i] = MathF.Min(MathF.Abs(c.Size.X * c.Size.Y) * det, clip.Width * clip.Height);
-            // Text and art never reach past the canvas: the rectangles are clipped to it.
-            bounds[i] = Intersect(Bounds(c, m, fit.Scale), clip);
-        }
-
         var plan = layers.Decide(hashes.AsSpan(0, n), areas.AsSpan(0, n), bounds.AsSpan(0, n), windowWidth * windowHeight);
         if (plan.Below > 0 && !EnsurePicture(ref belowPicture))
         {
@@ -389,7 +491,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>A window rectangle that holds everything the command draws (text may overhang its box by its size).</summary>
-    private static Rectangle Bounds(in DrawCommand c, in Matrix4x4 m, float canvasScale)
+    private static Rectangle Bounds(in DrawCommand c, in Matrix4x4 m, float canvasScale, float pad = 2f)
     {
         var minX = -c.Pivot.X * c.Size.X;
         var minY = -c.Pivot.Y * c.Size.Y;
@@ -399,7 +501,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var b = Vector2.Transform(new Vector2(maxX, minY), m);
         var d = Vector2.Transform(new Vector2(minX, maxY), m);
         var e = Vector2.Transform(new Vector2(maxX, maxY), m);
-        var pad = 2f;
         if (c.Kind == DrawKind.Text)
         {
             var worldScale = new Vector2(c.World.M11, c.World.M12).Length();
@@ -899,6 +1000,30 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     internal static bool NeedsFullResolution(float canvasScale) => canvasScale > 1.001f;
 
+    private static unsafe bool IsOpaqueImage(Raylib_cs.Image img)
+    {
+        if (img.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5)
+        {
+            return true;
+        }
+
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            return false;
+        }
+
+        var px = new ReadOnlySpan<uint>(img.Data, img.Width * img.Height);
+        foreach (var p in px)
+        {
+            if (p < 0xFF000000u)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private RlTexture LoadTexture(Texture texture, float scale)
     {
         RlTexture gpu = default;
@@ -907,6 +1032,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             var img = Raylib.LoadImage(texture.Path);
             if (Raylib.IsImageValid(img))
             {
+                if (IsOpaqueImage(img))
+                {
+                    opaqueTextures.Add(texture.Path);
+                }
+
                 if (scale < 1f)
                 {
                     Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
