@@ -37,7 +37,7 @@ internal sealed class FontCache : IDisposable
     public bool LoadedSinceTrim { get; set; }
 
     /// <summary>
-    /// Makes sure every character the texts of <paramref name="list"/> need is in its face's atlas, rebuilding
+    /// Makes sure every character the texts of <paramref name="span"/> need is in its face's atlas, rebuilding
     /// an atlas at most once. Call before drawing anything of the frame: a rebuilt atlas is a new texture.
     /// </summary>
     public void Prepare(ReadOnlySpan<DrawCommand> span, float canvasScale)
