@@ -122,6 +122,7 @@ internal sealed class RaylibInput : IDisposable
         KeyboardKey.Space => Key.Space,
         KeyboardKey.Backspace => Key.Backspace,
         KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => Key.Shift,
         KeyboardKey.Left => Key.Left,
         KeyboardKey.Right => Key.Right,
         KeyboardKey.Up => Key.Up,

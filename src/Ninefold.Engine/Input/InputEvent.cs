@@ -75,6 +75,9 @@ public enum Key
     X,
     Y,
     Z,
+
+    /// <summary>Either shift key (held with Tab, it steps backwards).</summary>
+    Shift,
 }
 
 /// <summary>One queued input event; pointer positions are canvas units.</summary>

@@ -2,7 +2,7 @@ namespace Ninefold.Engine.Timing;
 
 /// <summary>
 /// The host's clocks. Game time is scaled by <see cref="TimeScale"/> (0 pauses it, 0.1 is slow motion);
-/// real (unscaled) time always runs. Fixed steps advance with game time only.
+/// real (unscaled) time runs unless the game is <see cref="Paused"/>. Fixed steps advance with game time only.
 /// All values are updated by the host at the start of each frame and stay constant during it.
 /// </summary>
 public sealed class GameTime
@@ -40,10 +40,17 @@ public sealed class GameTime
         set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>
+    /// While true both clocks stand still, game time and real time alike: the frame loop runs on (input,
+    /// drawing, screens) but every timer, fall, flight and count of play waits, whichever clock it reads.
+    /// Set by the game while a screen holds a level; <see cref="TimeScale"/> is left as it is.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Called by the host once per frame, before anything else of the frame runs.</summary>
     internal void BeginFrame(double unscaledDelta)
     {
-        if (!double.IsFinite(unscaledDelta) || unscaledDelta < 0)
+        if (!double.IsFinite(unscaledDelta) || unscaledDelta < 0 || Paused)
         {
             unscaledDelta = 0;
         }

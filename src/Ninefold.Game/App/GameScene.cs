@@ -52,6 +52,10 @@ public static class GameScene
         app.AddComponent<Effects.EffectManager>();
 
         BuildCanvas(host);
+
+        // Keyboard focus and pointer highlights: a root after the UI root, so they are drawn over it.
+        host.CreateObject(KeyboardFocus.ObjectName).AddComponent<KeyboardFocus>();
+        app.AddComponent<PauseClock>();
         var board = host.CreateObject("GameBegin").AddComponent<GameBegin>();
         AddServiceStartups(host);
         return board;

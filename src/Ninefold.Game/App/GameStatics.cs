@@ -51,5 +51,7 @@ public static class GameStatics
         DevTools.DevelopTool.ResetForTests();
         DevTools.TestClear.ResetForTests();
         DevTools.UGUIConsole.ResetForTests();
+        PauseClock.ResetForTests();
+        KeyboardFocus.ResetForTests();
     }
 }

@@ -126,7 +126,7 @@ public sealed class SocialSdkStartup : ServiceStartup
     {
         if (IsAlive(this))
         {
-            Host.Time.TimeScale = shown ? 1f : 0f;
+            PauseClock.WindowShown(Host, shown);
         }
     }
 }

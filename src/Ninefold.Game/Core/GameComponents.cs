@@ -40,6 +40,7 @@ public static class GameComponents
         registry.Register<Screens.OverPlane>("OverPlane");
         registry.Register<Screens.PausePlane>("PausePlane");
         registry.Register<Screens.SettingsPlane>("SettingsPlane");
+        registry.Register<Screens.QuitPlane>("QuitPlane");
         registry.Register<Screens.NeedPlane>("NeedPlane");
         registry.Register<Screens.GuidePlane>("GuidePlane");
         registry.Register<Screens.TipsView>("TipsView");

@@ -173,11 +173,11 @@ public sealed partial class GameBegin
         }
     }
 
-    /// <summary>Entry of a tap: dropped silently unless the board is live, settled and the cell holds something.</summary>
+    /// <summary>Entry of a tap: dropped silently unless the board is live, settled, not paused and the cell holds something.</summary>
     public static void Static_OnClickClearItem(PositionItem item)
     {
         var self = _instance;
-        if (self is null || item is null || self.isGameStop || !self.isClickable || self.m_CollectAnimition.Count > 0
+        if (self is null || item is null || self.isGameStop || !self.isClickable || self.m_CollectAnimition.Count > 0 || App.PauseClock.IsPaused
             || item.m_shield == ShieldType.Shield || item.IsAllNull)
         {
             return;

@@ -10,11 +10,18 @@ namespace Ninefold.Game.Screens;
 
 /// <summary>
 /// The level-select screen: one header and one fold-out grid per group of 20 levels, stacked in a list
-/// that scrolls by dragging anywhere on it or with its scroll bar. Made once from the title screen; from
-/// then on it is shown and hidden with the 关卡选择 screen group and refreshed by "LevelSelectPlaneReset".
+/// that scrolls by dragging anywhere on it, with its scroll bar or the mouse wheel, and follows the
+/// keyboard focus. Made from the title screen; from then on it is shown and hidden with the 关卡选择
+/// screen group and refreshed by "LevelSelectPlaneReset"; the back key takes it away for the title.
 /// </summary>
-public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
+public sealed class LevelSelectPlane : MyBehaviour, IDragHandler, IScrollHandler
 {
+    /// <summary>Canvas units the list moves for one step of the mouse wheel.</summary>
+    public const float WheelStep = 120f;
+
+    /// <summary>Room kept between a revealed entry and the band's edge.</summary>
+    public const float RevealMargin = 20f;
+
     public const string Template = "LevelSelectPlane@01";
     public const string GroupTemplate = "LevelGroupItem@01";
     public const string GridTemplate = "LevelGroupDetal@01";
@@ -257,6 +264,43 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler
         }
 
         m_bar.Value -= data.Delta.Y / free;
+    }
+
+    /// <summary>The wheel: one step up shows <see cref="WheelStep"/> more of what lies above.</summary>
+    public void OnScroll(PointerEventData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ScrollBy(-data.ScrollDelta * WheelStep);
+    }
+
+    /// <summary>Scrolls just enough that <paramref name="target"/> (an entry or header of the list) lies inside the band.</summary>
+    public void Reveal(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Arrange();
+        var (min, max) = App.KeyboardFocus.Bounds(target);
+        if (max.Y > m_viewTop - RevealMargin)
+        {
+            ScrollBy(-(max.Y - (m_viewTop - RevealMargin)));
+        }
+        else if (min.Y < m_viewBottom + RevealMargin)
+        {
+            ScrollBy((m_viewBottom + RevealMargin) - min.Y);
+        }
+
+        Arrange();
+    }
+
+    /// <summary>Moves the list up by <paramref name="units"/> (down when negative), within its ends.</summary>
+    public void ScrollBy(float units)
+    {
+        var free = ContentHeight() - (m_viewTop - m_viewBottom);
+        if (m_bar is null || free <= 0f || !float.IsFinite(units))
+        {
+            return;
+        }
+
+        m_bar.Value -= units / free;
     }
 
     /// <summary>"LevelSelectPlaneReset": the headers and entries refresh themselves; the screen has nothing to do.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ninefold.Engine.Scene;
 using Ninefold.Engine.UI;
+using Ninefold.Game.App;
 using Ninefold.Game.Core;
 using Ninefold.Game.Rules;
 
@@ -9,10 +10,17 @@ namespace Ninefold.Game.Screens;
 /// <summary>
 /// The lose screen ("OverPlane@01"), opened by the top bar when the moves run out with goals still open.
 /// It shows a copy of the goals panel as it stood at that moment (met goals with their tick, the rest
-/// with what was still missing) and offers a replay or the way home to level select.
+/// with what was still missing) and offers a replay or the way home to level select. The back key goes
+/// home; the keyboard focus starts on the replay.
 /// </summary>
-public sealed class OverPlane : MyBehaviour
+public sealed class OverPlane : MyBehaviour, IBackKeyHandler, IDefaultFocus
 {
+    private Button? replay;
+
+    public Button? DefaultFocus => replay;
+
+    void IBackKeyHandler.OnBackKey() => OnNext();
+
     public const string Template = "OverPlane@01";
 
     /// <summary>Scale of the copied goals container, and of each goal widget inside it.</summary>
@@ -102,7 +110,7 @@ public sealed class OverPlane : MyBehaviour
     protected override void OnStart()
     {
         var obj = SceneObject;
-        ScreenButtons.Bind(obj, "Panel/Replay", OnRePlay);
+        replay = ScreenButtons.Bind(obj, "Panel/Replay", OnRePlay);
         ScreenButtons.Bind(obj, "Panel/Home", OnNext);
         ScreenButtons.Bind(obj, "Panel/Close", OnClose);
     }

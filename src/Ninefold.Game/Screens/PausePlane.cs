@@ -7,10 +7,15 @@ namespace Ninefold.Game.Screens;
 /// <summary>
 /// The pause screen ("PausePlane@01"), opened by the top bar's settings button. It holds the music and
 /// sound switches (kept in the local store, default on) and leads back into play, to a replay or home to
-/// level select. The game clock keeps running underneath: the board simply cannot be tapped through it.
+/// level select. While it is open over a level, game time stands still (see <see cref="App.PauseClock"/>)
+/// and the board takes no taps. The keyboard focus starts on Resume.
 /// </summary>
-public sealed class PausePlane : MyBehaviour
+public sealed class PausePlane : MyBehaviour, App.IDefaultFocus
 {
+    private Engine.UI.Button? resume;
+
+    public Engine.UI.Button? DefaultFocus => resume;
+
     public const string Template = "PausePlane@01";
     public const string AudioControlBGM = "AudioControlBGM";
     public const string AudioControlSound = "AudioControlSound";
@@ -81,7 +86,7 @@ public sealed class PausePlane : MyBehaviour
     {
         var obj = SceneObject;
         ScreenButtons.Bind(obj, "Close", Btn_Clock);
-        ScreenButtons.Bind(obj, "Resume", Btn_Resume);
+        resume = ScreenButtons.Bind(obj, "Resume", Btn_Resume);
         ScreenButtons.Bind(obj, "Replay", Btn_RePlay);
         ScreenButtons.Bind(obj, "Home", Btn_Home);
         ScreenButtons.Bind(obj, "Music", Btn_ChangeBGM);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ninefold.Engine.Scene;
 using Ninefold.Engine.UI;
+using Ninefold.Game.App;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
@@ -12,10 +13,16 @@ namespace Ninefold.Game.Screens;
 /// The win screen ("WinPlane@01"), laid over the board by the top bar once the level is won. Being
 /// created marks the level passed and opens the level the table names as its successor; the top bar then
 /// hands it the star count, and the stars light one by one. It leaves by replay, next or home and
-/// destroys itself on the way out.
+/// destroys itself on the way out. The back key goes home; the keyboard focus starts on Next.
 /// </summary>
-public sealed class WinPlane : MyBehaviour
+public sealed class WinPlane : MyBehaviour, IBackKeyHandler, IDefaultFocus
 {
+    private Button? next;
+
+    public Button? DefaultFocus => next;
+
+    void IBackKeyHandler.OnBackKey() => OnHome();
+
     public const string Template = "WinPlane@01";
 
     /// <summary>Real seconds after <see cref="SetStar"/> at which stars 0, 1 and 2 light (a paused clock still shows them).</summary>
@@ -115,7 +122,7 @@ public sealed class WinPlane : MyBehaviour
         m_score ??= obj.Find("ScoreBox/Score")?.GetComponent<Text>();
         ScreenButtons.Bind(obj, "Buttons/Replay", OnReplay);
         ScreenButtons.Bind(obj, "Buttons/Home", OnHome);
-        ScreenButtons.Bind(obj, "Buttons/Next", OnNext);
+        next = ScreenButtons.Bind(obj, "Buttons/Next", OnNext);
         if (m_level is not null)
         {
             CommonFunction.SetLabel(m_title, Strings.Format("win.titleLevel", m_level.mapCount));

@@ -22,6 +22,42 @@ public sealed partial class WindowSmokeTests
         Assert.True(run.HasLine("from the system's random source"), "The seed drawn for this launch is not in the log.\n" + Tail(run.Game));
     }
 
+    [SkippableFact]
+    public void A_level_played_to_its_result_with_the_keyboard_only()
+    {
+        using var run = WindowRun.Start(this, []);
+
+        // Title: Enter is Play. Level select: Enter unfolds the first group, Down and Left twice reach
+        // level 1, Enter starts it.
+        foreach (var key in new[] { "Return", "Return", "Down", "Left", "Left", "Return" })
+        {
+            run.Key(key, after: 0.6);
+        }
+
+        Assert.True(run.WaitForLine("Title button pressed", TimeSpan.FromSeconds(5)), "Enter on the title did not press Play.\n" + Tail(run.Game));
+
+        // The board: the cursor wanders row by row and Enter taps under it (the first Enter also closes the
+        // level's hint). Lone cubes cost nothing, groups a move, so the moves run out or the goal is met.
+        var reports = Path.Combine(run.DataDir, "reports.jsonl");
+        string? result = null;
+        string[] walk = ["Right", "Right", "Up", "Left", "Left", "Left", "Down", "Down", "Right"];
+        for (var press = 0; press < 150 && result is null; press++)
+        {
+            run.Key(walk[press % walk.Length], after: 0.05);
+            run.Key("Return", after: 0.6);
+            if (File.Exists(reports))
+            {
+                var text = File.ReadAllText(reports);
+                result = text.Contains("进入失败次数", StringComparison.Ordinal) ? "lost"
+                    : text.Contains("进入胜利次数", StringComparison.Ordinal) ? "won" : null;
+            }
+        }
+
+        Log.WriteLine($"The level was {result ?? "not finished"}.");
+        Assert.True(result is not null, "150 key taps did not end level 1 (no win or loss in reports.jsonl).\n" + Tail(run.Game));
+        Assert.Equal(0, run.CountLines("Unhandled error"));
+    }
+
     /// <summary>The program on a private X server, its window found and settled.</summary>
     private sealed class WindowRun : IDisposable
     {

@@ -43,6 +43,35 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void A_paused_host_holds_both_clocks_and_every_kind_of_wait_while_frames_and_input_go_on()
+    {
+        var host = new HeadlessHost();
+        var done = new List<string>();
+        host.StartTask(After(Wait.Seconds(0.5f), "game", done));
+        host.StartTask(After(Wait.RealSeconds(0.5f), "real", done));
+        host.RunFrames(6);
+        host.Time.Paused = true;
+        var clocks = (host.Time.Time, host.Time.UnscaledTime, host.Time.FixedStepCount);
+        host.Input.PostKey(Ninefold.Engine.Input.Key.Enter);
+        host.RunFrames(120);
+
+        Assert.Equal(clocks, (host.Time.Time, host.Time.UnscaledTime, host.Time.FixedStepCount));
+        Assert.Empty(done);
+        Assert.Equal(126, host.Time.FrameCount);
+        Assert.Equal(2, host.Input.EventCount);
+
+        host.Time.Paused = false;
+        host.RunFrames(30);
+        Assert.Equal(["game", "real"], done.Order());
+
+        static IEnumerator<Wait?> After(Wait wait, string name, List<string> log)
+        {
+            yield return wait;
+            log.Add(name);
+        }
+    }
+
+    [Fact]
     public void OneFrameRunsItsPhasesInOrder()
     {
         var host = new HeadlessHost(frameTime: 0.02f);

@@ -66,9 +66,9 @@ public sealed class StartupTests : IDisposable
     [InlineData("NeedPlane", GameExitManager.BackResult.Closed, false)]
     [InlineData("WinPlane", GameExitManager.BackResult.Nothing, true)]
     [InlineData("OverPlane", GameExitManager.BackResult.Nothing, true)]
-    [InlineData("LevelSelectPlane", GameExitManager.BackResult.Quit, true)]
-    [InlineData("StartPlane", GameExitManager.BackResult.Quit, true)]
-    public void Esc_closes_the_top_most_screen_keeps_the_result_screens_and_quits_from_the_outermost(string screen, GameExitManager.BackResult result, bool stays)
+    [InlineData("LevelSelectPlane", GameExitManager.BackResult.ToTitle, false)]
+    [InlineData("StartPlane", GameExitManager.BackResult.AskedToQuit, true)]
+    public void Esc_closes_the_top_most_screen_keeps_bare_result_screens_and_leads_out_of_the_outermost(string screen, GameExitManager.BackResult result, bool stays)
     {
         var (host, canvas) = LevelInPlay();
         var under = canvas.CreateChild("PausePlane");

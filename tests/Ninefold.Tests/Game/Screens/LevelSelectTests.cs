@@ -3,6 +3,7 @@ using System.Numerics;
 using Ninefold.Engine.Hosting;
 using Ninefold.Engine.Input;
 using Ninefold.Engine.Logging;
+using Ninefold.Engine.Scene;
 using Ninefold.Engine.Storage;
 using Ninefold.Game.App;
 using Ninefold.Game.Config;
@@ -322,7 +323,7 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
-    public void EscInALevelClosesItsScreensThenPausesAndEscOnTheLevelSelectQuits()
+    public void EscInALevelClosesItsScreensThenPausesAndEscFromTheLevelSelectLeadsOutThroughTheTitle()
     {
         var (host, plane) = StartToLevelSelect(new MemoryKeyValueStore());
         Entry(plane, 1).OnStartLevel();
@@ -344,6 +345,17 @@ public sealed class LevelSelectTests : IDisposable
         pause.Btn_Home();
         host.RunFrames(2);
         Assert.True(plane.SceneObject.ActiveSelf);
+
+        // Level select → title → the quit question → quit; nothing quits before the last Esc.
+        foreach (var expected in new[] { "StartPlane", "QuitPlane" })
+        {
+            host.Input.PostKey(Key.Escape);
+            host.RunFrames(2);
+            Assert.Equal(expected, GameExitManager.TopScreen(canvas)?.Name);
+            Assert.False(host.QuitPending);
+        }
+
+        Assert.False(SceneObject.IsAlive(plane.SceneObject));
         host.Input.PostKey(Key.Escape);
         host.RunFrames(2);
         Assert.True(host.QuitPending);
