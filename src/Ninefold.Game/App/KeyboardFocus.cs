@@ -15,7 +15,7 @@ namespace Ninefold.Game.App;
 /// <para>The focus scope is the top screen under the UI root (see <see cref="GameExitManager.TopScreen"/>),
 /// or, with none, the level on the board. On a screen, Tab and Shift+Tab step through its buttons in
 /// reading order, the arrows move to the nearest button in their direction, and Enter or Space presses
-/// the focused one. The focus starts on the screen's <see cref="IDefaultFocus"/> button or else its
+/// the focused one; a focused slider moves with Left and Right. The focus starts on the screen's <see cref="IDefaultFocus"/> button or else its
 /// first. Over a level, the arrows move a cursor across the board's cells and Enter or Space taps the
 /// cell under it exactly as a click does; Tab steps from the board through the buttons of the top and
 /// bottom bars (the booster bar among them) and back.</para>
@@ -38,9 +38,9 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
     private static readonly Color RingInner = Color.FromHex("#FFD84AFF");
     private static readonly Color CursorInner = Color.FromHex("#FFFFFFFF");
 
-    private readonly List<Button> buttons = [];
+    private readonly List<Component> buttons = [];
     private object? scope;
-    private Button? focused;
+    private Component? focused;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private Engine.Hosting.GameHost? host;
     private object? levelSeen;
@@ -55,8 +55,8 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
     /// <summary>True while the keyboard is in use: the focus ring and the board cursor show.</summary>
     public bool KeyboardMode { get; private set; }
 
-    /// <summary>The focused button; null over a level means the board (its cursor) has the focus.</summary>
-    public Button? Focused => focused is not null && Usable(focused) ? focused : null;
+    /// <summary>The focused button or slider; null over a level means the board (its cursor) has the focus.</summary>
+    public Component? Focused => focused is not null && Usable(focused) ? focused : null;
 
     /// <summary>Index of the cell under the board cursor (into the board's cells, row by row from the bottom left).</summary>
     public int Cursor { get; private set; } = StartCell;
@@ -64,13 +64,16 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
     /// <summary>True while the focus scope is the level on the board (no screen over it).</summary>
     public bool OnBoard => scope is LevelScope;
 
-    /// <summary>The buttons of the current scope in reading order (top row first, left to right).</summary>
-    public IReadOnlyList<Button> Buttons => buttons;
+    /// <summary>The buttons and sliders of the current scope in reading order (top row first, left to right).</summary>
+    public IReadOnlyList<Component> Buttons => buttons;
+
+    /// <summary>Share of a slider's range one Left or Right press moves it.</summary>
+    public const float SliderStep = 0.1f;
 
     internal static void ResetForTests() => Live = null;
 
     /// <summary>Reading order of buttons: rows from the top (centres within <see cref="RowTolerance"/> share a row), then left to right.</summary>
-    public static void SortReadingOrder(List<Button> list)
+    public static void SortReadingOrder(List<Component> list)
     {
         ArgumentNullException.ThrowIfNull(list);
         list.Sort(static (a, b) =>
@@ -210,7 +213,7 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
 
             if (KeyboardMode && focused is null && CursorCell() is { } at)
             {
-                Ring(list, at.SceneObject, CursorInner, 3f);
+                Ring(list, at.SceneObject, CursorInner, 2f);
             }
         }
 
@@ -256,6 +259,13 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
 
         Refresh();
         var shift = input.IsHeld(Key.Shift);
+
+        // The back key is keyboard use too: the screen it opens shows its focus at once.
+        if (input.WasPressed(Key.Escape))
+        {
+            KeyboardMode = true;
+        }
+
         foreach (var key in NavigationKeys)
         {
             if (input.WasPressed(key))
@@ -315,7 +325,7 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
         }
     }
 
-    private Button? DefaultOf(SceneObject screen)
+    private Component? DefaultOf(SceneObject screen)
     {
         foreach (var c in screen.Components)
         {
@@ -376,6 +386,14 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
             return;
         }
 
+        // Left and Right move a focused slider; Up and Down leave it.
+        if (focused is Slider slider && direction.Y == 0f)
+        {
+            var step = slider.WholeNumbers ? 1f : (slider.MaxValue - slider.MinValue) * SliderStep;
+            slider.Value += direction.X * step;
+            return;
+        }
+
         var from = Centre(focused.SceneObject);
         var centres = buttons.Select(b => Centre(b.SceneObject)).ToList();
         var best = Nearest(from, direction, centres);
@@ -385,7 +403,7 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
         }
     }
 
-    private void SetFocus(Button button)
+    private void SetFocus(Component button)
     {
         focused = button;
         focusIsDefault = false;
@@ -447,8 +465,8 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
     {
         if (focused is not null && Usable(focused))
         {
-            focused.Press();
-            return true;
+            (focused as Button)?.Press();
+            return focused is Button;
         }
 
         if (scope is LevelScope && !PauseClock.IsPaused && CursorCell() is { } cell && OnBoardCell(cell)
@@ -464,20 +482,23 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
     private static bool OnBoardCell(PositionItem cell) =>
         !PositionItem.IsOffBoard(cell) && cell.SceneObject.ActiveInHierarchy && !cell.IsDestroyed;
 
-    private static bool Usable(Button button) =>
-        button.Interactable && button.IsActiveAndEnabled && !button.SceneObject.IsDestroyPending
-        && button.SceneObject.Size.X > 0f && button.SceneObject.Size.Y > 0f;
+    // An invisible button (a clear picture: a hidden tap area) is left to those who know where it is.
+    private static bool Usable(Component target) =>
+        target is Button { Interactable: true } or Slider { Interactable: true }
+        && target.IsActiveAndEnabled && !target.SceneObject.IsDestroyPending
+        && target.SceneObject.Size.X > 0f && target.SceneObject.Size.Y > 0f
+        && target.SceneObject.GetComponent<Image>() is not { Color.A: <= 0f };
 
-    private static void Collect(SceneObject? root, List<Button> into)
+    private static void Collect(SceneObject? root, List<Component> into)
     {
         if (root is null || !root.ActiveSelf || root.IsDestroyPending || root.IsDestroyed)
         {
             return;
         }
 
-        if (root.GetComponent<Button>() is { } button && Usable(button) && root.GetComponent<PositionItem>() is null)
+        if ((root.GetComponent<Button>() ?? (Component?)root.GetComponent<Slider>()) is { } target && Usable(target) && root.GetComponent<PositionItem>() is null)
         {
-            into.Add(button);
+            into.Add(target);
         }
 
         foreach (var child in root.Children)
@@ -559,7 +580,7 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
         min -= new Vector2(gap);
         max += new Vector2(gap);
         Frame(list, min - new Vector2(3f), max + new Vector2(3f), 4f, RingOuter, target);
-        Frame(list, min, max, 4f, inner, target);
+        Frame(list, min, max, 5f, inner, target);
     }
 
     private static void Frame(DrawList list, Vector2 min, Vector2 max, float thickness, Color color, SceneObject source)

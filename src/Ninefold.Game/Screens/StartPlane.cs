@@ -8,10 +8,12 @@ namespace Ninefold.Game.Screens;
 
 /// <summary>
 /// The title screen: the background, the logo and one Play button, which makes the level-select screen
-/// and then removes the title for good.
+/// and then removes the title for good. The keyboard focus starts on Play.
 /// </summary>
-public sealed class StartPlane : MyBehaviour
+public sealed class StartPlane : MyBehaviour, App.IDefaultFocus
 {
+    public Button? DefaultFocus => m_play;
+
     public const string Template = "StartPlane@01";
     public const string PlayButtonName = "Play";
 

@@ -51,12 +51,13 @@ public sealed class KeyboardTests : IDisposable
     public static TheoryData<string, string, string[]> Screens => new()
     {
         // screen, where the focus starts, the buttons in Tab order
-        { "title", "Play", ["Play"] },
-        { "pause", "Resume", ["Close", "Music", "Sound", "Resume", "Replay", "Home"] },
+        { "title", "Play", ["Settings", "Play"] },
+        { "pause", "Resume", ["Settings", "Close", "Music", "Sound", "Resume", "Replay", "Home"] },
         { "win", "Next", ["Replay", "Home", "Next"] },
         { "lose", "Replay", ["Home", "Replay"] },
         { "quit", "Stay", ["Stay", "Quit"] },
         { "hint", "GuidePlane", ["GuidePlane"] },
+        { "settings", "Close", ["Close", "Slider", "Slider", "Switch", "Switch", "en", "zh-Hans"] },
     };
 
     [Theory]
@@ -106,6 +107,24 @@ public sealed class KeyboardTests : IDisposable
         Press(Key.Enter);
         Host.RunFrames(3);
         Assert.Equal(2, GameBegin.Static_LevelConfig?.mapCount);
+    }
+
+    [Fact]
+    public void Left_and_Right_move_a_focused_slider_and_Up_and_Down_leave_it()
+    {
+        Show("settings");
+        var music = Host.Scene.Roots.SelectMany(r => Ninefold.Game.Core.CommonFunction.GetComponentsInChildren<SettingsPlane>(r)).Single().m_music!;
+        Press(Key.Tab);
+        Assert.Same(music, Focus.Focused);
+        var start = music.Value;
+        Press(Key.Left);
+        Press(Key.Left);
+        Assert.Equal(start - (2 * KeyboardFocus.SliderStep), music.Value, 4);
+        Press(Key.Right);
+        Assert.Equal(start - KeyboardFocus.SliderStep, music.Value, 4);
+        Press(Key.Down);
+        Assert.NotSame(music, Focus.Focused);
+        Assert.Equal(start - KeyboardFocus.SliderStep, music.Value, 4);
     }
 
     [Fact]
@@ -370,6 +389,10 @@ public sealed class KeyboardTests : IDisposable
         switch (state)
         {
             case "title":
+                break;
+            case "settings":
+                Assert.NotNull(SettingsPlane.Open(Host));
+                Host.RunFrames(1);
                 break;
             case "quit":
                 Press(Key.Escape);
