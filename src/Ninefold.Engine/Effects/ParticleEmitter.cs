@@ -170,6 +170,7 @@ public sealed class ParticleEmitter : Component, IDrawable
     public void Play()
     {
         EnsureCapacity();
+        Updating = true;
         playing = true;
         burstDone = false;
         elapsed = 0f;
@@ -218,15 +219,19 @@ public sealed class ParticleEmitter : Component, IDrawable
     protected internal override void Update()
     {
         var dt = (UseUnscaledTime ? Host.Time.UnscaledDeltaTime : Host.Time.DeltaTime) * PlaybackSpeed;
-        if (!(dt > 0f))
+        if (dt > 0f)
         {
-            return;
+            Simulate(dt);
+            if (playing)
+            {
+                Emit(dt);
+            }
         }
 
-        Simulate(dt);
-        if (playing)
+        if (!playing && alive == 0)
         {
-            Emit(dt);
+            // Nothing to simulate until the next play: off the update list (most emitters are idle most of the time).
+            Updating = false;
         }
     }
 

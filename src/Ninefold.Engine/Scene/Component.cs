@@ -59,6 +59,35 @@ public abstract class Component
     /// <summary>Off the update lists because its object is inactive in the hierarchy.</summary>
     internal bool Parked { get; set; }
 
+    /// <summary>Off the update lists by its own choice (see <see cref="Updating"/>).</summary>
+    internal bool Asleep { get; set; }
+
+    /// <summary>
+    /// Whether the update steps (<see cref="FixedUpdate"/>, <see cref="Update"/>, <see cref="LateUpdate"/>)
+    /// are called; true unless the component sets it false. A component that knows it has nothing to step
+    /// (an emitter with no particle left, a widget waiting for a click) sets it false and takes itself off
+    /// the update lists; set true again, it is back at its registration place, and if that place is still
+    /// ahead of this frame's update walk it runs in this frame. Activity of its object is tracked apart:
+    /// a component hidden and shown again keeps its choice.
+    /// </summary>
+    protected internal bool Updating
+    {
+        get => !Asleep;
+        set
+        {
+            if (Asleep == !value)
+            {
+                return;
+            }
+
+            Asleep = !value;
+            if (SceneObject is not null)
+            {
+                SceneObject.Host.Scene.UpdatingChanged(this);
+            }
+        }
+    }
+
     /// <summary>True while the component is attached, not destroyed, enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => !IsDestroyed && enabled && SceneObject.ActiveInHierarchy;
 

@@ -128,7 +128,10 @@ public sealed class SceneGraph
             // The newest registration: appending keeps the lists in registration order.
             if (component.SceneObject.ActiveInHierarchy)
             {
-                AddToLists(component, append: true);
+                if (!component.Asleep)
+                {
+                    AddToLists(component, append: true);
+                }
             }
             else
             {
@@ -247,7 +250,7 @@ public sealed class SceneGraph
             return;
         }
 
-        if (c.Kinds != UpdateKinds.None && !c.Parked)
+        if (c.Kinds != UpdateKinds.None && !c.Parked && !c.Asleep)
         {
             RemoveFromLists(c);
         }
@@ -381,14 +384,18 @@ public sealed class SceneGraph
                 continue;
             }
 
+            c.Parked = !active;
+            if (c.Asleep)
+            {
+                continue;
+            }
+
             if (active)
             {
-                c.Parked = false;
                 AddToLists(c, append: false);
             }
             else
             {
-                c.Parked = true;
                 RemoveFromLists(c);
             }
         }
@@ -401,6 +408,24 @@ public sealed class SceneGraph
             {
                 HierarchyActivityChanged(children[i], active);
             }
+        }
+    }
+
+    /// <summary>A component switched its own updates off or on (<see cref="Component.Updating"/>).</summary>
+    internal void UpdatingChanged(Component c)
+    {
+        if (c.Kinds == UpdateKinds.None || c.Parked || c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c.Asleep)
+        {
+            RemoveFromLists(c);
+        }
+        else
+        {
+            AddToLists(c, append: false);
         }
     }
 

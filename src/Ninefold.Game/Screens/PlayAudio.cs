@@ -51,6 +51,9 @@ public sealed class PlayAudio : MyBehaviour
 
         button = SceneObject.GetComponent<Button>() ?? SceneObject.AddComponent<Button>();
         button.AddListener(Play);
+
+        // A click plays it; the per-frame watch for the object's showing is for the other mode.
+        Updating = false;
     }
 
     protected override void Update()

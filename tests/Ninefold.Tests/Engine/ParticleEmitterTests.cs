@@ -108,6 +108,13 @@ public class ParticleEmitterTests
         host.Advance(1.0);
         Assert.False(e.IsAlive);
         Assert.Equal(0, host.DrawList.Count);
+
+        // Quiet, it is off the update list; played again, it is back on it and emits in the next frame.
+        Assert.Equal(0, host.Scene.UpdatingComponentCount);
+        e.Play();
+        Assert.Equal(1, host.Scene.UpdatingComponentCount);
+        host.RunFrames(1);
+        Assert.Equal(12, e.AliveCount);
     }
 
     [Fact]

@@ -17,6 +17,12 @@ public class UpdateListTests
 
         public Action<Ticker>? During { get; set; }
 
+        public bool Awake
+        {
+            get => Updating;
+            set => Updating = value;
+        }
+
         public override string ToString() => SceneObject.Name;
 
         protected internal override void Update()
@@ -51,8 +57,12 @@ public class UpdateListTests
             for (var edit = 0; edit < 4; edit++)
             {
                 var obj = objects[random.Next(objects.Count)];
-                switch (random.Next(6))
+                switch (random.Next(7))
                 {
+                    case 6:
+                        var ticker = tickers[random.Next(tickers.Count)];
+                        ticker.Awake = !ticker.Awake;
+                        break;
                     case 0:
                     case 1:
                         obj.SetActive(!obj.ActiveSelf);
@@ -79,11 +89,11 @@ public class UpdateListTests
 
             // Objects destroyed in this round still update in this frame (they go at its end), unless they
             // were made in it too: those never start.
-            var expected = tickers.Where(t => !t.IsDestroyed && t.SceneObject.ActiveInHierarchy && !(t.SceneObject.IsDestroyPending && !t.HasStarted)).ToList();
+            var expected = tickers.Where(t => t.Awake && !t.IsDestroyed && t.SceneObject.ActiveInHierarchy && !(t.SceneObject.IsDestroyPending && !t.HasStarted)).ToList();
             host.RunFrame(1 / 60.0);
             objects.RemoveAll(o => o.IsDestroyed);
             Assert.Equal(expected, log);
-            Assert.Equal(tickers.Count(t => !t.IsDestroyed && t.SceneObject.ActiveInHierarchy), host.Scene.UpdatingComponentCount);
+            Assert.Equal(tickers.Count(t => t.Awake && !t.IsDestroyed && t.SceneObject.ActiveInHierarchy), host.Scene.UpdatingComponentCount);
             log.Clear();
         }
 
@@ -121,6 +131,7 @@ public class UpdateListTests
         host.RunFrame(1 / 60.0);
         d.SceneObject.SetActive(false);
         log.Clear();
+        Ticker? e = null;
 
         // b hides c, which has not run yet, shows d, which comes later, and hides a, which has run;
         // a component made during the pass has not had its first frame and does not run either.
@@ -129,8 +140,35 @@ public class UpdateListTests
             c.SceneObject.SetActive(false);
             d.SceneObject.SetActive(true);
             a.SceneObject.SetActive(false);
-            host.CreateObject("e").AddComponent(new Ticker { Log = log });
+            e = host.CreateObject("e").AddComponent(new Ticker { Log = log });
         };
+        host.RunFrame(1 / 60.0);
+        Assert.Equal([a, b, d], log);
+        e!.SceneObject.Destroy();
+        b.During = null;
+
+        // The same with updates switched off and on: d is asleep and woken by b, c is switched off by b
+        // before its turn; a, woken after its turn, runs from the next frame.
+        a.SceneObject.SetActive(true);
+        c.SceneObject.SetActive(true);
+        host.RunFrame(1 / 60.0);
+        log.Clear();
+        a.Awake = false;
+        d.Awake = false;
+        b.During = _ =>
+        {
+            a.Awake = true;
+            d.Awake = true;
+            c.Awake = false;
+        };
+        host.RunFrame(1 / 60.0);
+        Assert.Equal([b, d], log);
+
+        // Asleep while hidden and shown again: still asleep.
+        log.Clear();
+        b.During = null;
+        c.SceneObject.SetActive(false);
+        c.SceneObject.SetActive(true);
         host.RunFrame(1 / 60.0);
         Assert.Equal([a, b, d], log);
     }
