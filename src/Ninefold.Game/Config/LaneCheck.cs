@@ -76,6 +76,14 @@ public static class LaneCheck
         return problems;
     }
 
+    /// <summary>The faults as one line: the first three, and how many more there are.</summary>
+    public static string Describe(IReadOnlyList<string> problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        var shown = string.Join("; ", problems.Take(3));
+        return problems.Count > 3 ? $"{shown}; and {problems.Count - 3} more" : shown;
+    }
+
     /// <summary>A cell as the level tools name it: "P40 (row 4, col 4)".</summary>
     public static string CellName(int cell) => $"P{cell} (row {cell / 9}, col {cell % 9})";
 

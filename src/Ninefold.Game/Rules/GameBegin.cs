@@ -101,7 +101,7 @@ public sealed partial class GameBegin : MyBehaviour
         var config = ConfigManager.GetLevelConfigByID(id);
         if (config is not null && self.LaneFaults(config) is { Count: > 0 } faults)
         {
-            EngineLog.Error($"Level {id} is not played: {string.Join("; ", faults)}.");
+            EngineLog.Error($"Level {id} is not played: {LaneCheck.Describe(faults)}.");
             return false;
         }
 

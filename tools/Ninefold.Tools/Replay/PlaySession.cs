@@ -92,7 +92,7 @@ public sealed class PlaySession
         if (!GameBegin.EntryLevel(level))
         {
             var faults = LaneCheck.Problems(ConfigManager.GetLevelConfigByID(level)!);
-            throw new ArgumentException($"level {level} cannot be played: {string.Join("; ", faults)} (the game refuses it; see `level check`).");
+            throw new ArgumentException($"level {level} cannot be played: {LaneCheck.Describe(faults)} (the game refuses it; see `level check`).");
         }
 
         host.RunFrames(2);

@@ -29,6 +29,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
     public void Dispose()
     {
         GameBegin.ClearObserver = null;
+        GameBegin.AllowFaultyLanes = false;
         PlaySession.End();
         EngineLog.Sink = NullLogSink.Instance;
     }
@@ -164,7 +165,70 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(fired > 0, "no special piece was ever tapped");
         Assert.True(combined > 0, "no combination was ever fired");
         Assert.True(boosted > 0 && refused > 0, $"boosters applied {boosted}, refused {refused}: both should happen");
+        output.WriteLine($"most refill passes in one settle: {GameBegin.MostPassesSeen} (bound {GameBegin.MaxPassesPerSettle})");
         output.WriteLine($"{TotalTaps} taps ({fired} on special pieces, {combined} of them combinations; {boosted} boosters applied, {refused} refused) over {ids.Count} levels; stuck levels: {(stuck.Count == 0 ? "none" : string.Join(", ", stuck))}");
+    }
+
+    [Fact]
+    public void LevelsWithDamagedLanesFromTheFuzzCorpusAlwaysTakeTheNextTap()
+    {
+        // The fuzzer's corpus: every shipped level twice, its lanes damaged (cycles, turned rows, lost or
+        // stray origins). The game refuses many of them; here they are laid out regardless, so the
+        // refill's own bound is what keeps each board taking taps.
+        const int TapsPerLevel = 25;
+        var problems = new ProblemSink();
+        EngineLog.Sink = problems;
+        var table = Ninefold.Tools.Fuzz.FuzzCommand.Corpus();
+        var random = new Random(20_261_224);
+        var session = PlaySession.Start(1, seed: 13, BoardFixture.Content);
+        ConfigManager.ResolveLevelConfig(table, "damaged-lanes");
+        ConfigManager.Instance.m_dicLevelConfig.Clear();
+        var ids = ConfigManager.GetLevelID().Select(id => int.Parse(id, CultureInfo.InvariantCulture)).ToList();
+        var refused = ids.Count(id => LaneCheck.Problems(ConfigManager.GetLevelConfigByID(id)!).Count > 0);
+        Assert.True(ids.Count >= 80 && refused > 0 && refused < ids.Count, $"{refused} of {ids.Count} corpus levels are refused");
+
+        GameBegin.AllowFaultyLanes = true;
+        var taps = 0;
+        var bounded = 0;
+        foreach (var id in ids)
+        {
+            Assert.True(GameBegin.EntryLevel(id));
+            session.Host.RunFrames(2);
+            for (var t = 0; t < TapsPerLevel; t++)
+            {
+                if (session.Board.isGameStop)
+                {
+                    break;
+                }
+
+                var legal = LegalTaps(session.Board);
+                if (legal.Count == 0)
+                {
+                    break;
+                }
+
+                var cell = legal[random.Next(legal.Count)];
+                var result = session.Tap(cell);
+                taps++;
+                var where = $"damaged level {id}, move {t + 1}, tap {cell}";
+                Assert.True(result.Accepted, $"{where}: a legal tap was refused\n{BoardText(session.Board)}");
+                Assert.True(result.Settled, $"{where}: the board stopped taking taps ({session.FrameCap} frames)\n{BoardText(session.Board)}");
+                // A piece may still be landing on a board that takes taps, but none falls for ever.
+                var landed = session.Host.RunUntil(() => !session.Board.m_PositionItem.Exists(c => c.IsFalling || c.IsFastMoving), (int)((PositionItem.MaxFallSeconds + 2) * 60));
+                Assert.True(landed, $"{where}: a piece was still falling {PositionItem.MaxFallSeconds + 2} s after the move");
+                foreach (var c in session.Board.m_PositionItem)
+                {
+                    Assert.True(c.m_content.m_Owner == c, $"{where}: the piece of {c.SceneObject.Name} belongs to another cell");
+                }
+            }
+
+            bounded += problems.Warnings.Count(w => w.Contains("did not settle", StringComparison.Ordinal));
+            problems.Warnings.Clear();
+        }
+
+        Assert.Empty(problems.Errors);
+        Assert.True(taps > ids.Count * 5, $"only {taps} taps over {ids.Count} levels");
+        output.WriteLine($"{taps} taps over {ids.Count} damaged-lane levels ({refused} of them refused by the game's lane check); settles cut short: {bounded}; most refill passes in one settle: {GameBegin.MostPassesSeen} (bound {GameBegin.MaxPassesPerSettle})");
     }
 
     /// <summary>
@@ -243,11 +307,17 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
     {
         public List<string> Errors { get; } = [];
 
+        public List<string> Warnings { get; } = [];
+
         public void Write(LogLevel level, string message)
         {
             if (level >= LogLevel.Error)
             {
                 Errors.Add(message);
+            }
+            else if (level == LogLevel.Warning)
+            {
+                Warnings.Add(message);
             }
         }
     }

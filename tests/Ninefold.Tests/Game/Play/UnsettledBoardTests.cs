@@ -49,7 +49,7 @@ public sealed class UnsettledBoardTests : IDisposable
         { "two arrows pointing at each other", Arrows((4, 0, '>'), (4, 1, '<')), "runs in a cycle at P36 (row 4, col 0)" },
         { "a column turned up into itself", Arrows((3, 5, '^')), "runs in a cycle at P41 (row 4, col 5)" },
         { "a column that leaves the board sideways", Arrows((2, 8, '>')), "P17 (row 1, col 8) is on no lane: it would never be refilled" },
-        { "a column with no arrow out of its top", Arrows((8, 3, 'x')), "P66 (row 7, col 3) is on no lane" },
+        { "a column with no arrow out of its top", Arrows((8, 3, 'x')), "P3 (row 0, col 3) is on no lane" },
     };
 
     /// <summary>A table of two levels: level 1 sound, level 2 with the given arrows.</summary>
