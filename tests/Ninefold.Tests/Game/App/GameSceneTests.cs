@@ -9,22 +9,8 @@ using Ninefold.Game.Rules;
 namespace Ninefold.Tests.Game.App;
 
 /// <summary>The real scene with the shipped content: start-up order, and every shipped level laid out on the board.</summary>
-public sealed class GameSceneTests : IDisposable
+public sealed class GameSceneTests : SceneTest
 {
-    private readonly MemoryLogSink log = new();
-
-    public GameSceneTests()
-    {
-        GameStatics.Reset();
-        EngineLog.Sink = log;
-    }
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        EngineLog.Sink = NullLogSink.Instance;
-    }
-
     [Fact]
     public void EveryShippedLevelLaysOutWithRealArtAndNoWarnings()
     {
@@ -45,8 +31,8 @@ public sealed class GameSceneTests : IDisposable
 
         // Placeholders stand for art the board asked for and the atlases lack.
         Assert.DoesNotContain(host.DrawList.AsSpan().ToArray(), d => d.Sprite?.Texture == LoadManager.MissingTexture);
-        Assert.Empty(log.Messages(LogLevel.Warning));
-        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Empty(Log.Messages(LogLevel.Warning));
+        Assert.Empty(Log.Messages(LogLevel.Error));
     }
 
     [Theory]

@@ -12,22 +12,14 @@ namespace Ninefold.Tests.Game.App;
 /// <summary>
 /// The attribution reports, the local report file, the five service start-ups and the crash reporter.
 /// </summary>
-public sealed class ReportsTests : IDisposable
+public sealed class ReportsTests : SceneTest
 {
     private static readonly DateTimeOffset Noon = new(2026, 12, 23, 12, 0, 0, TimeSpan.FromHours(1));
-    private readonly MemoryLogSink log = new();
     private readonly DirectoryInfo work = Directory.CreateTempSubdirectory("ninefold-reports-");
 
-    public ReportsTests()
+    protected override void Dispose(bool disposing)
     {
-        GameStatics.Reset();
-        EngineLog.Sink = log;
-    }
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        EngineLog.Sink = NullLogSink.Instance;
+        base.Dispose(disposing);
         work.Delete(recursive: true);
     }
 
@@ -73,7 +65,7 @@ public sealed class ReportsTests : IDisposable
         AttributionEvents.Static_WinStars(stars);
 
         Assert.Empty(sink.Records);
-        Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Single(Log.Messages(LogLevel.Error));
     }
 
     [Fact]
@@ -115,7 +107,7 @@ public sealed class ReportsTests : IDisposable
         }
 
         Assert.True(sink.Failed);
-        Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Single(Log.Messages(LogLevel.Error));
     }
 
     [Fact]
@@ -133,7 +125,7 @@ public sealed class ReportsTests : IDisposable
         board.OnReplay(null);
         host.RunFrames(2);
 
-        var info = log.Messages(LogLevel.Info).ToList();
+        var info = Log.Messages(LogLevel.Info).ToList();
         foreach (var name in new[] { "Install attribution", "Crash reporter", "Game analytics", "App services", "Social kit" })
         {
             var begin = info.IndexOf(name + ": starting");
@@ -148,7 +140,7 @@ public sealed class ReportsTests : IDisposable
         Assert.Equal("9F0D1E2C3B4A59687766554433221100", session.GetProperty("appId").GetString());
         Assert.Equal("test-channel", session.GetProperty("channel").GetString());
         Assert.Equal("10086", records[1].GetProperty("params").GetProperty("id").GetString());
-        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Empty(Log.Messages(LogLevel.Error));
     }
 
     [Fact]
@@ -167,7 +159,7 @@ public sealed class ReportsTests : IDisposable
             Assert.Equal(level, GameBegin.Static_LevelConfig!.mapCount);
         }
 
-        var error = Assert.Single(log.Messages(LogLevel.Error));
+        var error = Assert.Single(Log.Messages(LogLevel.Error));
         Assert.Contains("reports.jsonl", error, StringComparison.Ordinal);
         Assert.Equal(0, host.ErrorCount);
     }
@@ -191,7 +183,7 @@ public sealed class ReportsTests : IDisposable
     public void Unreadable_service_settings_start_the_services_without_keys(string json)
     {
         Assert.Equal(ServiceSettings.Empty, ServiceSettings.Parse(json));
-        Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Single(Log.Messages(LogLevel.Error));
     }
 
     [Theory]
@@ -204,8 +196,8 @@ public sealed class ReportsTests : IDisposable
         host.CreateObject("Services").AddComponent<AppServicesStartup>();
         host.RunFrames(1);
 
-        Assert.Equal(error, log.Messages(LogLevel.Error).Any(m => m.Contains(status, StringComparison.Ordinal)));
-        Assert.Contains("App services: started", log.Messages(LogLevel.Info));
+        Assert.Equal(error, Log.Messages(LogLevel.Error).Any(m => m.Contains(status, StringComparison.Ordinal)));
+        Assert.Contains("App services: started", Log.Messages(LogLevel.Info));
     }
 
     [Fact]
@@ -242,7 +234,7 @@ public sealed class ReportsTests : IDisposable
         host.RunFrames(1);
 
         Assert.Equal(initialises ? 1 : 0, kit.Activations);
-        Assert.Equal(failureLogged, log.Messages(LogLevel.Error).Contains("Social kit: failed to initialise"));
+        Assert.Equal(failureLogged, Log.Messages(LogLevel.Error).Contains("Social kit: failed to initialise"));
     }
 
     [Fact]

@@ -10,22 +10,8 @@ using Ninefold.Game.Rules;
 namespace Ninefold.Tests.Game.App;
 
 /// <summary>The start-up order of the real scene and the desktop back key.</summary>
-public sealed class StartupTests : IDisposable
+public sealed class StartupTests : SceneTest
 {
-    private readonly MemoryLogSink log = new();
-
-    public StartupTests()
-    {
-        GameStatics.Reset();
-        EngineLog.Sink = log;
-    }
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        EngineLog.Sink = NullLogSink.Instance;
-    }
-
     [Fact]
     public void Creation_steps_prepare_the_catalogue_and_loader_before_the_board_reads_the_level_table_a_physics_step_after_its_first_frame()
     {
@@ -78,7 +64,7 @@ public sealed class StartupTests : IDisposable
 
         Press(host, Key.Escape);
 
-        Assert.Contains("Back key: " + result, log.Messages(LogLevel.Info));
+        Assert.Contains("Back key: " + result, Log.Messages(LogLevel.Info));
         Assert.Equal(stays, SceneObject.IsAlive(top));
         Assert.True(SceneObject.IsAlive(under));
         Assert.Equal(result == GameExitManager.BackResult.Quit, host.QuitPending);
@@ -106,7 +92,7 @@ public sealed class StartupTests : IDisposable
 
         Press(host, Key.Escape);
         Assert.Null(GameExitManager.TopScreen(canvas));
-        Assert.Equal(["Back key: Paused", "Back key: Closed"], log.Messages(LogLevel.Info).Where(m => m.StartsWith("Back key", StringComparison.Ordinal)));
+        Assert.Equal(["Back key: Paused", "Back key: Closed"], Log.Messages(LogLevel.Info).Where(m => m.StartsWith("Back key", StringComparison.Ordinal)));
     }
 
     [Fact]

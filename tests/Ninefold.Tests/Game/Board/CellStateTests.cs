@@ -1,22 +1,12 @@
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
+using static Ninefold.Tests.Game.Boards;
 
 namespace Ninefold.Tests.Game.Board;
 
 /// <summary>The cell and piece setters, their drawing, and the outline pieces chosen from the neighbours.</summary>
 public sealed class CellStateTests
 {
-    private const string Open = """
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        """;
 
     [Theory]
     [InlineData(0, ItemType.Normal, "Icon4")]

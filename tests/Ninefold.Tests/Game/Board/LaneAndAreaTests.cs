@@ -1,23 +1,13 @@
 using System.Numerics;
 using Ninefold.Game.Board;
 using Ninefold.Game.Rules;
+using static Ninefold.Tests.Game.Boards;
 
 namespace Ninefold.Tests.Game.Board;
 
 /// <summary>Neighbour links, lane links and lanes, segments, bomb areas and the colour flood fill on small boards.</summary>
 public sealed class LaneAndAreaTests
 {
-    private const string Open = """
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        """;
 
     [Theory]
     [InlineData(0, 9, -1, -1, 1, -1, 10, -1, -1)]

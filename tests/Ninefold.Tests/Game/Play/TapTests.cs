@@ -2,6 +2,7 @@ using Ninefold.Game.Board;
 using Ninefold.Game.Config;
 using Ninefold.Game.Rules;
 using Ninefold.Tests.Game.Board;
+using static Ninefold.Tests.Game.Boards;
 
 namespace Ninefold.Tests.Game.Play;
 
@@ -9,17 +10,6 @@ namespace Ninefold.Tests.Game.Play;
 public sealed class TapTests : IDisposable
 {
     // Rows are written top first; row 0 (the bottom) is the last line.
-    private const string Checker = """
-        rgrgrgrgr
-        grgrgrgrg
-        rgrgrgrgr
-        grgrgrgrg
-        rgrgrgrgr
-        grgrgrgrg
-        rgrgrgrgr
-        grgrgrgrg
-        rgrgrgrgr
-        """;
 
     private readonly PlayFixture play = new();
 

@@ -10,6 +10,7 @@ using Ninefold.Game.Screens;
 using Ninefold.Tests.Game.Board;
 using Ninefold.Tools.Level;
 using Ninefold.Tools.Replay;
+using static Ninefold.Tests.Game.Boards;
 
 namespace Ninefold.Tests.Game.Play;
 
@@ -20,17 +21,6 @@ namespace Ninefold.Tests.Game.Play;
 /// </summary>
 public sealed class UnsettledBoardTests : IDisposable
 {
-    private const string Down = """
-        vvvvvvvvv
-        vvvvvvvvv
-        vvvvvvvvv
-        vvvvvvvvv
-        vvvvvvvvv
-        vvvvvvvvv
-        vvvvvvvvv
-        vvvvvvvvv
-        vvvvvvvvv
-        """;
 
     public void Dispose()
     {

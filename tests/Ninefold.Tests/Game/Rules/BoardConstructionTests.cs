@@ -5,23 +5,13 @@ using Ninefold.Game.Config;
 using Ninefold.Game.Core;
 using Ninefold.Game.Rules;
 using Ninefold.Tests.Game.Board;
+using static Ninefold.Tests.Game.Boards;
 
 namespace Ninefold.Tests.Game.Rules;
 
 /// <summary>Start-up, cell creation, level entry and layout, centring and the class-level queries of the board controller.</summary>
 public sealed class BoardConstructionTests
 {
-    private const string Open = """
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        """;
 
     [Fact]
     public void Cells_appear_one_per_frame_named_by_index_and_drawn_row_zero_at_the_bottom()

@@ -18,22 +18,8 @@ namespace Ninefold.Tests.Game.Screens;
 /// The title and the level-select screen on the real start-up with the shipped content: groups, headers,
 /// entry states from the store, folding, starting levels, and what a damaged store reads as.
 /// </summary>
-public sealed class LevelSelectTests : IDisposable
+public sealed class LevelSelectTests : SceneTest
 {
-    private readonly MemoryLogSink log = new();
-
-    public LevelSelectTests()
-    {
-        GameStatics.Reset();
-        EngineLog.Sink = log;
-    }
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        EngineLog.Sink = NullLogSink.Instance;
-    }
-
     [Theory]
     [InlineData(45, new[] { 20, 20, 5 })]
     [InlineData(40, new[] { 20, 20 })]
@@ -72,9 +58,9 @@ public sealed class LevelSelectTests : IDisposable
         Assert.NotNull(plane);
         Assert.True(plane!.SceneObject.ActiveInHierarchy);
         Assert.Equal(2, plane.m_groups.Count);
-        Assert.Contains("Title button pressed", log.Messages(LogLevel.Info));
+        Assert.Contains("Title button pressed", Log.Messages(LogLevel.Info));
         Assert.DoesNotContain(host.DrawList.AsSpan().ToArray(), d => d.Sprite?.Texture == LoadManager.MissingTexture);
-        Assert.Empty(log.Messages(LogLevel.Warning));
+        Assert.Empty(Log.Messages(LogLevel.Warning));
     }
 
     [Fact]
@@ -261,7 +247,7 @@ public sealed class LevelSelectTests : IDisposable
         host.RunFrames(1);
 
         Assert.Equal(0, entry.m_id);
-        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("--(⊙︿⊙)--<string>强转<int>失败", StringComparison.Ordinal));
+        Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("--(⊙︿⊙)--<string>强转<int>失败", StringComparison.Ordinal));
         AssertLocked(entry);
         Assert.False(entry.m_Icon!.SceneObject.ActiveSelf);
     }
@@ -370,7 +356,7 @@ public sealed class LevelSelectTests : IDisposable
         host.RunFrames(2);
         Assert.Null(FindTitle(host));
         Assert.False(LevelSelectPlane._instance!.SceneObject.ActiveSelf);
-        Assert.DoesNotContain("Title button pressed", log.Messages(LogLevel.Info));
+        Assert.DoesNotContain("Title button pressed", Log.Messages(LogLevel.Info));
     }
 
     [Fact]

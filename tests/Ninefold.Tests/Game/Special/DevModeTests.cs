@@ -6,6 +6,7 @@ using Ninefold.Game.Effects;
 using Ninefold.Game.Rules;
 using Ninefold.Tests.Game.Play;
 using Ninefold.Tools.Replay;
+using static Ninefold.Tests.Game.Boards;
 
 namespace Ninefold.Tests.Game.Special;
 
@@ -15,31 +16,6 @@ namespace Ninefold.Tests.Game.Special;
 /// </summary>
 public sealed class DevModeTests : IDisposable
 {
-    // No lanes and no origins: cleared cells stay empty, so a clear can be read off the board afterwards.
-    private const string NoLanes = """
-        xxxxxxxxx
-        xxxxxxxxx
-        xxxxxxxxx
-        xxxxxxxxx
-        xxxxxxxxx
-        xxxxxxxxx
-        xxxxxxxxx
-        xxxxxxxxx
-        xxxxxxxxx
-        """;
-
-    private const string NoOrigins = """
-        .........
-        .........
-        .........
-        .........
-        .........
-        .........
-        .........
-        .........
-        .........
-        """;
-
     private readonly PlayFixture play = new();
     private readonly AppConfig settings;
 
