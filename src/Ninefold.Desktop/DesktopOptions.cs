@@ -34,6 +34,8 @@ internal sealed class DesktopOptions
           --tap-mode MODE    developer tap mode, by name (换炸弹) or number (7)
           --developer        developer shortcut letters live from the start (else only once the
                              developer panel has been unlocked)
+          --pack-server URL  load resources in pack mode from this server (for example http://127.0.0.1:8642/);
+                             new packs are fetched at start, the game runs on what it has without it
           --debug-log        write the game's debug errors and warnings to the log (the default)
           --no-debug-log     keep them out of the log
           --help             show this text
@@ -254,6 +256,19 @@ internal sealed class DesktopOptions
                 case "--developer":
                     o.Settings.developer = true;
                     break;
+                case "--pack-server":
+                {
+                    var v = Value();
+                    if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"--pack-server needs an http:// or https:// URL, not '{v}'.";
+                        return null;
+                    }
+
+                    o.Settings.packServer = v;
+                    break;
+                }
+
                 case "--debug-log":
                     o.Settings.isDebugModle = true;
                     break;

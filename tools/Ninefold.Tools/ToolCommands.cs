@@ -16,6 +16,7 @@ public static class ToolCommands
         ("ui-art", "generate the UI atlases into content/", UiArt.UiArtCommand.Run),
         ("effect-art", "generate the particle atlas of the board effects into content/", EffectArt.EffectArtCommand.Run),
         ("level", "show, render or check levels of the level table", Level.LevelCommand.Run),
+        ("pack", "build resource packs (pack build OUT) or serve a folder of them on loopback (pack serve DIR)", Pack.PackCommand.Run),
         ("replay", "play taps on a level headlessly and print each settled move", Replay.ReplayCommand.Run),
         ("fuzz", "feed the table, record, settings and store readers damaged inputs; report failures, hangs and times", Fuzz.FuzzCommand.Run),
     ];

@@ -32,9 +32,10 @@ public sealed class SpriteAtlas
     /// <summary>
     /// Reads a frame list; its texture path is resolved relative to the frame list's folder and must stay
     /// inside <paramref name="contentRoot"/> (by default the folder above the frame list's, the content
-    /// folder of the shipped layout "SpriteAtlas/NAME.atlas" with pages in "Texture/").
+    /// folder of the shipped layout "SpriteAtlas/NAME.atlas" with pages in "Texture/"), then handed to
+    /// <paramref name="resolveTexture"/> when given (a pack looks for the page in the packs it needs).
     /// </summary>
-    public static SpriteAtlas Load(string name, string frameListPath, string? contentRoot = null)
+    public static SpriteAtlas Load(string name, string frameListPath, string? contentRoot = null, Func<string, string>? resolveTexture = null)
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(frameListPath));
         var root = doc.RootElement;
@@ -43,6 +44,11 @@ public sealed class SpriteAtlas
         var confine = contentRoot ?? Path.GetDirectoryName(listFolder) ?? listFolder;
         var texturePath = ContentPath.TryResolve(confine, textureFile, listFolder, out var reason)
             ?? throw new FormatException($"{frameListPath}: page '{textureFile}' is not opened: {reason}.");
+        if (resolveTexture is not null)
+        {
+            texturePath = resolveTexture(texturePath);
+        }
+
         var width = Json.Int(root, "width", 0);
         var height = Json.Int(root, "height", 0);
         var ppu = Json.Float(root, "pixelsPerUnit", 1);

@@ -51,11 +51,16 @@ public static class GameScene
         // The board's effects: pooled by name, their container made under the UI root on the first frame.
         app.AddComponent<Effects.EffectManager>();
 
+        PackDownloads.Cache?.Dispose();
+        PackDownloads.Cache = host.DataFolder is null ? null : new Ninefold.Engine.Web.PackCache(Path.Combine(host.DataFolder, "packs"));
+
         BuildCanvas(host);
 
         // Keyboard focus and pointer highlights: a root after the UI root, so they are drawn over it.
         host.CreateObject(KeyboardFocus.ObjectName).AddComponent<KeyboardFocus>();
         app.AddComponent<PauseClock>();
+        // The pack version check's strip; it removes itself at once unless the run is in pack mode.
+        host.Scene.Find("Canvas")?.CreateChild("CheakAssetBundleVersion").AddComponent<CheakAssetBundleVersion>();
         var board = host.CreateObject("GameBegin").AddComponent<GameBegin>();
         AddServiceStartups(host);
         return board;

@@ -16,6 +16,9 @@ public sealed class AppConfig : MyBehaviour
     public bool 测试配置;
     public bool is无限制清除;
 
+    /// <summary>The pack server given to this run, if any (it switches the loader to pack mode).</summary>
+    public string? packServer;
+
     public static AppConfig? getInstance { get; private set; }
 
     public static bool Static_测试配置 => getInstance is { } c && c.测试配置;
@@ -52,6 +55,7 @@ public sealed class AppConfig : MyBehaviour
         关卡配置ID = settings.level ?? 关卡配置ID;
         测试配置 = settings.testConfig ?? 测试配置;
         is无限制清除 = settings.unlimitedClear ?? is无限制清除;
+        packServer = settings.packServer ?? packServer;
     }
 
     internal static void ResetForTests() => getInstance = null;

@@ -22,6 +22,8 @@ public sealed class AppSettings
 
     /// <summary>The developer shortcut letters live from the start, without unlocking the developer panel.</summary>
     public bool? developer { get; set; }
+    /// <summary>A pack server URL: the run loads its resources in pack mode from there.</summary>
+    public string? packServer { get; set; }
 
     /// <summary>The install-attribution service's developer key (22 letters and digits).</summary>
     public string? attributionDevKey { get; set; }
@@ -78,6 +80,7 @@ public sealed class AppSettings
                 s.developer = dev.GetBoolean();
             }
 
+            s.packServer = OptionalString(root, "packServer");
             s.attributionDevKey = OptionalString(root, "attributionDevKey");
             s.crashReporterAppId = OptionalString(root, "crashReporterAppId");
             s.analyticsAppId = OptionalString(root, "analyticsAppId");
@@ -115,6 +118,7 @@ public sealed class AppSettings
         testConfig = testConfig ?? baseline.testConfig,
         unlimitedClear = unlimitedClear ?? baseline.unlimitedClear,
         developer = developer ?? baseline.developer,
+        packServer = packServer ?? baseline.packServer,
         attributionDevKey = attributionDevKey ?? baseline.attributionDevKey,
         crashReporterAppId = crashReporterAppId ?? baseline.crashReporterAppId,
         analyticsAppId = analyticsAppId ?? baseline.analyticsAppId,

@@ -1,4 +1,5 @@
 using Ninefold.Engine.Hosting;
+using Ninefold.Engine.Logging;
 using Ninefold.Engine.Tasks;
 using Ninefold.Game.Core;
 
@@ -24,6 +25,8 @@ public sealed partial class ConfigManager
     {
         LoadResourcesTxt();
         LoadResourcesFolderTxt();
+        LoadManager.AssetLoaded -= OnAssetLoaded;
+        LoadManager.AssetLoaded += OnAssetLoaded;
         AppConfig.Static_StartCoroutine(LoadABDependencies());
         var owner = host.CreateObject("ConfigManagerLoadLine");
         DelayFunction.Static_RunFunctionForFixed(LoadLine, owner, 1);
@@ -48,6 +51,13 @@ public sealed partial class ConfigManager
         if (settings.TryGetValue("ServerURL", out var url))
         {
             LoadVo.ServerURL = url;
+        }
+
+        // A pack server given to this run (command line or settings file) switches to pack mode with it.
+        if (AppConfig.getInstance?.packServer is { Length: > 0 } server)
+        {
+            LoadVo.loadMode = LoadMode.AssetBundle;
+            LoadVo.ServerURL = server.EndsWith('/') ? server : server + "/";
         }
 
         for (var i = 1; i < lines.Length; i++)
@@ -82,7 +92,11 @@ public sealed partial class ConfigManager
         }
     }
 
-    /// <summary>Pack mode only: reads each pack's dependencies from the server's manifest. Built-in mode ends at once.</summary>
+    /// <summary>
+    /// Pack mode only: fetches the manifest pack and reads each pack's dependencies from it; resources the
+    /// manifest lists that the app does not ship join the catalogue and are requested from their packs.
+    /// Built-in mode ends at once.
+    /// </summary>
     public IEnumerator<Wait?> LoadABDependencies()
     {
         if (LoadVo.loadMode != LoadMode.AssetBundle)
@@ -90,8 +104,48 @@ public sealed partial class ConfigManager
             yield break;
         }
 
-        // Pack downloads arrive with the pack update; until then packs load without their dependencies.
-        yield break;
+        var request = PackDownloads.Request(PackManifest.PackName);
+        yield return Wait.ForOperation(request);
+        PackDownloads.Report(request);
+        if (request.Pack is null)
+        {
+            yield break;
+        }
+
+        var file = request.Pack.FindFile(PackManifest.EntryName);
+        if (file is null)
+        {
+            Report($"Pack '{PackManifest.PackName}': no {PackManifest.EntryName} in it; packs load without their dependencies.");
+            yield break;
+        }
+
+        PackManifest manifest;
+        try
+        {
+            manifest = PackManifest.Parse(File.ReadAllText(file));
+        }
+        catch (IOException e)
+        {
+            Report($"Pack '{PackManifest.PackName}': {e.Message}");
+            yield break;
+        }
+
+        foreach (var (pack, deps) in manifest.Dependencies)
+        {
+            ABDependencies[pack] = deps;
+        }
+
+        foreach (var record in manifest.Resources)
+        {
+            var id = record["id"].ToLowerInvariant();
+            if (!ResourcesTxt.ContainsKey(id) && record.ContainsKey("AssetBundleName") && record.ContainsKey("path"))
+            {
+                ResourcesTxt[id] = record;
+                LoadManager.Instance.Add(id, null);
+            }
+        }
+
+        LoadManager.Instance.RequestMissing();
     }
 
     public static Dictionary<string, string> GetResourcesTxtByName(string name) =>

@@ -139,44 +139,104 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
         Builtin = null;
     }
 
+    /// <summary>Level tables that arrived from packs ("LevelConfig@…" text resources), by resource id, in arrival order.</summary>
+    private readonly OrderedDictionary<string, string> addedTables = new(StringComparer.Ordinal);
+
+    /// <summary>Id prefix of text resources that add levels after the built-in table's.</summary>
+    public const string AddedTablePrefix = "levelconfig@";
+
+    /// <summary>Sent when levels were added to the table after it was first read.</summary>
+    public const string LevelsAddedEvent = "LevelSelectPlaneAddLevels";
+
+    /// <summary>
+    /// Adds the levels of another table (the same format) after the table's own: rows whose id the table
+    /// already has are skipped and reported. The levels stay through a later reading of the built-in table.
+    /// </summary>
+    public static void AddLevelTable(string text, string source)
+    {
+        var self = Instance;
+        self.addedTables[source] = text ?? string.Empty;
+        if (self.m_dicLevelConfigBefore.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var row in self.m_dicLevelConfigBefore.Values)
+        {
+            if (row.Count > 19)
+            {
+                row.RemoveRange(19, row.Count - 19);
+            }
+        }
+
+        self.AppendRows(text ?? string.Empty, source);
+        SetNextLevel();
+        // Built levels know their next level: the last one of the old table must be built again.
+        self.m_dicLevelConfig.Clear();
+        DispathMethod.dispathEvent(LevelsAddedEvent);
+    }
+
+    private void OnAssetLoaded(LoadVo vo)
+    {
+        if (vo.resourceType == ResourceType.TextAsset && vo._txt is { } text && vo.id.StartsWith(AddedTablePrefix, StringComparison.OrdinalIgnoreCase))
+        {
+            Ninefold.Engine.Logging.EngineLog.Info($"Levels from pack '{vo.assetBundleName}' ({vo.id}).");
+            AddLevelTable(text, vo.id);
+        }
+    }
+
     private void ResolveLevelTable(string text, string source)
     {
         m_dicLevelConfigBefore.Clear();
         rowOrigins.Clear();
-        var lines = (text ?? string.Empty).Split("\r\n");
-        if (lines.Length >= 3)
-        {
-            for (var i = 2; i < lines.Length; i++)
-            {
-                var line = lines[i];
-                if (!CommonFunction.TryResolveCSV(line, out var cells))
-                {
-                    Report($"{source} line {i + 1}: a quoted cell is not closed; the row is skipped.");
-                    continue;
-                }
-
-                if (cells.Count != 19)
-                {
-                    // Empty lines (such as after the last line end) are dropped quietly.
-                    if (line.Length > 0)
-                    {
-                        Report($"{source} line {i + 1}: expected 19 cells, found {cells.Count}; the row is skipped.");
-                    }
-
-                    continue;
-                }
-
-                m_dicLevelConfigBefore[cells[0]] = cells;
-                rowOrigins[cells[0]] = (source, i + 1);
-            }
-        }
-
+        AppendRows(text, source, replace: true);
         if (m_dicLevelConfigBefore.Count == 0)
         {
             Report($"{source}: the level table has no levels.");
         }
+        else
+        {
+            foreach (var (added, addedText) in addedTables)
+            {
+                AppendRows(addedText, added);
+            }
+        }
 
         SetNextLevel();
+    }
+
+    private void AppendRows(string text, string source, bool replace = false)
+    {
+        var lines = (text ?? string.Empty).Split("\r\n");
+        for (var i = 2; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (!CommonFunction.TryResolveCSV(line, out var cells))
+            {
+                Report($"{source} line {i + 1}: a quoted cell is not closed; the row is skipped.");
+                continue;
+            }
+
+            if (cells.Count != 19)
+            {
+                // Empty lines (such as after the last line end) are dropped quietly.
+                if (line.Length > 0)
+                {
+                    Report($"{source} line {i + 1}: expected 19 cells, found {cells.Count}; the row is skipped.");
+                }
+
+                continue;
+            }
+
+            if (!replace && m_dicLevelConfigBefore.ContainsKey(cells[0]))
+            {
+                Report($"{source} line {i + 1}: level {cells[0]} is already in the table; the row is skipped.");
+                continue;
+            }
+
+            m_dicLevelConfigBefore[cells[0]] = cells;
+            rowOrigins[cells[0]] = (source, i + 1);
+        }
     }
 
     private void Report(string problem)

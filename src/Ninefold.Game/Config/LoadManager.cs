@@ -3,6 +3,8 @@ using Ninefold.Engine.Hosting;
 using Ninefold.Engine.Logging;
 using Ninefold.Engine.Rendering;
 using Ninefold.Engine.Scene;
+using Ninefold.Engine.Tasks;
+using Ninefold.Engine.Web;
 using Ninefold.Game.Core;
 
 namespace Ninefold.Game.Config;
@@ -187,6 +189,10 @@ public sealed class LoadManager : Singleton<LoadManager>
         Components = new ComponentRegistry();
         LoadVo.loadMode = LoadMode.Resources;
         LoadVo.ServerURL = string.Empty;
+        LoadVo.TmpAssetBundle.Clear();
+        LoadVo.WaitAssetBundleComplete.Clear();
+        LoadVo.TmpmainAssetBundle.Clear();
+        AssetLoaded = null;
     }
 
     private static LoadVo? Find(string item) =>
@@ -211,8 +217,161 @@ public sealed class LoadManager : Singleton<LoadManager>
             return;
         }
 
-        // Pack mode arrives with the pack update; until then the record stays empty.
+        // Pack mode. What the app ships is there at once, so the game starts as it does without a server;
+        // the pack's copy takes its place when the pack has arrived. A resource only packs have stays
+        // empty until then (and for good if its pack fails).
+        if (ConfigManager.Builtin is { } shipped)
+        {
+            vo.LoadBuiltin(shipped, quiet: true);
+        }
+
         EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "协程热更新资源    =    {0}", name));
+        AppConfig.Static_StartCoroutine(RequestAssetBundle(name, folder, vo.assetBundleName));
+    }
+
+    /// <summary>Raised when a resource's object arrives from a pack.</summary>
+    public static event Action<LoadVo>? AssetLoaded;
+
+    /// <summary>
+    /// The pack task of one resource: its pack's dependencies first (each downloaded once, whoever asks),
+    /// then the pack itself; a resource whose pack is still downloading waits for it. The pack is
+    /// released 5 real seconds after it arrived, unless another pack still needs it.
+    /// </summary>
+    public IEnumerator<Wait?> RequestAssetBundle(string name, string? folder, string assetBundleName)
+    {
+        var n = name.ToLowerInvariant();
+        var p = assetBundleName.ToLowerInvariant();
+        if (!datas.TryGetValue(name, out var vo))
+        {
+            yield break;
+        }
+
+        foreach (var d in ConfigManager.GetDependenciesByItem(p))
+        {
+            if (LoadVo.TmpAssetBundle.TryGetValue(d, out var held))
+            {
+                held.AddKey(p);
+                continue;
+            }
+
+            var placeholder = new AssetBundleUnloadKey(null, [p]);
+            LoadVo.TmpAssetBundle[d] = placeholder;
+            var dependency = PackDownloads.Request(d);
+            yield return Wait.ForOperation(dependency);
+            PackDownloads.Report(dependency);
+            // The holders that joined while it downloaded stay.
+            placeholder.assetBundle = dependency.Pack;
+            LoadVo.TmpmainAssetBundle.Remove(n);
+        }
+
+        if (!LoadVo.TmpAssetBundle.TryGetValue(p, out var entry))
+        {
+            var placeholder = new AssetBundleUnloadKey(null, [n]);
+            LoadVo.TmpAssetBundle[p] = placeholder;
+            var request = PackDownloads.Request(p);
+            yield return Wait.ForOperation(request);
+            PackDownloads.Report(request);
+            placeholder.assetBundle = request.Pack;
+            placeholder.keyList.Remove(n);
+            placeholder.AddKey(p);
+            AssetBundleLoadAsset(request.Pack, vo, folder);
+            if (request.Pack is not null && LoadVo.WaitAssetBundleComplete.Remove(p, out var waiting))
+            {
+                foreach (var w in waiting)
+                {
+                    var packName = w.Element3?.assetBundleName ?? p;
+                    var pack = LoadVo.TmpAssetBundle.TryGetValue(packName, out var e) ? e.assetBundle : null;
+                    AssetBundleLoadAsset(pack, w, w.Element3?.folder);
+                }
+            }
+
+            var owner = Host?.Scene.Find("Canvas") ?? AppConfig.getInstance?.SceneObject;
+            DelayFunction.Static_RunFunctionForSecondsUnscaledTime(() => AssetBundleUnload(p), owner, ReleaseSeconds);
+            yield break;
+        }
+
+        if (entry.assetBundle is { } loaded)
+        {
+            AssetBundleLoadAsset(loaded, vo, folder);
+        }
+        else
+        {
+            vo.Element3 = new AssetBundle3Element(n, folder, p);
+            if (!LoadVo.WaitAssetBundleComplete.TryGetValue(p, out var list))
+            {
+                LoadVo.WaitAssetBundleComplete[p] = list = [];
+            }
+
+            list.Add(vo);
+        }
+
+        CommonFunction.AddList(LoadVo.TmpmainAssetBundle, p);
+    }
+
+    /// <summary>Real seconds a pack stays loaded after it arrived.</summary>
+    public const float ReleaseSeconds = 5f;
+
+    /// <summary>Loads a resource's object from a pack (nothing when the pack is missing) and reports completion.</summary>
+    public void AssetBundleLoadAsset(PackArchive? pack, LoadVo vo, string? folder)
+    {
+        if (pack is null)
+        {
+            return;
+        }
+
+        var dependencies = new List<PackArchive>();
+        foreach (var d in ConfigManager.GetDependenciesByItem(vo.assetBundleName.ToLowerInvariant()))
+        {
+            if (LoadVo.TmpAssetBundle.TryGetValue(d, out var e) && e.assetBundle is { } dep)
+            {
+                dependencies.Add(dep);
+            }
+        }
+
+        if (vo.LoadFromPack(pack, dependencies))
+        {
+            vo.Element3 = null;
+            CompleteCallBack(vo.id.ToLowerInvariant(), folder);
+            AssetLoaded?.Invoke(vo);
+        }
+    }
+
+    /// <summary>Releases a pack: every entry drops it as a holder; entries left without holders go.</summary>
+    public static void AssetBundleUnload(string p)
+    {
+        var released = new List<string>();
+        foreach (var (name, key) in LoadVo.TmpAssetBundle)
+        {
+            if (key.CheckUnload(p))
+            {
+                released.Add(name);
+            }
+        }
+
+        foreach (var name in released)
+        {
+            LoadVo.TmpAssetBundle.Remove(name);
+        }
+    }
+
+    /// <summary>
+    /// Pack mode: requests again every resource that has not come from its pack and whose pack is not
+    /// being fetched (after a failed download, once the version check has put fresh packs in the cache).
+    /// </summary>
+    public void RequestMissing()
+    {
+        if (LoadVo.loadMode != LoadMode.AssetBundle)
+        {
+            return;
+        }
+
+        foreach (var (key, vo) in datas.ToList())
+        {
+            if (!vo.IsFromPack && vo.assetBundleName.Length > 0 && !LoadVo.TmpAssetBundle.ContainsKey(vo.assetBundleName.ToLowerInvariant()))
+            {
+                AppConfig.Static_StartCoroutine(RequestAssetBundle(key, null, vo.assetBundleName));
+            }
+        }
     }
 }
 

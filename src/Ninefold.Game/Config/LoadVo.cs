@@ -1,6 +1,7 @@
 using Ninefold.Engine.Assets;
 using Ninefold.Engine.Logging;
 using Ninefold.Engine.Rendering;
+using Ninefold.Engine.Web;
 
 namespace Ninefold.Game.Config;
 
@@ -13,6 +14,15 @@ public sealed class LoadVo
     public static LoadMode loadMode = LoadMode.Resources;
     public static string ServerURL = string.Empty;
 
+    /// <summary>Packs requested or loaded, with who holds them.</summary>
+    public static readonly Dictionary<string, AssetBundleUnloadKey> TmpAssetBundle = new(StringComparer.Ordinal);
+
+    /// <summary>Resources waiting for a pack that is still downloading.</summary>
+    public static readonly Dictionary<string, List<LoadVo>> WaitAssetBundleComplete = new(StringComparer.Ordinal);
+
+    /// <summary>Packs requested again while their first request was running.</summary>
+    public static readonly List<string> TmpmainAssetBundle = [];
+
     public object? _target;
     public ResourceType resourceType = ResourceType.None;
     public string id = string.Empty;
@@ -23,6 +33,14 @@ public sealed class LoadVo
     public string assetBundleName = string.Empty;
     public string version = string.Empty;
     public Dictionary<string, string> ResounceTxT = [];
+    public PackArchive? assetBundle;
+    public object? assetBundleObjcet;
+
+    /// <summary>The deferred load while the resource waits for its pack.</summary>
+    public AssetBundle3Element? Element3;
+
+    /// <summary>True once the object came from a pack (in pack mode a built-in copy may hold the place until then).</summary>
+    public bool IsFromPack { get; private set; }
 
     public FontAsset? _font;
     public Texture? _texture2D;
@@ -48,7 +66,7 @@ public sealed class LoadVo
     public bool IsLoaded => _target is not null;
 
     /// <summary>Loads the object from the built-in resources and fills the typed slot.</summary>
-    internal void LoadBuiltin(IBuiltinResources builtin)
+    internal void LoadBuiltin(IBuiltinResources builtin, bool quiet = false)
     {
         if (loadPath.Length == 0)
         {
@@ -58,30 +76,86 @@ public sealed class LoadVo
         var file = builtin.FindByLoadPath(loadPath);
         if (file is null)
         {
-            EngineLog.Warning($"Resource '{id}': no built-in file at '{loadPath}'.");
+            if (!quiet)
+            {
+                EngineLog.Warning($"Resource '{id}': no built-in file at '{loadPath}'.");
+            }
+
             return;
         }
 
+        LoadFile(file, (builtin as BuiltinResources)?.Root, null);
+    }
+
+    /// <summary>
+    /// Loads the object from a pack (the file at the resource's path inside it) and fills the typed slot;
+    /// an atlas finds its texture page in the pack or in one of <paramref name="dependencies"/>. False
+    /// when the pack lacks the file or it does not load; the record then keeps what it had.
+    /// </summary>
+    internal bool LoadFromPack(PackArchive pack, IReadOnlyList<PackArchive> dependencies)
+    {
+        var inside = path.TrimStart('/');
+        var file = pack.FindFile(inside);
+        if (file is null)
+        {
+            EngineLog.Warning($"Pack '{pack.Name}' has no file '{inside}' for resource '{id}'.");
+            return false;
+        }
+
+        string ResolveTexture(string candidate)
+        {
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+
+            var relative = Path.GetRelativePath(pack.Folder, candidate).Replace('\\', '/');
+            foreach (var dep in dependencies)
+            {
+                if (dep.FindFile(relative) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return candidate;
+        }
+
+        if (!LoadFile(file, pack.Folder, ResolveTexture))
+        {
+            return false;
+        }
+
+        assetBundle = pack;
+        IsFromPack = true;
+        return true;
+    }
+
+    private bool LoadFile(string file, string? contentRoot, Func<string, string>? resolveTexture)
+    {
+        object? loaded;
         try
         {
-            _target = resourceType switch
+            loaded = resourceType switch
             {
                 ResourceType.Font => new FontAsset(id, file),
                 ResourceType.Prefabs or ResourceType.FBX => Template.Parse(id, File.ReadAllText(file)),
                 ResourceType.Sprite => LoadTexture(file),
                 ResourceType.ScriptableObject => new DataAsset(id, File.ReadAllText(file)),
                 ResourceType.TextAsset => File.ReadAllText(file),
-                ResourceType.SpriteAtlas => SpriteAtlas.Load(id, file, (builtin as BuiltinResources)?.Root),
+                ResourceType.SpriteAtlas => SpriteAtlas.Load(id, file, contentRoot, resolveTexture),
                 _ => file,
             };
         }
         catch (Exception e) when (e is FormatException or IOException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
         {
             EngineLog.Warning($"Resource '{id}' ({path}) could not be loaded: {e.Message}");
-            return;
+            return false;
         }
 
+        _target = loaded;
         FillSlot();
+        return true;
     }
 
     /// <summary>Puts the loaded object into the slot of its type; an object of the wrong kind leaves the slot empty.</summary>

@@ -10,6 +10,10 @@ public static partial class CommonFunction
     private const string FloatFailure = "--(⊙︿⊙)--<string>强转<float>失败";
     private const string FloatObjectFailure = "--(⊙︿⊙)--<obj>强转<float>失败  输入格式不对";
 
+    /// <summary>Bytes as megabytes with two decimals and "MB" (1.5 × 1024 × 1024 bytes give "1.50MB").</summary>
+    public static string FormatSizeMB(long size) =>
+        (size * (1f / 1024f) * (1f / 1024f)).ToString("F2", CultureInfo.InvariantCulture) + "MB";
+
     /// <summary>
     /// A whole number: optional white space, an optional "+" or "-", decimal digits, optional white space,
     /// within the signed 32-bit range. Anything else (empty, a decimal point, an overflow) gives 0 and logs

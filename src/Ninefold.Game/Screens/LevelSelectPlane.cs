@@ -144,7 +144,30 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler, IScrollHandler
             LocalDataManager.SetBool(LevelGroupDetalItem.OpenKey(groups[0][0]), true);
         }
 
-        for (var g = 0; g < groups.Count; g++)
+        AddGroups(groups, 0);
+        if (m_bar is not null)
+        {
+            m_bar.Value = 1f;
+        }
+
+        Arrange();
+    }
+
+    /// <summary>Levels joined the table (a level pack arrived): the groups not yet on the screen are added.</summary>
+    public void OnLevelsAdded(object? payload)
+    {
+        AddGroups(SplitGroup(), m_groups.Count);
+        Arrange();
+    }
+
+    private void AddGroups(List<List<string>> groups, int from)
+    {
+        if (from > 0 && from < groups.Count)
+        {
+            m_groups[from - 1].m_isLast = false;
+        }
+
+        for (var g = from; g < groups.Count; g++)
         {
             var header = GameBegin.LoadUnder(GroupTemplate, m_content);
             var gridObj = GameBegin.LoadUnder(GridTemplate, m_content);
@@ -163,13 +186,6 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler, IScrollHandler
             item.OnInit(groups[g], grid, m_bar, g == groups.Count - 1);
             DelayFunction.Static_RunFunctionForFixed(() => gridObj!.SetActive(false), gridObj, 1);
         }
-
-        if (m_bar is not null)
-        {
-            m_bar.Value = 1f;
-        }
-
-        Arrange();
     }
 
     /// <summary>The height of every shown header and grid stacked, spacing included.</summary>
@@ -318,12 +334,14 @@ public sealed class LevelSelectPlane : MyBehaviour, IDragHandler, IScrollHandler
     protected override void RegistEvent()
     {
         DispathMethod.registerEvent(Reset, OnReset);
+        DispathMethod.registerEvent(ConfigManager.LevelsAddedEvent, OnLevelsAdded);
         DispathMethod.registerEvent(nameof(HideEvent.关卡选择), OnShow);
     }
 
     protected override void RemoveEvent()
     {
         DispathMethod.removeEvent(Reset, OnReset);
+        DispathMethod.removeEvent(ConfigManager.LevelsAddedEvent, OnLevelsAdded);
         DispathMethod.removeEvent(nameof(HideEvent.关卡选择), OnShow);
     }
 

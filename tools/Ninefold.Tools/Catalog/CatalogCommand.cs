@@ -12,7 +12,7 @@ namespace Ninefold.Tools.Catalog;
 public static class CatalogCommand
 {
     /// <summary>File kinds by top folder, and the extensions each takes; other files (read-mes, licences) are not resources.</summary>
-    private static readonly Dictionary<string, string[]> Kinds = new(StringComparer.Ordinal)
+    internal static readonly Dictionary<string, string[]> Kinds = new(StringComparer.Ordinal)
     {
         ["Font"] = [".ttf", ".otf"],
         ["Prefabs"] = [".json"],
