@@ -38,6 +38,10 @@ public static class GameScene
         Strings.Load(ConfigManager.Builtin);
         Services.AppServices.Start(host, Services.ServiceSettings.Load(ConfigManager.Builtin, settings));
 
+        // The data folder's pack cache, before anything can ask for a pack.
+        PackDownloads.Cache?.Dispose();
+        PackDownloads.Cache = host.DataFolder is null ? null : new Ninefold.Engine.Web.PackCache(Path.Combine(host.DataFolder, "packs"));
+
         // The timer service and the settings first: InitGame's creation step and everything after use them.
         var app = host.CreateObject("App");
         app.AddComponent<DelayFunction>();
@@ -50,9 +54,6 @@ public static class GameScene
         app.AddComponent<Screens.AudioControl>();
         // The board's effects: pooled by name, their container made under the UI root on the first frame.
         app.AddComponent<Effects.EffectManager>();
-
-        PackDownloads.Cache?.Dispose();
-        PackDownloads.Cache = host.DataFolder is null ? null : new Ninefold.Engine.Web.PackCache(Path.Combine(host.DataFolder, "packs"));
 
         BuildCanvas(host);
 

@@ -10,6 +10,9 @@ public sealed class AssetBundleUnloadKey(PackArchive? assetBundle, List<string> 
 
     public readonly List<string> keyList = keyList;
 
+    /// <summary>True once the download has finished, whether or not a pack arrived.</summary>
+    public bool isDone = assetBundle is not null;
+
     public void AddKey(string key)
     {
         if (!keyList.Contains(key))

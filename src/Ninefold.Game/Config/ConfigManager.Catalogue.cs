@@ -101,22 +101,40 @@ public sealed partial class ConfigManager
     {
         if (LoadVo.loadMode != LoadMode.AssetBundle)
         {
+            IsManifestSettled = true;
             yield break;
         }
 
         var request = PackDownloads.Request(PackManifest.PackName);
         yield return Wait.ForOperation(request);
         PackDownloads.Report(request);
-        if (request.Pack is null)
+        try
         {
-            yield break;
+            ReadManifest(request.Pack);
+        }
+        finally
+        {
+            IsManifestSettled = true;
         }
 
-        var file = request.Pack.FindFile(PackManifest.EntryName);
+        LoadManager.Instance.RequestMissing();
+    }
+
+    /// <summary>True once the manifest was read or could not be had (packs wait for this moment).</summary>
+    public bool IsManifestSettled { get; private set; }
+
+    private void ReadManifest(Ninefold.Engine.Web.PackArchive? pack)
+    {
+        if (pack is null)
+        {
+            return;
+        }
+
+        var file = pack.FindFile(PackManifest.EntryName);
         if (file is null)
         {
             Report($"Pack '{PackManifest.PackName}': no {PackManifest.EntryName} in it; packs load without their dependencies.");
-            yield break;
+            return;
         }
 
         PackManifest manifest;
@@ -127,12 +145,12 @@ public sealed partial class ConfigManager
         catch (IOException e)
         {
             Report($"Pack '{PackManifest.PackName}': {e.Message}");
-            yield break;
+            return;
         }
 
-        foreach (var (pack, deps) in manifest.Dependencies)
+        foreach (var (name, deps) in manifest.Dependencies)
         {
-            ABDependencies[pack] = deps;
+            ABDependencies[name] = deps;
         }
 
         foreach (var record in manifest.Resources)
@@ -144,8 +162,6 @@ public sealed partial class ConfigManager
                 LoadManager.Instance.Add(id, null);
             }
         }
-
-        LoadManager.Instance.RequestMissing();
     }
 
     public static Dictionary<string, string> GetResourcesTxtByName(string name) =>

@@ -246,11 +246,23 @@ public sealed class LoadManager : Singleton<LoadManager>
             yield break;
         }
 
+        // The manifest first: without it a pack would load without the packs it needs.
+        if (!ConfigManager.Instance.IsManifestSettled)
+        {
+            yield return Wait.Until(static () => ConfigManager.Instance.IsManifestSettled);
+        }
+
         foreach (var d in ConfigManager.GetDependenciesByItem(p))
         {
             if (LoadVo.TmpAssetBundle.TryGetValue(d, out var held))
             {
                 held.AddKey(p);
+                // Requested by someone else and still on its way: this pack's assets need it loaded.
+                if (!held.isDone)
+                {
+                    yield return Wait.Until(() => held.isDone);
+                }
+
                 continue;
             }
 
@@ -261,6 +273,7 @@ public sealed class LoadManager : Singleton<LoadManager>
             PackDownloads.Report(dependency);
             // The holders that joined while it downloaded stay.
             placeholder.assetBundle = dependency.Pack;
+            placeholder.isDone = true;
             LoadVo.TmpmainAssetBundle.Remove(n);
         }
 
@@ -272,6 +285,7 @@ public sealed class LoadManager : Singleton<LoadManager>
             yield return Wait.ForOperation(request);
             PackDownloads.Report(request);
             placeholder.assetBundle = request.Pack;
+            placeholder.isDone = true;
             placeholder.keyList.Remove(n);
             placeholder.AddKey(p);
             AssetBundleLoadAsset(request.Pack, vo, folder);

@@ -118,7 +118,7 @@ public sealed class LoadVo
                 }
             }
 
-            return candidate;
+            throw new FormatException($"its texture page '{relative}' is neither in pack '{pack.Name}' nor in a pack it needs");
         }
 
         if (!LoadFile(file, pack.Folder, ResolveTexture))

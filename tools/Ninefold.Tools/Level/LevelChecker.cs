@@ -22,7 +22,7 @@ public static class LevelChecker
     ];
 
     /// <summary>Checks every level of a table. <paramref name="minLevels"/> is how many levels the campaign must have.</summary>
-    public static List<LevelProblem> CheckTable(LevelTable table, int minLevels = 40, int[]? changeColour = null)
+    public static List<LevelProblem> CheckTable(LevelTable table, int minLevels = 40, int[]? changeColour = null, int firstLevel = 1)
     {
         ArgumentNullException.ThrowIfNull(table);
         var colours = changeColour ?? ShippedChangeColour;
@@ -45,7 +45,7 @@ public static class LevelChecker
         }
 
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
-        var index = 0;
+        var index = firstLevel - 1;
         foreach (var (line, id, cells) in table.Rows)
         {
             void Problem(string message) => problems.Add(new LevelProblem(table.File, line, id, message));
@@ -66,7 +66,7 @@ public static class LevelChecker
 
             if (number != index)
             {
-                Problem($"level is numbered {number}, expected {index} (levels run 1, 2, 3 ... in table order)");
+                Problem($"level is numbered {number}, expected {index} (levels run {firstLevel}, {firstLevel + 1}, {firstLevel + 2} ... in table order)");
             }
 
             var level = LevelTable.Get(number);

@@ -12,7 +12,7 @@ public static class LevelCommand
     private const string Usage = """
         usage: ninefold-tools level show N [--table FILE] [--legend]
                ninefold-tools level render N OUT.png [--table FILE] [--scale S] [--preview]
-               ninefold-tools level check [--table FILE] [--min-levels N]
+               ninefold-tools level check [--table FILE] [--min-levels N] [--first N]
                ninefold-tools level check --test-tables [--dir FOLDER]
                ninefold-tools level legend
         """;
@@ -97,8 +97,15 @@ public static class LevelCommand
                     return 2;
                 }
 
+                var firstLevel = 1;
+                if (options.TryGetValue("--first", out var f) && (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out firstLevel) || firstLevel < 1))
+                {
+                    error.WriteLine("level: --first takes the number of the table's first level.");
+                    return 2;
+                }
+
                 var loaded = LevelTable.Load(table);
-                return Report(LevelChecker.CheckTable(loaded, minLevels), $"{loaded.Ids.Count} levels", output);
+                return Report(LevelChecker.CheckTable(loaded, minLevels, firstLevel: firstLevel), $"{loaded.Ids.Count} levels", output);
             default:
                 error.Write(Usage);
                 return 2;

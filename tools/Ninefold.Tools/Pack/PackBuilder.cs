@@ -34,6 +34,7 @@ public static class PackBuilder
         // pack name -> entry path -> (file, record)
         var packs = new SortedDictionary<string, SortedDictionary<string, (string File, ResourceItemInfo Info)>>(StringComparer.Ordinal);
         var ids = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var extras = new Dictionary<string, SortedDictionary<string, string>>(StringComparer.Ordinal);
         foreach (var root in contentFolders)
         {
             var full = Path.GetFullPath(root);
@@ -65,6 +66,17 @@ public static class PackBuilder
                 }
 
                 entries[info.path.TrimStart('/')] = (file, info);
+                // A font travels with its list of code points, which is not a resource of its own.
+                var codepoints = Path.ChangeExtension(file, ".codepoints.txt");
+                if (info.type == "Font" && File.Exists(codepoints))
+                {
+                    if (!extras.TryGetValue(info.AssetBundleName, out var more))
+                    {
+                        extras[info.AssetBundleName] = more = new SortedDictionary<string, string>(StringComparer.Ordinal);
+                    }
+
+                    more[Path.GetRelativePath(full, codepoints).Replace('\\', '/')] = codepoints;
+                }
             }
         }
 
@@ -87,7 +99,21 @@ public static class PackBuilder
         written.Add(WriteArchive(outFolder, PackManifest.PackName, [(PackManifest.EntryName, Encoding.UTF8.GetBytes(manifest.Write()))]));
         foreach (var (name, entries) in packs)
         {
-            written.Add(WriteArchive(outFolder, name, entries.Select(e => (e.Key, File.ReadAllBytes(e.Value.File))).ToList()));
+            var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (path, (file, _)) in entries)
+            {
+                files[path] = file;
+            }
+
+            if (extras.TryGetValue(name, out var more))
+            {
+                foreach (var (path, file) in more)
+                {
+                    files.TryAdd(path, file);
+                }
+            }
+
+            written.Add(WriteArchive(outFolder, name, files.Select(e => (e.Key, File.ReadAllBytes(e.Value))).ToList()));
         }
 
         var lines = new List<string> { label };
