@@ -133,6 +133,7 @@ public sealed class PackCache : IDisposable
         var stamp = Path.GetRandomFileName();
         var partFile = Path.Combine(temp, $"{request.Name}@{request.Version}.{stamp}.part");
         var partFolder = Path.Combine(temp, $"{request.Name}@{request.Version}.{stamp}.d");
+        var reading = false;
         try
         {
             Directory.CreateDirectory(temp);
@@ -153,6 +154,7 @@ public sealed class PackCache : IDisposable
                 }
 
                 Interlocked.Increment(ref downloads);
+                reading = true;
                 await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
                 await using var file = new FileStream(partFile, FileMode.CreateNew, FileAccess.Write, FileShare.None);
                 var buffer = new byte[81920];
@@ -168,9 +170,10 @@ public sealed class PackCache : IDisposable
                     }
 
                     await file.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
+                    request.BytesReceived = total;
                 }
 
-                request.BytesReceived = total;
+                reading = false;
                 if (listedSize >= 0 && total < listedSize)
                 {
                     request.Fail($"the body was cut short: {total} of {listedSize} bytes");
@@ -216,7 +219,9 @@ public sealed class PackCache : IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException or UriFormatException or InvalidOperationException)
         {
-            request.Fail(Describe(e));
+            request.Fail(reading && e is IOException or HttpRequestException && e is not OperationCanceledException
+                ? $"the body was cut short after {request.BytesReceived} bytes ({e.Message})"
+                : Describe(e));
         }
         finally
         {

@@ -53,5 +53,7 @@ public static class GameStatics
         DevTools.UGUIConsole.ResetForTests();
         PauseClock.ResetForTests();
         KeyboardFocus.ResetForTests();
+        PackDownloads.ResetForTests();
+        CheakAssetBundleVersion.ResetForTests();
     }
 }

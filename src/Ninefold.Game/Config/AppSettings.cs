@@ -22,6 +22,7 @@ public sealed class AppSettings
 
     /// <summary>The developer shortcut letters live from the start, without unlocking the developer panel.</summary>
     public bool? developer { get; set; }
+
     /// <summary>A pack server URL: the run loads its resources in pack mode from there.</summary>
     public string? packServer { get; set; }
 

@@ -67,6 +67,8 @@ public sealed class CheakAssetBundleVersion : MyBehaviour
 
     protected override void OnAwake() => Instance = this;
 
+    internal static void ResetForTests() => Instance = null;
+
     protected override void OnStart()
     {
         if (LoadVo.loadMode != LoadMode.AssetBundle)
