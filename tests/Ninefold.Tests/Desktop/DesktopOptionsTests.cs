@@ -26,6 +26,26 @@ public sealed class DesktopOptionsTests
         Assert.Equal((7, Ninefold.Game.Config.点击操作.换炸弹, true, false, true), (s.level, s.tapMode, s.testConfig, s.isDebugModle, s.unlimitedClear));
     }
 
+    [Fact]
+    public void A_pack_server_comes_from_the_command_line_or_the_settings_file()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, """{"packServer": "http://127.0.0.1:9000/"}""");
+            var fromFile = Ninefold.Game.Config.AppSettings.FromFile(file);
+            Assert.Equal("http://127.0.0.1:9000/", new Ninefold.Game.Config.AppSettings().Over(fromFile).packServer);
+
+            var o = DesktopOptions.Parse(["--pack-server", "http://127.0.0.1:8642/"], out var error);
+            Assert.Null(error);
+            Assert.Equal("http://127.0.0.1:8642/", o!.Settings.Over(fromFile).packServer);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData("--levels 3", "Unknown option '--levels'")]
     [InlineData("--level x", "--level needs a level number")]
@@ -38,6 +58,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--frames 3", "give --screenshot PATH too")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--screenshot --frames 2", "--screenshot needs a file path")]
+    [InlineData("--pack-server 127.0.0.1:8642", "--pack-server needs an http:// or https:// URL")]
+    [InlineData("--pack-server file:///etc/", "--pack-server needs an http:// or https:// URL")]
     public void Mistakes_name_the_option(string line, string expected)
     {
         var o = DesktopOptions.Parse(line.Split(' '), out var error);

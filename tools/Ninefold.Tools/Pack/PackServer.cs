@@ -91,6 +91,8 @@ public sealed class PackServer : IAsyncDisposable
                 await context.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2), context.RequestAborted).ConfigureAwait(false);
                 await context.Response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
                 options.Log?.Invoke($"{context.Request.Method} /{name} 200 cut off after {bytes.Length / 2} of {bytes.Length} bytes (--truncate)");
+                // Let the client take in what was sent before the connection drops, as when a line fails mid-way.
+                await Task.Delay(200, context.RequestAborted).ConfigureAwait(false);
                 context.Abort();
                 return;
             }
