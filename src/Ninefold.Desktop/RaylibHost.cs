@@ -102,7 +102,8 @@ internal sealed class RaylibHost : IDisposable
             return 2;
         }
 
-        if (settings.level is { } level && Directory.Exists(contentDir))
+        // With a pack server a level may come from a pack: the game itself waits for the packs and says so.
+        if (settings.level is { } level && Directory.Exists(contentDir) && string.IsNullOrEmpty(settings.packServer))
         {
             var ids = GameScene.ReadLevelIds(contentDir);
             if (!ids.Contains(level.ToString(System.Globalization.CultureInfo.InvariantCulture)))

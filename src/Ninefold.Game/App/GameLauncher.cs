@@ -100,6 +100,12 @@ public sealed class GameLauncher : MyBehaviour
         }
 
         var level = pendingLevel.Value;
+        if (ConfigManager.GetLevelConfigByID(level) is null && LoadManager.IsPackLoading)
+        {
+            // A level of a pack still on its way: wait for the packs before calling it unknown.
+            return;
+        }
+
         pendingLevel = null;
         if (ConfigManager.GetLevelConfigByID(level) is null)
         {

@@ -322,6 +322,11 @@ public sealed class LoadManager : Singleton<LoadManager>
         CommonFunction.AddList(LoadVo.TmpmainAssetBundle, p);
     }
 
+    /// <summary>True in pack mode while the manifest, the version check or a pack download is still running.</summary>
+    public static bool IsPackLoading => LoadVo.loadMode == LoadMode.AssetBundle
+        && (!ConfigManager.Instance.IsManifestSettled || CheakAssetBundleVersion.Instance is { IsFinished: false }
+            || LoadVo.TmpAssetBundle.Values.Any(static e => !e.isDone));
+
     /// <summary>Real seconds a pack stays loaded after it arrived.</summary>
     public const float ReleaseSeconds = 5f;
 
