@@ -77,7 +77,8 @@ public sealed class CheakAssetBundleVersion : MyBehaviour
             return;
         }
 
-        BuildStrip();
+        // The strip shows once there is a list to compare; until then (and without a server) nothing shows.
+        SceneObject.SetActive(false);
         Host.StartTask(RequestAssetBundle(Complete), this);
     }
 
@@ -177,6 +178,8 @@ public sealed class CheakAssetBundleVersion : MyBehaviour
     {
         totalSize = 0;
         downloadSize = 0;
+        BuildStrip();
+        SceneObject.SetActive(true);
         var download = new List<AssetBundleInfo>();
         foreach (var (id, server) in SeverAssetBundleInfo)
         {

@@ -155,6 +155,11 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
     public static void AddLevelTable(string text, string source)
     {
         var self = Instance;
+        if (self.addedTables.TryGetValue(source, out var known) && known == (text ?? string.Empty))
+        {
+            return;
+        }
+
         self.addedTables[source] = text ?? string.Empty;
         if (self.m_dicLevelConfigBefore.Count == 0)
         {

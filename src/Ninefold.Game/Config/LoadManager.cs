@@ -246,6 +246,23 @@ public sealed class LoadManager : Singleton<LoadManager>
             yield break;
         }
 
+        vo.IsRequesting = true;
+        try
+        {
+            foreach (var wait in PackTask(vo, n, p, folder))
+            {
+                yield return wait;
+            }
+        }
+        finally
+        {
+            vo.IsRequesting = false;
+        }
+    }
+
+    private IEnumerable<Wait?> PackTask(LoadVo vo, string n, string p, string? folder)
+    {
+
         // The manifest first: without it a pack would load without the packs it needs.
         if (!ConfigManager.Instance.IsManifestSettled)
         {
@@ -386,7 +403,7 @@ public sealed class LoadManager : Singleton<LoadManager>
 
         foreach (var (key, vo) in datas.ToList())
         {
-            if (!vo.IsFromPack && vo.assetBundleName.Length > 0 && !LoadVo.TmpAssetBundle.ContainsKey(vo.assetBundleName.ToLowerInvariant()))
+            if (!vo.IsFromPack && !vo.IsRequesting && vo.assetBundleName.Length > 0 && !LoadVo.TmpAssetBundle.ContainsKey(vo.assetBundleName.ToLowerInvariant()))
             {
                 AppConfig.Static_StartCoroutine(RequestAssetBundle(key, null, vo.assetBundleName));
             }

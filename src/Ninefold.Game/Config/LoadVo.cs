@@ -39,6 +39,9 @@ public sealed class LoadVo
     /// <summary>The deferred load while the resource waits for its pack.</summary>
     public AssetBundle3Element? Element3;
 
+    /// <summary>True while a pack task runs for this record.</summary>
+    public bool IsRequesting { get; internal set; }
+
     /// <summary>True once the object came from a pack (in pack mode a built-in copy may hold the place until then).</summary>
     public bool IsFromPack { get; private set; }
 

@@ -61,12 +61,12 @@ public sealed class LevelPackTests : IDisposable
         await using var server = await PackServerFixture.StartAsync(Copy(Packs.Value), delay: TimeSpan.FromMilliseconds(300));
         var (host, board) = Start(server.Url);
         var check = CheakAssetBundleVersion.Instance!;
-        Assert.True(check.SceneObject.ActiveSelf);
         Assert.Equal(LoadMode.AssetBundle, LoadVo.loadMode);
         var plane = LevelSelectPlane.Open()!;
         Assert.Equal(2, plane.m_groups.Count);
 
-        Pump(host, () => check.IsFinished && ConfigManager.GetLevelID().Count == 60, "the level pack");
+        var shown = false;
+        Pump(host, () => (shown |= check.SceneObject.ActiveSelf) && check.IsFinished && ConfigManager.GetLevelID().Count == 60, "the level pack");
 
         Assert.Equal(3, plane.m_groups.Count);
         Assert.Equal(["1 - 20", "21 - 40", "41 - 60"], plane.m_groups.Select(g => g.m_desLevel!.Content));
@@ -77,7 +77,7 @@ public sealed class LevelPackTests : IDisposable
         LevelSelectPlane.StartLevel(41);
         host.RunFrames(30);
         Assert.Equal(41, board.levelConfig!.mapCount);
-        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Pack ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning && (l.Message.StartsWith("Pack ", StringComparison.Ordinal) || l.Message.Contains("already in the table", StringComparison.Ordinal)));
 
         // The next start finds everything in the cache and the device's list up to date.
         var hits = server.Server.Hits.Values.Sum();
