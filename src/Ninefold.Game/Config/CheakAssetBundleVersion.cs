@@ -280,12 +280,17 @@ public sealed class CheakAssetBundleVersion : MyBehaviour
         }
     }
 
+    /// <summary>Every text the label is given, as it is given (several may come in one frame).</summary>
+    public event Action<string>? LabelShown;
+
     private void SetLabel(string text)
     {
         if (m_label is not null)
         {
             m_label.Content = text;
         }
+
+        LabelShown?.Invoke(text);
     }
 
     private void Finish(bool linger)

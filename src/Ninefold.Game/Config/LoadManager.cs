@@ -47,7 +47,7 @@ public sealed class LoadManager : Singleton<LoadManager>
             return;
         }
 
-        var vo = new LoadVo(item);
+        var vo = new LoadVo(item) { m_key = item };
         datas[item] = vo;
         AddResourceOrAssetBundle(vo, item, folder);
     }
@@ -161,6 +161,18 @@ public sealed class LoadManager : Singleton<LoadManager>
 
         CommonFunction.AddList(list, item);
         return Load(item);
+    }
+
+    /// <summary>Live copies of auto-released resources, by id.</summary>
+    public readonly Dictionary<string, int> ResourcesAutoRelease = new(StringComparer.Ordinal);
+
+    /// <summary>A copy of a template whose record is dropped once the last such copy is destroyed.</summary>
+    public SceneObject? LoadAutoRelease(string item)
+    {
+        Add(item, null);
+        var copy = Load(item);
+        copy?.AddComponent<ResourcesAutoReleaseMark>().SetMark(item);
+        return copy;
     }
 
     public void RemoveGroup(LoadGroupType module)
@@ -367,7 +379,7 @@ public sealed class LoadManager : Singleton<LoadManager>
         if (vo.LoadFromPack(pack, dependencies))
         {
             vo.Element3 = null;
-            CompleteCallBack(vo.id.ToLowerInvariant(), folder);
+            CompleteCallBack(vo.m_key ?? vo.id.ToLowerInvariant(), folder);
             AssetLoaded?.Invoke(vo);
         }
     }

@@ -39,6 +39,9 @@ public sealed class LoadVo
     /// <summary>The deferred load while the resource waits for its pack.</summary>
     public AssetBundle3Element? Element3;
 
+    /// <summary>The id the record was added under (group completion reports name it).</summary>
+    public string? m_key;
+
     /// <summary>True while a pack task runs for this record.</summary>
     public bool IsRequesting { get; internal set; }
 
@@ -56,7 +59,7 @@ public sealed class LoadVo
     /// <summary>A record for a catalogued id; an unknown id makes an empty record.</summary>
     public LoadVo(string name)
     {
-        var record = ConfigManager.GetResourcesTxtByName(name);
+        var record = ConfigManager.GetResourcesTxtByName(name.ToLowerInvariant());
         id = record.GetValueOrDefault("id", name);
         type = record.GetValueOrDefault("type", string.Empty);
         path = record.GetValueOrDefault("path", string.Empty);

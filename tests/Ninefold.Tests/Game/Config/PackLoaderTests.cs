@@ -17,6 +17,7 @@ public sealed class PackLoaderTests : IAsyncLifetime
         f.WriteSource("SpriteAtlas/Left/LeftAtlas.atlas", Atlas);
         f.WriteSource("SpriteAtlas/Right/RightAtlas.atlas", Atlas);
         f.WriteSource("Texture/Pages/Page.png", "not drawn in these tests");
+        f.WriteSource("Prefabs/Bits/Bit.json", """{"name": "Bit", "size": [10, 10]}""");
         f.BuildPacks();
     }
 
@@ -108,5 +109,41 @@ public sealed class PackLoaderTests : IAsyncLifetime
         f.Pump(() => LoadManager.LoadString("two").Length > 0 && LoadManager.LoadAtlas("RightAtlas") is not null, "every resource again");
         Assert.Equal(hits, f.Server.Server.Hits.Values.Sum());
         Assert.Equal(0, PackDownloads.Cache!.DownloadCount);
+    }
+
+    [Fact]
+    public void A_group_load_reports_once_when_every_resource_of_the_group_has_come_from_its_pack()
+    {
+        f.Start();
+        var calls = 0;
+        LoadManager.Instance.AddFolderCallBack(() => calls++, ["TextAsset_Words"]);
+        Assert.Equal(0, calls);
+        f.Pump(() => calls > 0, "the group's report");
+        f.Host.RunFrames(10);
+
+        Assert.Equal(1, calls);
+        // The group's records are kept under the ids as the group lists them.
+        Assert.Equal("two", LoadManager.Static_GetVoByName("Two")._txt);
+        Assert.Equal(1, f.Server.Hits("words"));
+    }
+
+    [Fact]
+    public void An_auto_released_resource_keeps_its_record_while_any_copy_lives()
+    {
+        f.Start();
+        var loader = LoadManager.Instance;
+        loader.Add("bit", null);
+        f.Pump(() => LoadManager.LoadTemplate("Bit") is not null, "the template");
+
+        var first = loader.LoadAutoRelease("bit")!;
+        var second = loader.LoadAutoRelease("bit")!;
+        Assert.Equal(2, loader.ResourcesAutoRelease["bit"]);
+        first.Destroy();
+        f.Host.RunFrames(1);
+        Assert.NotNull(LoadManager.LoadTemplate("bit"));
+        second.Destroy();
+        f.Host.RunFrames(1);
+        Assert.Null(LoadManager.LoadTemplate("bit"));
+        Assert.False(loader.ResourcesAutoRelease.ContainsKey("bit"));
     }
 }

@@ -37,15 +37,8 @@ public sealed class VersionCheckTests : IAsyncLifetime
         LoadVo.ServerURL = f.Server.Url;
         var check = host.Scene.Find("Canvas")!.CreateChild("CheakAssetBundleVersion").AddComponent<CheakAssetBundleVersion>();
         var labels = new List<string>();
-        f.Pump(() =>
-        {
-            if (check.m_label is { } label && (labels.Count == 0 || labels[^1] != label.Content) && label.Content.Length > 0)
-            {
-                labels.Add(label.Content);
-            }
-
-            return check.IsFinished;
-        }, "the check");
+        check.LabelShown += labels.Add;
+        f.Pump(() => check.IsFinished, "the check");
         return (check, labels);
     }
 
@@ -82,11 +75,12 @@ public sealed class VersionCheckTests : IAsyncLifetime
 
         Assert.Equal("6.00MB", labels[0]);
         Assert.Equal("资源下载完毕    (✪ω✪)Y__6.00MB", labels[^1]);
+        // Whatever order the downloads finish in, each partial text is the sum of the finished sizes out of 6.
         var partial = labels.Skip(1).SkipLast(1).ToList();
-        Assert.NotEmpty(partial);
-        // Whatever order the downloads finish in, each partial text is a sum of finished sizes out of 6.
+        Assert.Equal(3, partial.Count);
         Assert.All(partial, p => Assert.Matches(@"^[1-6]\.00MB/6\.00MB$", p));
         Assert.Equal(partial.Order(StringComparer.Ordinal), partial);
+        Assert.Equal("6.00MB/6.00MB", partial[^1]);
     }
 
     [Fact]
