@@ -112,12 +112,15 @@ public static class PackCommand
         }).GetAwaiter().GetResult();
         Console.WriteLine($"pack serve: {Path.GetFullPath(folder)} at {server.BaseUrl} (Ctrl+C stops)");
         using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
+        // Ctrl+C and a plain kill both stop the server cleanly and end the program.
+        void Stop(System.Runtime.InteropServices.PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.Set();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+        }
+
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         stop.Wait();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
