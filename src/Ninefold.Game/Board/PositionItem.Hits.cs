@@ -516,8 +516,8 @@ public sealed partial class PositionItem
     {
         ArgumentNullException.ThrowIfNull(cells);
         var snapshot = new List<PositionItem>(cells);
-        var board = GameBegin._instance;
-        var owner = board is null ? null : GameBegin.UiRoot(board.Host) ?? board.SceneObject;
+        // Owned by the board: a new level start calls off the reports of the attempt it ends.
+        var owner = GameBegin._instance?.SceneObject;
         DelayFunction.Static_RunFunctionForSecondsUnscaledTime(
             () =>
             {

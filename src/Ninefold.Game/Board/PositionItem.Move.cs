@@ -116,6 +116,30 @@ public sealed partial class PositionItem
         }
     }
 
+    /// <summary>
+    /// A new attempt on this cell: a fall, quicksand step or landing bounce still running stops, its
+    /// completion callback is dropped, every tween on the cell and its piece stops and the piece is back
+    /// home. The scheduler's calls for the cell are called off by the board.
+    /// </summary>
+    public void EndPendingMoves()
+    {
+        IsFalling = false;
+        IsFastMoving = false;
+        keepRunningFall = false;
+        m_normalEndDel = null;
+        (m_DropEffect as DropEffect)?.Cancel();
+        foreach (var tween in Core.CommonFunction.GetComponentsInChildren<Effects.Tweens.CurveTween>(SceneObject))
+        {
+            tween.Stop();
+        }
+
+        m_content.SceneObject.LocalPosition = Vector3.Zero;
+        m_content.SceneObject.LocalScale = Vector3.One;
+        m_MoveItem?.SceneObject.SetActive(false);
+        m_movePosition.Clear();
+        FollowContent();
+    }
+
     /// <summary>Puts the piece at the path's first waypoint and its layer parts with it (nothing for an empty path).</summary>
     public void SetContentPosition()
     {

@@ -34,12 +34,15 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     // Key snapshot of the table being run, reused so that a frame allocates nothing.
     private VoidDelegate[] keys = new VoidDelegate[32];
 
+    // The one-shots still waiting (game seconds, fixed steps), so that they can be called off by owner.
+    private readonly HashSet<Pending> waiting = [];
+
     /// <summary>Makes the call once after <paramref name="n"/> fixed steps; n ≤ 0 calls before returning.</summary>
     public void RunFunctionForFixed(VoidDelegate fun, SceneObject? _go, int n)
     {
         if (fun is not null)
         {
-            Host.StartTask(ForFixed(fun, _go, n), owner: this);
+            Host.StartTask(ForFixed(fun, Track(_go), n), owner: this);
         }
     }
 
@@ -48,7 +51,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     {
         if (fun is not null)
         {
-            Host.StartTask(ForSeconds(fun, _go, t), owner: this);
+            Host.StartTask(ForSeconds(fun, Track(_go), t), owner: this);
         }
     }
 
@@ -130,6 +133,29 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
 
         Host.StartTask(CoolDown(fun, t), owner: this);
     }
+
+    /// <summary>
+    /// Calls off every pending call whose owner <paramref name="owned"/> accepts: one-shots of every clock,
+    /// periodic and every-frame calls. A call off is never made, whatever its owner does later.
+    /// </summary>
+    public void CancelOwned(Func<SceneObject?, bool> owned)
+    {
+        ArgumentNullException.ThrowIfNull(owned);
+        foreach (var call in waiting)
+        {
+            if (owned(call.Owner))
+            {
+                call.Cancelled = true;
+            }
+        }
+
+        waiting.RemoveWhere(static c => c.Cancelled);
+        RemoveOwned(m_LoopFun, owned);
+        RemoveOwned(m_LoopFunUpdate, owned);
+        RemoveOwned(m_LoopFunUnscaledTime, owned);
+    }
+
+    public static void Static_CancelOwned(Func<SceneObject?, bool> owned) => _instance?.CancelOwned(owned);
 
     public static void Static_RunFunctionForFixed(VoidDelegate fun, SceneObject? _go, int n) => _instance?.RunFunctionForFixed(fun, _go, n);
 
@@ -349,26 +375,54 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
         return count;
     }
 
-    private static IEnumerator<Wait?> ForFixed(VoidDelegate fun, SceneObject? owner, int n)
+    private static void RemoveOwned(OrderedDictionary<VoidDelegate, LoopFunction> table, Func<SceneObject?, bool> owned)
+    {
+        for (var i = table.Count - 1; i >= 0; i--)
+        {
+            if (owned(table.GetAt(i).Value.m_obj))
+            {
+                table.RemoveAt(i);
+            }
+        }
+    }
+
+    private Pending Track(SceneObject? owner)
+    {
+        var call = new Pending(owner);
+        waiting.Add(call);
+        return call;
+    }
+
+    // Due: taken off the waiting set; made when neither called off nor orphaned.
+    private bool Due(Pending call) => waiting.Remove(call) && !call.Cancelled && Exists(call.Owner);
+
+    private IEnumerator<Wait?> ForFixed(VoidDelegate fun, Pending call, int n)
     {
         for (var i = 0; i < n; i++)
         {
             yield return Wait.FixedStep;
         }
 
-        if (Exists(owner))
+        if (Due(call))
         {
             fun();
         }
     }
 
-    private static IEnumerator<Wait?> ForSeconds(VoidDelegate fun, SceneObject? owner, float t)
+    private IEnumerator<Wait?> ForSeconds(VoidDelegate fun, Pending call, float t)
     {
         yield return Wait.Seconds(t);
-        if (Exists(owner))
+        if (Due(call))
         {
             fun();
         }
+    }
+
+    private sealed class Pending(SceneObject? owner)
+    {
+        public SceneObject? Owner { get; } = owner;
+
+        public bool Cancelled { get; set; }
     }
 
     private IEnumerator<Wait?> CoolDown(VoidDelegate fun, float t)

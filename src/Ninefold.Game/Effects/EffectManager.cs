@@ -106,6 +106,29 @@ public sealed class EffectManager : MyBehaviour
         return rocket;
     }
 
+    /// <summary>Every instance still playing goes back to its list at once (a new level start keeps none of the last).</summary>
+    public void StopAll()
+    {
+        if (_effectRoot is null || _effectRoot.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var child in _effectRoot.Children.ToArray())
+        {
+            if (child.ActiveSelf && child.GetComponent<EffectPool>() is { IsPlaying: true } pool)
+            {
+                if (child.GetComponent<AddMove>() is { } move)
+                {
+                    move.isRun = false;
+                    move.m_remaining = 0f;
+                }
+
+                pool.Recall();
+            }
+        }
+    }
+
     internal static void ResetForTests() => _instance = null;
 
     protected override void OnAwake()

@@ -74,6 +74,22 @@ public sealed class EffectPool : MyBehaviour
         DelayFunction.Static_RunFunctionForSecondsUnscaledTime(returnCall, SceneObject, DefTime);
     }
 
+    /// <summary>Back to the list now, hidden, instead of at the end of its time.</summary>
+    public void Recall()
+    {
+        if (!IsPlaying)
+        {
+            return;
+        }
+
+        if (returnCall is not null)
+        {
+            DelayFunction.Static_CancelOwned(owner => owner == SceneObject);
+        }
+
+        Return();
+    }
+
     private void Return()
     {
         IsPlaying = false;

@@ -19,6 +19,7 @@ public sealed partial class GameBegin
     /// <summary>Lays <see cref="levelConfig"/> out on the cells and announces the level.</summary>
     public void LevelLayout()
     {
+        EndAttempt();
         ResetSettleBounds();
         ScoreRePlay();
         isGameStop = false;
@@ -50,6 +51,83 @@ public sealed partial class GameBegin
         HideObjectManager.DispathEvent(HideEvent.游戏中, true);
         LoadUnder(Screens.NeedPlane.Template, UiRoot(Host))?.GetComponent<Screens.NeedPlane>()?.SetInit();
         ReportLevelEntry();
+    }
+
+    /// <summary>
+    /// Ends every piece of pending work of the attempt being left, before the new board takes a tap: every
+    /// scheduler call owned by the board or by a cell (strikes, gathers, clear ends, refill passes, falls,
+    /// goal reports, the combination step), every tween and fall on the cells, the goal icons in the air
+    /// and the effects still playing, and the activation's lists. Work that names the board or a cell as
+    /// its owner is covered whatever it is, so new kinds of deferred board work need nothing here.
+    /// </summary>
+    public void EndAttempt()
+    {
+        var grid = m_grid?.SceneObject;
+        var board = SceneObject;
+        if (grid is not null)
+        {
+            // A shake stopped puts the board back in its place; the grid's last arrangement is made now
+            // rather than called off when the board was built in this same frame.
+            var shakes = new List<Effects.Shake.VibrationShake>();
+            grid.GetComponents(shakes);
+            foreach (var shake in shakes)
+            {
+                shake.Stop();
+            }
+
+            if (m_grid is { Enabled: true })
+            {
+                SwitchOffGrid();
+            }
+        }
+
+        DelayFunction.Static_CancelOwned(owner => owner is not null && (owner == board || (grid is not null && IsUnder(owner, grid))));
+        m_activation++;
+        m_combineStep = null;
+        StopVictoryDetonate();
+        VictoryRocket.Clear();
+        isVictoryRocket = false;
+        newChangeItemIndex = 0;
+        m_normalColour.Clear();
+        m_extraEliminate.Clear();
+        m_bubble.Clear();
+        m_ClearCell.Clear();
+        m_CollectAnimition.Clear();
+        m_moveEndFlag = null;
+        m_coolTime = new TimeState();
+        isCheakBlendTipsEffect = true;
+        var flag = PositionItem.m_ScoreFlag;
+        flag.ListScore.Clear();
+        flag.BaseScore = 0;
+        flag.IsFullScreen = false;
+        if (m_UISkill != UISkillType.none)
+        {
+            // An armed booster goes unspent: the bar and the panel show it disarmed.
+            m_UISkill = UISkillType.none;
+            DispathMethod.dispathEvent(ItemUsePlaneCancel);
+            DispathMethod.dispathEvent(UISkillButtonSkill, UISkillType.none);
+        }
+
+        foreach (var cell in m_PositionItem)
+        {
+            cell.EndPendingMoves();
+        }
+
+        Screens.CollectMoveContorl.RecallAll();
+        Effects.EffectManager.Live?.StopAll();
+    }
+
+    private static bool IsUnder(Engine.Scene.SceneObject obj, Engine.Scene.SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void InitData()

@@ -68,6 +68,34 @@ public static class CollectMoveContorl
         }
     }
 
+    /// <summary>
+    /// Every icon still in the air lands nowhere: its flight and its landing call are dropped and it goes
+    /// back to the pool hidden. A new level start must not count the last attempt's units.
+    /// </summary>
+    public static void RecallAll()
+    {
+        foreach (var icon in m_HashCodeToPool.Values)
+        {
+            if (!Engine.Scene.Component.IsAlive(icon) || !icon.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            if (icon.m_MoveSystem is { } motion)
+            {
+                motion.m_funtionFinish = null;
+                motion.finish = null;
+                motion.m_gravityPoint = null;
+            }
+
+            icon.SceneObject.SetActive(false);
+            if (!m_pool.Contains(icon))
+            {
+                m_pool.Add(icon);
+            }
+        }
+    }
+
     /// <summary>An icon object destroyed: its pool event and records go.</summary>
     public static void Forget(SceneObject icon)
     {

@@ -332,13 +332,10 @@ public sealed class TopUIView : MyBehaviour
     // the old level's win start, victory rockets, detonation and win screen must not reach the new one.
     private void CancelPendingFlow()
     {
-        DelayFunction.Static_RemoveRunFunctionLoop(ChangeRocket);
-        if (DelayFunction._instance is { } scheduler)
-        {
-            scheduler.m_LoopFunUnscaledTime.Remove(OnGameWin);
-            scheduler.m_LoopFunUnscaledTime.Remove(DetonateRockets);
-            scheduler.m_LoopFunUnscaledTime.Remove(CreateGameWinPanel);
-        }
+        // Everything the bar has scheduled belongs to the attempt being left: the win start, the victory
+        // rockets' conversions and detonation, the win screen.
+        var self = SceneObject;
+        DelayFunction.Static_CancelOwned(owner => owner == self);
 
         iswaitChange = false;
         AllItem.Clear();
