@@ -531,7 +531,9 @@ public sealed partial class GameBegin
 
     public static void Static_RemoveCollectAnimition(PositionItem item) => _instance?.m_CollectAnimition.Remove(item);
 
-    private static bool IsGroupable(PositionItem cell) => cell.m_content.m_type == ItemType.Normal && cell.m_shield != ShieldType.Shield;
+    // An empty cell keeps the look of the cube that left it (a cut-off segment empties its upper cells
+    // without changing their piece): it is no cube, so it joins no group and no colour list.
+    private static bool IsGroupable(PositionItem cell) => cell.m_content.m_type == ItemType.Normal && cell.m_shield != ShieldType.Shield && !cell.IsAllNull;
 
     // A lone cube shakes: rotation and scale curves on the piece; no move, no cool-down.
     private static void PlayFailFeedback(PositionItem item)

@@ -131,7 +131,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                 counted.Clear();
                 cleared.Clear();
                 cubes.Clear();
-                cubes.UnionWith(session.Cells.Where(c => c.m_content.m_type == ItemType.Normal).Select(c => c.Index));
+                cubes.UnionWith(session.Cells.Where(c => c.m_content.m_type == ItemType.Normal && !c.IsAllNull).Select(c => c.Index));
                 var result = session.Tap(cell);
                 taps++;
                 var where = $"level {ids[l]}, move {t + 1}, tap {cell}" + (booster is { } b ? $" with the {b} booster" : string.Empty);

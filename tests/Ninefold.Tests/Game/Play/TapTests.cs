@@ -44,6 +44,37 @@ public sealed class TapTests : IDisposable
         Assert.Equal(SkillType.Normal, play.At(6, 0).m_content.m_skillType);
     }
 
+    [Fact]
+    public void AnEmptiedCellThatStillLooksLikeACubeJoinsNoGroup()
+    {
+        // A cut-off segment empties its upper cells and leaves their pieces as they were, hidden: such a
+        // cell beside a pair of its old colour must not make the pair a group of three.
+        play.Enter("""
+            rrrbgbgbg
+            bgbgbgbgb
+            gbgbgbgbg
+            bgbgbgbgb
+            gbgbgbgbg
+            bgbgbgbgb
+            gbgbgbgbg
+            bgbgbgbgb
+            gbgbgbgbg
+            """);
+        var ghost = play.At(8, 2);
+        ghost.IsNull = true;
+        ghost.IsQuicksand = true;
+        ghost.m_content.Hide();
+        play.Board.ResetOnce();
+        Assert.False(play.Board.m_DicItemToList.ContainsKey(ghost));
+        Assert.DoesNotContain(ghost, GameBegin.Static_GetColourSort(ColourType.Colour1));
+
+        // The pair alone is cleared and scored (a group of three would be 75).
+        Assert.Equal(2, play.Board.m_DicItemToList[play.At(8, 0)].Count);
+        play.Tap(8, 0);
+        play.Settle();
+        Assert.Equal(ScoreFlag.GroupValue(2), ScoreManager.GetScore());
+    }
+
     [Theory]
     [InlineData(4, SkillType.Normal)]
     [InlineData(5, SkillType.Rocket)]
