@@ -26,6 +26,9 @@ public sealed class LandscapeLayout : MyBehaviour
     /// <summary>How far the booster use panel is raised in landscape (the portrait top bar's height).</summary>
     public const float PanelLift = 176f;
 
+    // The board container waits this far aside until a level is laid out on it.
+    private const float ParkedX = 5000f;
+
     private float panelLift;
     private readonly Dictionary<SceneObject, (Vector3 Position, Vector2 Size, Vector3 Scale)> portrait = [];
     private (bool Landscape, Vector2 Size, SceneObject? Top, SceneObject? Bottom)? done;
@@ -54,6 +57,7 @@ public sealed class LandscapeLayout : MyBehaviour
         var size = canvas.SceneObject.Size;
         var topBar = UICanvas.topCentent?.Find("TopBar");
         var bottomBar = UICanvas.buttomCentent?.Find("BottomBar");
+        FitScreens(canvas.SceneObject, landscape, size);
         if (done is { } d && d.Landscape == landscape && d.Size == size && d.Top == topBar && d.Bottom == bottomBar)
         {
             return;
@@ -105,9 +109,51 @@ public sealed class LandscapeLayout : MyBehaviour
         if (GameBegin.LayoutOffsetY != offset)
         {
             GameBegin.LayoutOffsetY = offset;
-            if (GameBegin._instance is { } board && GameBegin.Static_LevelConfig is not null)
+            // Only a board laid out for play moves: before the first level the container waits off the canvas.
+            if (GameBegin._instance is { m_grid: { } grid } board && MathF.Abs(grid.SceneObject.LocalPosition.X) < ParkedX)
             {
                 board.PositionCentent();
+            }
+        }
+    }
+
+    /// <summary>Screens drawn smaller on a short landscape canvas so that their whole frame shows.</summary>
+    public static readonly string[] FittedScreens = ["WinPlane", "OverPlane", "PausePlane", "SettingsPlane", "GuidePlane"];
+
+    /// <summary>Room kept free above and below a fitted screen (canvas units).</summary>
+    public const float ScreenMargin = 16f;
+
+    /// <summary>
+    /// The scale at which a screen whose parts reach <paramref name="halfHeight"/> above and below its centre
+    /// fits a canvas <paramref name="canvasHeight"/> high: 1 when it fits already.
+    /// </summary>
+    public static float Static_ScreenScale(float halfHeight, float canvasHeight) =>
+        halfHeight <= 0f ? 1f : MathF.Min(1f, ((canvasHeight / 2f) - ScreenMargin) / halfHeight);
+
+    // Overlay screens come and go: each new one is measured once (its parts but the full-screen backdrop) and
+    // scaled about the canvas centre; the dark backdrop still covers the canvas.
+    private void FitScreens(SceneObject root, bool landscape, Vector2 size)
+    {
+        foreach (var screen in root.Children)
+        {
+            if (screen.IsDestroyPending || Array.IndexOf(FittedScreens, screen.Name) < 0)
+            {
+                continue;
+            }
+
+            var half = 0f;
+            foreach (var part in screen.Children)
+            {
+                if (part.Size.Y < screen.Size.Y)
+                {
+                    half = MathF.Max(half, MathF.Abs(part.LocalPosition.Y) + (part.Size.Y / 2f));
+                }
+            }
+
+            var scale = landscape ? Static_ScreenScale(half, size.Y) : 1f;
+            if (screen.LocalScale.X != scale)
+            {
+                screen.LocalScale = new Vector3(scale, scale, 1f);
             }
         }
     }

@@ -22,7 +22,18 @@ public sealed class StartPlane : MyBehaviour, App.IDefaultFocus
 
     public const string SettingsButtonName = "Settings";
 
+    /// <summary>Where logo and Play sit on a landscape canvas (canvas units, +y up), and the logo's scale there.</summary>
+    public const float LandscapeLogoY = 110f;
+    public const float LandscapeLogoScale = 0.8f;
+    public const float LandscapePlayY = -200f;
+
     public Button? m_play;
+
+    private (Vector3 Position, Vector3 Scale)? designLogo;
+
+    /// <summary>Where the Play button sits on a canvas of <paramref name="canvas"/> units: lower in portrait, nearer the middle in landscape.</summary>
+    public static Vector2 Static_PlayButtonPosition(Vector2 canvas) =>
+        canvas.X > canvas.Y ? new Vector2(0f, LandscapePlayY) : PlayButtonPosition;
 
     /// <summary>The title's settings button.</summary>
     public void Btn_Settings() => SettingsPlane.Open(Host);
@@ -54,6 +65,22 @@ public sealed class StartPlane : MyBehaviour, App.IDefaultFocus
         }
 
         SceneObject.Size = canvas;
+
+        // A landscape window is short: logo and button move closer to the middle, the logo a little smaller.
+        var landscape = canvas.X > canvas.Y;
+        if (SceneObject.Find("Logo") is { } logo)
+        {
+            designLogo ??= (logo.LocalPosition, logo.LocalScale);
+            (logo.LocalPosition, logo.LocalScale) = landscape
+                ? (new Vector3(0f, LandscapeLogoY, 0f), new Vector3(LandscapeLogoScale, LandscapeLogoScale, 1f))
+                : designLogo.Value;
+        }
+
+        if (m_play is not null)
+        {
+            m_play.SceneObject.LocalPosition = new Vector3(Static_PlayButtonPosition(canvas), 0f);
+        }
+
         if (SceneObject.Find(SettingsButtonName) is { } settings)
         {
             // The settings button keeps to the top right corner of the window, whatever its shape.
