@@ -1,0 +1,116 @@
+using System.Numerics;
+using Ninefold.Engine.Hosting;
+using Ninefold.Engine.Rendering;
+using Ninefold.Game.App;
+using Ninefold.Game.Config;
+using Ninefold.Game.Core;
+using Ninefold.Game.Rules;
+using Ninefold.Game.Screens;
+
+namespace Ninefold.Tests.Game.Screens;
+
+/// <summary>
+/// Every text drawn on every screen is at least 12 pixels high in the common window shapes, the landscape
+/// 1280 × 720 of most desktops included, and the landscape layout keeps the bars beside the board.
+/// </summary>
+public sealed class LegibilityTests : IDisposable
+{
+    private const float SmallestPixels = 12f;
+
+    public void Dispose() => GameStatics.Reset();
+
+    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 720, 1280 }, { 1920, 1080 }, { 1280, 1024 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void NoTextOfAnyScreenIsSmallerThanTwelvePixels(int w, int h)
+    {
+        GameStatics.Reset();
+        var host = new HeadlessHost(seed: 7, contentFolder: TestPaths.Content);
+        host.SetWindowSize(w, h);
+        var board = GameScene.Build(host, new AppSettings());
+        Assert.True(GameScene.WaitForBoard(host, board));
+        host.RunFrames(2);
+        var small = new List<string>();
+
+        Check(host, "title", small);
+        var title = GameBegin.UiRoot(host)!.Find("StartPlane")!.GetComponent<StartPlane>()!;
+        title.m_play!.Press();
+        host.RunFrames(3);
+        LevelSelectPlane._instance!.m_groups[0].OnOpen();
+        host.RunFrames(2);
+        Check(host, "level select", small);
+
+        SettingsPlane.Open(host);
+        host.RunFrames(2);
+        Check(host, "settings", small);
+        SettingsPlane.Current!.Btn_Close();
+
+        GameBegin.EntryLevel(40);
+        Assert.True(host.RunUntil(() => board.isClickable && !GameBegin.UiRoot(host)!.Children.Any(c => c.Name == "NeedPlane" && !c.IsDestroyPending), 1200));
+        host.RunFrames(2);
+        Check(host, "level 40", small);
+
+        var pause = CommonFunction.InstancePrefab<PausePlane>(PausePlane.Template, GameBegin.UiRoot(host))!;
+        host.RunFrames(2);
+        Check(host, "pause", small);
+        pause.Btn_Resume();
+
+        TopUIView._instance!.CreateGameWinPanel();
+        host.RunFrames(80);
+        Check(host, "win", small);
+
+        Assert.True(small.Count == 0, $"texts under {SmallestPixels} px at {w} × {h}:\n" + string.Join("\n", small));
+    }
+
+    [Fact]
+    public void InLandscapeTheBarsStandBesideTheBoardAndTurnBackInPortrait()
+    {
+        GameStatics.Reset();
+        var host = new HeadlessHost(seed: 7, contentFolder: TestPaths.Content);
+        host.SetWindowSize(1280, 720);
+        var board = GameScene.Build(host, new AppSettings());
+        Assert.True(GameScene.WaitForBoard(host, board));
+        GameBegin.EntryLevel(40);
+        host.RunFrames(3);
+
+        var grid = board.m_grid!.SceneObject;
+        var top = TopUIView._instance!.SceneObject;
+        var moves = top.Find("MovesRing")!;
+        var hammer = UICanvas.buttomCentent!.Find("BottomBar/Item1")!;
+        var boardLeft = grid.WorldPosition.X - 5f;
+        Assert.True(moves.WorldPosition.X < -LandscapeLayout.SideX + 100f && moves.WorldPosition.X < boardLeft, "the moves are not left of the board");
+        Assert.True(hammer.WorldPosition.X > LandscapeLayout.SideX - 100f, "the boosters are not right of the board");
+        Assert.InRange(hammer.WorldPosition.Y, -350f, 350f);
+        var portraitMoves = new Vector3(34, -86, 0);
+
+        host.SetWindowSize(720, 1280);
+        host.RunFrames(2);
+        Assert.Equal(portraitMoves, moves.LocalPosition);
+        Assert.Equal(new Vector3(-264, 84, 0), hammer.LocalPosition);
+        Assert.Equal(0f, UICanvas.topCentent!.LocalPosition.X);
+    }
+
+    private static void Check(HeadlessHost host, string screen, List<string> small)
+    {
+        var scale = host.Fit.Scale;
+        var seen = 0;
+        foreach (ref readonly var d in host.DrawList.AsSpan())
+        {
+            if (d.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(d.Text) || d.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            seen++;
+            var yScale = new Vector2(d.World.M21, d.World.M22).Length();
+            var pixels = d.FontSize * yScale * scale;
+            if (pixels < SmallestPixels)
+            {
+                small.Add($"{screen}: \"{d.Text}\" ({d.Source?.Name}) {pixels:0.0} px");
+            }
+        }
+
+        Assert.True(seen >= 3, $"{screen}: only {seen} texts drawn; the screen did not come up");
+    }
+}
