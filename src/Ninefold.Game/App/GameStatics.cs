@@ -43,6 +43,7 @@ public static class GameStatics
         Screens.LevelSelectPlane.ResetForTests();
         Screens.TopUIView.ResetForTests();
         Screens.SettingsPlane.ResetForTests();
+        Screens.LevelCards.ResetForTests();
         Screens.GOALView.ResetForTests();
         Screens.GOALItem.ResetForTests();
         Screens.CollectMoveContorl.ResetForTests();

@@ -55,8 +55,64 @@ public sealed class GuidePlane : MyBehaviour
         CommonFunction.SetSpriteAtlas(m_icon, ScreenButtons.Atlas, SpritePrefix + id.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The hint is read: it goes.</summary>
-    public void Btn_Click() => SceneObject.Destroy();
+    /// <summary>Called once when the card is closed (the next card of a queue opens here).</summary>
+    public Action? m_onClosed;
+
+    /// <summary>The card shown (null for a plain level hint).</summary>
+    public LevelCard? m_card;
+
+    /// <summary>
+    /// Shows a teaching card: a guide card shows the hint of its number as <see cref="SetInit"/> does; any
+    /// other card shows its picture and its line from the string table in place of the hint texts.
+    /// </summary>
+    public void SetCard(LevelCard card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        m_card = card;
+        if (card.GuideNumber > 0)
+        {
+            SetInit(card.GuideNumber);
+            return;
+        }
+
+        m_levelId = 0;
+        foreach (var o in m_Des.Concat(m_finger))
+        {
+            o.SetActive(false);
+        }
+
+        m_icon ??= SceneObject.Find("Panel/Icon")?.GetComponent<Image>();
+        var colon = card.Picture.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0)
+        {
+            CommonFunction.SetSpriteAtlas(m_icon, card.Picture[..colon], card.Picture[(colon + 1)..]);
+        }
+
+        if (m_icon is not null)
+        {
+            // Piece and obstacle pictures are square: shown large in the middle of the picture frame.
+            m_icon.SceneObject.Size = new System.Numerics.Vector2(CardPictureSize, CardPictureSize);
+            m_icon.PreserveAspect = true;
+        }
+
+        if (SceneObject.Find("Panel/Card") is { } line)
+        {
+            line.SetActive(true);
+            CommonFunction.SetLabel(line.GetComponent<Text>(), Strings.Get(card.TextKey));
+        }
+    }
+
+    /// <summary>Size of a teaching card's picture (canvas units).</summary>
+    public const float CardPictureSize = 220f;
+
+    /// <summary>The hint is read: it goes (and the next card, if any, comes).</summary>
+    public void Btn_Click()
+    {
+        SceneObject.Destroy();
+        var next = m_onClosed;
+        m_onClosed = null;
+        next?.Invoke();
+    }
 
     protected override void OnAwake()
     {

@@ -11,7 +11,7 @@ namespace Ninefold.Game.Screens;
 /// <summary>
 /// The goals preview ("NeedPlane@01") shown at every level start: a panel with the level's goals slides
 /// down into view along the tuning curve m_NeedScreenX, waits, slides on out and is gone after m_NeedDur
-/// seconds. On the first five levels the tutorial hint opens just before it leaves.
+/// seconds. A level's teaching cards not seen yet open just before it leaves; its "?" shows them again.
 /// </summary>
 public sealed class NeedPlane : MyBehaviour
 {
@@ -64,10 +64,15 @@ public sealed class NeedPlane : MyBehaviour
 
         // Game time: a paused game keeps the preview up. The hint runs on real time so it still comes.
         DelayFunction.Static_RunFunctionForSeconds(SceneObject.Destroy, SceneObject, duration - DestroyLead);
-        if (m_level is { mapCount: <= GuidePlane.LastGuidedLevel })
+        // The level's teaching cards (from the level data), each once per install.
+        if (m_level is not null && LevelCards.Unseen(m_level.mapCount).Count > 0)
         {
             DelayFunction.Static_RunFunctionForSecondsUnscaledTime(OpenGuide, SceneObject, duration - GuideLead);
         }
+
+        // The "?" shows the level's cards again, and those of the obstacles its goals name.
+        var help = SceneObject.Find("Panel/Help");
+        help?.SetActive(m_level is not null && LevelCards.Help(m_level).Count > 0);
     }
 
     protected override void OnAwake()
@@ -82,6 +87,17 @@ public sealed class NeedPlane : MyBehaviour
         }
     }
 
+    /// <summary>The "?" button: the cards that explain this level, seen or not.</summary>
+    public void Btn_Help()
+    {
+        if (m_level is not null)
+        {
+            LevelCards.ShowQueue(Host, LevelCards.Help(m_level));
+        }
+    }
+
+    protected override void OnStart() => ScreenButtons.Bind(SceneObject, "Panel/Help", Btn_Help);
+
     private void OpenGuide()
     {
         if (m_level is null)
@@ -89,6 +105,6 @@ public sealed class NeedPlane : MyBehaviour
             return;
         }
 
-        CommonFunction.InstancePrefab<GuidePlane>(GuidePlane.Template, GameBegin.UiRoot(Host))?.SetInit(m_level.mapCount);
+        LevelCards.ShowQueue(Host, LevelCards.Unseen(m_level.mapCount));
     }
 }

@@ -1,3 +1,4 @@
+using Ninefold.Game.Core;
 using System.Globalization;
 using Ninefold.Engine.UI;
 using Ninefold.Game.Config;
@@ -44,32 +45,67 @@ public sealed class PreviewScreenTests : ScreenFixture
         Assert.True(preview.SceneObject.IsDestroyed);
     }
 
+    // The five guide cards belong to the levels that bring in what they teach (from the level data):
+    // tapping on 1, rockets on 3, bombs on 4, windmills on 5, combinations on 6; level 2 brings nothing new.
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(5, true)]
-    [InlineData(6, false)]
-    public void TheHintOfTheFirstFiveLevelsOpensJustBeforeThePreviewLeaves(int level, bool hint)
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    [InlineData(3, 2)]
+    [InlineData(5, 4)]
+    [InlineData(6, 5)]
+    public void AGuideCardOpensJustBeforeThePreviewLeavesOnTheLevelThatTeachesIt(int level, int guide)
     {
         Enter(level);
         var duration = AppConfigDate.Instance.m_NeedDur;
         Host.Advance(duration - 0.2f - 0.05f);
         Assert.Equal(0, CountUnderRoot("GuidePlane"));
         Host.Advance(0.1f);
-        Assert.Equal(hint ? 1 : 0, CountUnderRoot("GuidePlane"));
-        if (!hint)
+        Assert.Equal(guide > 0 ? 1 : 0, CountUnderRoot("GuidePlane"));
+        if (guide == 0)
         {
             return;
         }
 
-        var guide = Ninefold.Game.Rules.GameBegin.UiRoot(Host)!.Find("GuidePlane")!.GetComponent<GuidePlane>()!;
-        Assert.Equal(level, guide.m_levelId);
-        Assert.Equal([.. Enumerable.Range(1, 5).Select(i => i == level)], guide.m_Des.Select(d => d.ActiveSelf));
-        Assert.Equal([.. Enumerable.Range(1, 5).Select(i => i == level)], guide.m_finger.Select(d => d.ActiveSelf));
-        Assert.Equal("guide_level" + level.ToString(CultureInfo.InvariantCulture), guide.m_icon!.Sprite!.Name);
+        var card = Ninefold.Game.Rules.GameBegin.UiRoot(Host)!.Find("GuidePlane")!.GetComponent<GuidePlane>()!;
+        Assert.Equal(guide, card.m_levelId);
+        Assert.Equal([.. Enumerable.Range(1, 5).Select(i => i == guide)], card.m_Des.Select(d => d.ActiveSelf));
+        Assert.Equal([.. Enumerable.Range(1, 5).Select(i => i == guide)], card.m_finger.Select(d => d.ActiveSelf));
+        Assert.Equal("guide_level" + guide.ToString(CultureInfo.InvariantCulture), card.m_icon!.Sprite!.Name);
 
-        // A tap on the hint closes it.
-        Press(guide, string.Empty);
+        // A tap on the card closes it.
+        Press(card, string.Empty);
         Assert.Equal(0, CountUnderRoot("GuidePlane"));
+    }
+
+    [Fact]
+    public void ACardShowsOncePerInstallAndAgainFromTheQuestionMarkOfThePreview()
+    {
+        var duration = AppConfigDate.Instance.m_NeedDur;
+        Enter(7);
+        Host.Advance(duration);
+        var card = Ninefold.Game.Rules.GameBegin.UiRoot(Host)!.Find("GuidePlane")!.GetComponent<GuidePlane>()!;
+        Assert.Equal("box", card.m_card!.Id);
+        Assert.Equal("Box1", card.m_icon!.Sprite!.Name);
+        Assert.Equal(Strings.Get("card.box"), card.SceneObject.Find("Panel/Card")!.GetComponent<Text>()!.Content);
+        Assert.All(card.m_Des, d => Assert.False(d.ActiveSelf));
+        Assert.Equal(1, Host.Store.GetInt(LocalKey.CardSeen + "box", 0));
+        Press(card, string.Empty);
+
+        // A retry: no card; the preview's "?" brings it back.
+        Enter(7);
+        Host.Advance(duration);
+        Assert.Equal(0, CountUnderRoot("GuidePlane"));
+        Enter(7);
+        var preview = Preview(Host)!;
+        Host.RunFrames(1);
+        Assert.True(preview.SceneObject.Find("Panel/Help")!.ActiveSelf);
+        Press(preview, "Panel/Help");
+        Assert.Equal(1, CountUnderRoot("GuidePlane"));
+
+        // Level 15 brings nothing new, but its goals name boxes, ice and keys: the "?" explains all three in turn.
+        Enter(15);
+        preview = Preview(Host)!;
+        Assert.Equal(["box", "ice", "thickIce", "key"], LevelCards.Help(preview.m_level!).Select(c => c.Id));
     }
 
     [Fact]
