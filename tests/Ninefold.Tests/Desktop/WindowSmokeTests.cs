@@ -221,6 +221,9 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>The built desktop program, for tests that start it without a window.</summary>
+    internal static string DesktopProgramPath() => DesktopProgram();
+
     /// <summary>The built desktop program of the same configuration as these tests, built when missing.</summary>
     private static string DesktopProgram()
     {

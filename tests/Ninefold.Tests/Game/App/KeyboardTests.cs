@@ -85,6 +85,35 @@ public sealed class KeyboardTests : IDisposable
         Assert.Equal([.. order, order[0]], seen);
     }
 
+    public static TheoryData<string, string?, int?> EnterStates => new()
+    {
+        // screen, the top screen after Enter on its starting focus, the level on the board after it
+        { "title", "LevelSelectPlane", null },
+        { "pause", null, 1 },
+        { "win", "NeedPlane", 2 },
+        { "lose", "NeedPlane", 1 },
+        { "quit", "StartPlane", null },
+        { "hint", null, 1 },
+        { "settings", "StartPlane", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(EnterStates))]
+    public void Enter_on_each_screen_presses_the_button_its_focus_starts_on(string screen, string? after, int? level)
+    {
+        Show(screen);
+        Press(Key.Enter);
+        Host.RunFrames(2);
+        Assert.Equal(after, Top?.Name);
+        if (level is { } id)
+        {
+            Assert.Equal(id, GameBegin.Static_LevelConfig?.mapCount);
+        }
+
+        Assert.False(Host.QuitPending);
+        Assert.False(PauseClock.IsPaused);
+    }
+
     [Fact]
     public void Enter_alone_goes_from_the_title_through_the_level_select_into_level_1_and_Next_on_the_win_screen()
     {
