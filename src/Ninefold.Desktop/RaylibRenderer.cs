@@ -1027,6 +1027,17 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private RlTexture LoadTexture(Texture texture, float scale)
     {
         RlTexture gpu = default;
+        // The native decoder allocates what the header claims: check it against sane limits first.
+        if (File.Exists(texture.Path) && !Ninefold.Engine.Assets.ImageFileCheck.IsLoadable(texture.Path, out var refused))
+        {
+            if (failedTextures.Add(texture.Path))
+            {
+                EngineLog.Warning($"Texture '{texture.Name}' is not loaded from {texture.Path}: {refused}; a checker stands in for it.");
+            }
+
+            return checker;
+        }
+
         if (File.Exists(texture.Path))
         {
             var img = Raylib.LoadImage(texture.Path);

@@ -21,6 +21,9 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
+    /// <summary>A store file larger than this is not read (the game's own is a few kilobytes).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     public FileKeyValueStore(string path)
         : this(path, readOnly: false)
     {
@@ -137,6 +140,12 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
         try
         {
+            var size = new FileInfo(FilePath).Length;
+            if (size > MaxFileBytes)
+            {
+                throw new InvalidDataException($"{size} bytes, far more than saved data ever takes (the limit is {MaxFileBytes})");
+            }
+
             var bytes = File.ReadAllBytes(FilePath);
             var json = bytes.AsMemory();
             if (json.Span.StartsWith(Utf8Bom))

@@ -38,6 +38,9 @@ public sealed class AppSettings
     /// <summary>The channel label the analytics session starts with.</summary>
     public string? analyticsChannel { get; set; }
 
+    /// <summary>A settings file larger than this is refused unread.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>Reads a settings file; a missing file gives no settings, a malformed one throws <see cref="FormatException"/> naming it.</summary>
     public static AppSettings FromFile(string? path)
     {
@@ -48,6 +51,12 @@ public sealed class AppSettings
 
         try
         {
+            var size = new FileInfo(path).Length;
+            if (size > MaxFileBytes)
+            {
+                throw new FormatException($"{size} bytes is not a settings file (the limit is {MaxFileBytes})");
+            }
+
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var root = doc.RootElement;
             var s = new AppSettings();
@@ -88,7 +97,7 @@ public sealed class AppSettings
             s.analyticsChannel = OptionalString(root, "analyticsChannel");
             return s;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
             throw new FormatException($"Settings file {path}: {e.Message}", e);
         }

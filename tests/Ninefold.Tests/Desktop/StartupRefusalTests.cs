@@ -21,6 +21,8 @@ public sealed class StartupRefusalTests : IDisposable
         { "settings level above the table", [], null, "{\"level\": 999}", 2, "\"level\": 999 in" },
         { "settings level below the table", [], null, "{\"level\": -5}", 2, "\"level\": -5 in" },
         { "--level above the table", ["--level", "999"], null, null, 2, "Ninefold: --level 999 does not exist; the levels are 1 to 40." },
+        { "a settings file of 2 MB", [], null, "{\"level\": 3, \"pad\": \"" + new string('x', 2 * 1024 * 1024) + "\"}", 2, "is not a settings file" },
+        { "a settings file that is not JSON", [], null, "{\"level\": 3,,", 2, "Settings file" },
     };
 
     [Theory]

@@ -131,6 +131,23 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(0.5f, store.GetFloat("volume"));
     }
 
+    [Fact]
+    public void AFileFarLargerThanSavedDataIsSetAsideUnread()
+    {
+        using (var big = new FileStream(StorePath, FileMode.Create))
+        {
+            big.SetLength(FileKeyValueStore.MaxFileBytes + 1);
+        }
+
+        var store = new FileKeyValueStore(StorePath);
+
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.Empty(store.Snapshot);
+        Assert.Equal(FileKeyValueStore.MaxFileBytes + 1, new FileInfo(store.MovedAsidePath!).Length);
+        store.SetInt("stars1", 3);
+        Assert.Equal(3, new FileKeyValueStore(StorePath).GetInt("stars1"));
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
