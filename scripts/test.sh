@@ -16,10 +16,20 @@ fi
 export CI="${CI:-true}"
 dotnet build Ninefold.slnx -c Release -warnaserror -nologo -v q
 
+# Two test processes side by side: the window and sound-device tests (each opens a real window or device
+# and mostly waits on it) and everything else, which runs in process on the headless host. Each process has
+# its own copy of the game's class-level state, so the two never meet; inside each, tests run one at a time.
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+windows_log=$(mktemp)
+headless_log=$(mktemp)
+trap 'rm -f "$log" "$windows_log" "$headless_log"' EXIT
+desktop='FullyQualifiedName~Ninefold.Tests.Desktop.'
+dotnet test tests/Ninefold.Tests -c Release --no-build --nologo -v q --filter "$desktop" >"$windows_log" 2>&1 &
+windows_pid=$!
 status=0
-dotnet test tests/Ninefold.Tests -c Release --no-build --nologo -v q 2>&1 | tee "$log" || status=$?
+dotnet test tests/Ninefold.Tests -c Release --no-build --nologo -v q --filter "${desktop/\~/!~}" >"$headless_log" 2>&1 || status=$?
+wait "$windows_pid" || status=$?
+cat "$headless_log" "$windows_log" | tee "$log"
 
 # dotnet test prints one summary per test assembly: "Passed!  - Failed: 0, Passed: 12, Skipped: 0, ..."
 summary=$(awk '

@@ -146,7 +146,8 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
             Thread.Sleep(5000);
             var reports = Path.Combine(dataDir, "reports.jsonl");
             string? result = null;
-            for (var click = 0; click < 120 && result is null; click++)
+            // Taps until the result arrives; a loaded machine gets more of them rather than a failure.
+            for (var click = 0; click < 300 && result is null; click++)
             {
                 var cell = (click * 37) % 81;
                 var canvas = new Vector2(((cell % 9) - 4) * 66f, ((cell / 9) - 4) * 66f - 40f);
@@ -162,7 +163,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
             }
 
             output.WriteLine($"The level was {result ?? "not finished"}.");
-            Assert.True(result is not null, "120 taps in the window did not end level 1 (no win or loss in reports.jsonl).\n" + Tail(game));
+            Assert.True(result is not null, "300 taps in the window did not end level 1 (no win or loss in reports.jsonl).\n" + Tail(game));
         }
         finally
         {
