@@ -18,6 +18,12 @@ public static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == "--allocs")
+        {
+            AllocTrace.Run(args);
+            return;
+        }
+
         if (args.Length > 0 && args[0] == "--trace")
         {
             FrameTrace.Run(args);

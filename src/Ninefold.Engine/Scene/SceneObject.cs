@@ -22,6 +22,11 @@ public sealed class SceneObject
     // The scene's change count at the last change of placement or activity of this object or an ancestor.
     private long hierarchyVersion;
     private List<IHierarchyWatcher>? watchers;
+    // WorldMatrix and ActiveInHierarchy as last computed, and the hierarchy version they were computed at.
+    private Matrix4x4 worldMemo;
+    private long worldMemoVersion = -1;
+    private bool activeMemo;
+    private long activeMemoVersion = -1;
 
     internal SceneObject(GameHost host, string name)
     {
@@ -112,15 +117,25 @@ public sealed class SceneObject
     {
         get
         {
+            // Remembered until this object or an ancestor next changes (see HierarchyVersion).
+            if (activeMemoVersion == hierarchyVersion)
+            {
+                return activeMemo;
+            }
+
+            var active = true;
             for (var node = this; node is not null; node = node.parent)
             {
                 if (!node.activeSelf || node.IsDestroyed)
                 {
-                    return false;
+                    active = false;
+                    break;
                 }
             }
 
-            return true;
+            activeMemo = active;
+            activeMemoVersion = hierarchyVersion;
+            return active;
         }
     }
 
@@ -177,16 +192,29 @@ public sealed class SceneObject
         }
     }
 
+    /// <remarks>
+    /// Remembered until this object or an ancestor next changes (see <see cref="HierarchyVersion"/>): the
+    /// children of one parent, and every frame in which nothing above them moved, share one computation.
+    /// The product is always formed from this object upwards, so a remembered matrix is bit for bit the one
+    /// a fresh computation gives.
+    /// </remarks>
     public Matrix4x4 WorldMatrix
     {
         get
         {
+            if (worldMemoVersion == hierarchyVersion)
+            {
+                return worldMemo;
+            }
+
             var m = LocalMatrix;
             for (var node = parent; node is not null; node = node.parent)
             {
                 m *= node.LocalMatrix;
             }
 
+            worldMemo = m;
+            worldMemoVersion = hierarchyVersion;
             return m;
         }
     }

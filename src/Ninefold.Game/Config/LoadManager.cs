@@ -207,8 +207,24 @@ public sealed class LoadManager : Singleton<LoadManager>
         AssetLoaded = null;
     }
 
-    private static LoadVo? Find(string item) =>
-        item is not null && Instance.datas.TryGetValue(item.ToLowerInvariant(), out var vo) ? vo : null;
+    // Records are kept under the lower-case name; the name is lowered into a stack buffer rather than a new
+    // string (every icon change looks its atlas up).
+    private static LoadVo? Find(string item)
+    {
+        if (item is null)
+        {
+            return null;
+        }
+
+        if (item.Length > 128)
+        {
+            return Instance.datas.TryGetValue(item.ToLowerInvariant(), out var found) ? found : null;
+        }
+
+        Span<char> lower = stackalloc char[item.Length];
+        item.AsSpan().ToLowerInvariant(lower);
+        return Instance.datas.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(lower, out var vo) ? vo : null;
+    }
 
     private static Sprite? ResolveSprite(string reference)
     {
