@@ -41,6 +41,45 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void ACombinationOnTheLastMoveIsCountedInFullBeforeTheWinScreenDecidesTheStars()
+    {
+        // A rocket + bomb on the centre takes the two reds in its rows and columns, the only goal, on
+        // the level's last move. With the shipped tuning the move ends long before 2.8 game seconds.
+        const string board = """
+            gbgbgbgbg
+            bgbgbgbgb
+            gbgbgbgbg
+            bgbgbgbgb
+            grgbgbgbg
+            bgbgbgbgb
+            gbgbgbgbg
+            bgbgrgbgb
+            gbgbgbgbg
+            """;
+        Ninefold.Tests.Game.Play.ShippedTuning.Use();
+        fx.Enter(board, "2x2", moves: 1);
+        fx.Fx[40].m_content.ChangeProp(PropType.Bomb0);
+        fx.Fx[41].m_content.ChangeProp(PropType.Rocket0);
+        fx.Board.ResetOnce();
+
+        // 130 for the combination, then the triples: the column triples of row 4 give 7 × 75 + 2 × 40
+        // (the emptied pair scores nothing), the row triples of column 4 add 6 × 75 outside rows 3 .. 5.
+        // The bomb's own 95 in place of the 130 would make 1150: one star, not two.
+        const int total = 130 + (7 * 75) + (2 * 40) + (6 * 75);
+        fx.Board.levelConfig!.scores.Clear();
+        fx.Board.levelConfig.scores.AddRange([1100, 1160, 5000]);
+        fx.Tap(40);
+        Assert.True(fx.Host.RunUntil(() => fx.MoveEnds.Count > 0, 600), "the move never settled");
+        Assert.Equal(total, ScoreManager.GetScore());
+        Assert.True(fx.Board.isGameStop);
+
+        Assert.True(fx.Host.RunUntil(() => fx.Screens("WinPlane").Any(), 600), "no win screen");
+        fx.Seconds(3);
+        Assert.Equal(2, fx.Screens("WinPlane").Single().GetComponent<WinPlane>()!.m_starCount);
+        Assert.Equal(total, ScoreManager.GetScore());
+    }
+
+    [Fact]
     public void AWinWithMovesLeftTurnsEachIntoARocketWorth500ThenOpensTheWinScreen()
     {
         fx.Enter(FlowFixture.ThreeReds, "2x3", moves: 5);
