@@ -76,10 +76,16 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
     public static void SortReadingOrder(List<Component> list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        list.Sort(static (a, b) =>
+        var centres = new Dictionary<Component, Vector2>(list.Count);
+        foreach (var c in list)
         {
-            var pa = Centre(a.SceneObject);
-            var pb = Centre(b.SceneObject);
+            centres[c] = Centre(c.SceneObject);
+        }
+
+        list.Sort((a, b) =>
+        {
+            var pa = centres[a];
+            var pb = centres[b];
             if (MathF.Abs(pa.Y - pb.Y) > RowTolerance)
             {
                 return pb.Y.CompareTo(pa.Y);
@@ -135,16 +141,11 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
         var size = obj.Size;
         var lo = -obj.Pivot * size;
         var hi = lo + size;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in new[] { lo, hi, new Vector2(lo.X, hi.Y), new Vector2(hi.X, lo.Y) })
-        {
-            var p = Vector2.Transform(corner, world);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-
-        return (min, max);
+        var a = Vector2.Transform(lo, world);
+        var b = Vector2.Transform(hi, world);
+        var c = Vector2.Transform(new Vector2(lo.X, hi.Y), world);
+        var d = Vector2.Transform(new Vector2(hi.X, lo.Y), world);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     /// <summary>Moves the focus as the key would and presses or taps on Enter or Space; true when the key did something.</summary>
@@ -158,6 +159,16 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
                 Step(shift ? -1 : 1);
                 return true;
             case Key.Left or Key.Right or Key.Up or Key.Down:
+                // Coming from the mouse, the first arrow puts the cursor on the cell under the pointer.
+                if (!KeyboardMode && scope is LevelScope && HoveredCell() is { } hovered && OnBoardCell(hovered)
+                    && GameBegin._instance is { } board && board.m_PositionItem.IndexOf(hovered) is var at and >= 0)
+                {
+                    KeyboardMode = true;
+                    focused = null;
+                    Cursor = at;
+                    return true;
+                }
+
                 KeyboardMode = true;
                 Move(key switch
                 {
@@ -257,7 +268,13 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
             lastPointer = input.PointerPosition;
         }
 
-        Refresh();
+        // The scope is followed every frame; its buttons are gathered again only while the keyboard is in
+        // use (the ring shows, and a default bound on a screen's first frame takes over) or a key needs them.
+        if (KeyboardMode || ScopeNow() != scope)
+        {
+            Refresh();
+        }
+
         var shift = input.IsHeld(Key.Shift);
 
         // The back key is keyboard use too: the screen it opens shows its focus at once.
@@ -278,6 +295,9 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
     private static readonly Key[] NavigationKeys = [Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter, Key.Space];
 
     // The scope as the scene stands now, its buttons, and a focus that is still usable.
+    private object? ScopeNow() =>
+        GameExitManager.TopScreen(GameBegin.UiRoot(Host)) is { } screen ? screen : GameExitManager.LevelOnBoard() ? LevelScope.Instance : null;
+
     private void Refresh()
     {
         var screen = GameExitManager.TopScreen(GameBegin.UiRoot(Host));

@@ -387,6 +387,16 @@ public sealed class KeyboardTests : IDisposable
         Press(Key.Left);
         Assert.True(Focus.KeyboardMode);
         Assert.DoesNotContain(settings, Additive());
+
+        // Back on the board with the mouse, the first arrow takes the cursor to the cell under the pointer.
+        var far = Board.m_PositionItem.FindLastIndex(c => !PositionItem.IsOffBoard(c));
+        Host.Input.PostPointerMove(KeyboardFocus.Centre(Board.m_PositionItem[far].SceneObject));
+        Host.RunFrames(1);
+        Assert.False(Focus.KeyboardMode);
+        Press(Key.Up);
+        Assert.Equal(far, Focus.Cursor);
+        Press(Key.Down);
+        Assert.NotEqual(far, Focus.Cursor);
     }
 
     // The objects drawn again added onto themselves this frame (the glows).
