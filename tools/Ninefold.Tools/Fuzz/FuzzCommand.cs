@@ -21,7 +21,10 @@ public static class FuzzCommand
 
     public const int CorpusRounds = 2;
 
-    private static readonly string[] AllTargets = ["table", "record", "settings", "store"];
+    private static readonly string[] DefaultTargets = ["table", "record", "settings", "store"];
+
+    // "board" lays every input out on the real board: too slow to share the default rotation.
+    private static readonly string[] AllTargets = [.. DefaultTargets, "board"];
 
     public static int Run(string[] args)
     {
@@ -46,7 +49,7 @@ public static class FuzzCommand
         var seed = 1;
         var timeout = 2000;
         string? outDir = null;
-        var targets = AllTargets.ToList();
+        var targets = DefaultTargets.ToList();
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])

@@ -34,6 +34,7 @@ internal static class FuzzTargets
         "record" => new RecordTarget(),
         "settings" => new SettingsTarget(Path.Combine(work, "settings")),
         "store" => new StoreTarget(Path.Combine(work, "store")),
+        "board" => new BoardTarget(),
         _ => throw new ArgumentException($"no fuzz target '{name}'", nameof(name)),
     };
 
@@ -194,6 +195,111 @@ internal static class FuzzTargets
             _ = ConfigManager.ParseTable(text);
             ConfigManager.ResetForTests();
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Shipped levels with cell codes replaced by others of any slot (and some no slot knows), laid out on
+    /// the real board and played for a few taps; lanes the game would refuse are laid out regardless. Slow
+    /// (a layout and its settles per input), so it runs only when asked for.
+    /// </summary>
+    private sealed class BoardTarget : FuzzTarget
+    {
+        private static readonly int[][] Codes =
+        [
+            [-1, 0, 1, 2, 3, 4, 5, 6, 10, 20, 30, 410, 416, 417, 999, -7],
+            [0, 400, 405, 411, 419, 421, 422, 431, 447, 448, 1, 9999],
+            [0, 1, 2, 3, 5, 10, 11, -1, 100],
+            [0, 1, 2],
+            [-1, 0, 1, 2, 3, 4, 7],
+            [0, 1, 2],
+            [0], [0],
+            [0, 302, 303, 5],
+            [0], [0],
+            [0, 200, 201, 7],
+            [0], [0],
+        ];
+
+        private readonly string[] lines = File.ReadAllText(Level.LevelTable.DefaultPath).Split("\r\n");
+        private Replay.PlaySession? session;
+
+        public BoardTarget()
+            : base("board")
+        {
+        }
+
+        public override byte[] Generate(Random random)
+        {
+            var row = CommonFunction.ResolveCSV(lines[2 + random.Next(lines.Length - 3)]);
+            var cells = new int[81][];
+            for (var r = 0; r < 9; r++)
+            {
+                var values = CommonFunction.SplitFromList(row[7 + r], ",");
+                for (var c = 0; c < 9; c++)
+                {
+                    cells[(r * 9) + c] = values.GetRange(c * LevelConfig.CellValues, LevelConfig.CellValues).ToArray();
+                }
+            }
+
+            var edits = 1 + random.Next(12);
+            for (var e = 0; e < edits; e++)
+            {
+                var slot = random.Next(Codes.Length);
+                cells[random.Next(81)][slot] = Codes[slot][random.Next(Codes[slot].Length)];
+            }
+
+            for (var r = 0; r < 9; r++)
+            {
+                row[7 + r] = string.Join(",", Enumerable.Range(0, 9).SelectMany(c => cells[(r * 9) + c]));
+            }
+
+            if (random.Next(4) == 0)
+            {
+                row[5] = string.Join(";", Enumerable.Range(0, 1 + random.Next(3)).Select(_ => new[] { 0, 3, 201, 400, 410, 411, 416, 417, 419, 421, 422, 431, 447 }[random.Next(13)]));
+                row[6] = string.Join(";", row[5].Split(';').Select(_ => random.Next(1, 40)));
+            }
+
+            return Encoding.UTF8.GetBytes(lines[0] + "\r\n" + lines[1] + "\r\n" + DamagedLanes.Line(1, row) + "\r\n");
+        }
+
+        public override string? Run(byte[] input)
+        {
+            session ??= Replay.PlaySession.Start(1, seed: 5, Level.LevelTable.DefaultPath[..^"/TextAsset/LevelConfig.csv".Length]);
+            try
+            {
+                ConfigManager.ResolveLevelConfig(FuzzCommand.Text(input), "fuzz");
+                ConfigManager.Instance.m_dicLevelConfig.Clear();
+                Ninefold.Game.Rules.GameBegin.AllowFaultyLanes = true;
+                if (!Ninefold.Game.Rules.GameBegin.EntryLevel(1))
+                {
+                    return "a level was refused with the lane check off";
+                }
+
+                session.Host.RunFrames(2);
+                var random = new Random(input.Length);
+                for (var t = 0; t < 3 && !session.Board.isGameStop; t++)
+                {
+                    var legal = session.Board.m_DicItemToList.Where(p => p.Value.Count >= 2 && !p.Key.IsAllNull).Select(p => p.Key.Index).Order().ToList();
+                    if (legal.Count == 0)
+                    {
+                        break;
+                    }
+
+                    if (!session.Tap(legal[random.Next(legal.Count)]).Settled)
+                    {
+                        return "the board stopped taking taps";
+                    }
+                }
+
+                return null;
+            }
+            catch
+            {
+                // The scene may be half-way through a frame: the next input starts a fresh one.
+                Replay.PlaySession.End();
+                session = null;
+                throw;
+            }
         }
     }
 
