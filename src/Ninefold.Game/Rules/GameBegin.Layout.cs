@@ -94,6 +94,8 @@ public sealed partial class GameBegin
         m_ClearCell.Clear();
         m_CollectAnimition.Clear();
         m_moveEndFlag = null;
+        fillOverPending = false;
+        settleRetries = 0;
         m_coolTime = new TimeState();
         isCheakBlendTipsEffect = true;
         var flag = PositionItem.m_ScoreFlag;

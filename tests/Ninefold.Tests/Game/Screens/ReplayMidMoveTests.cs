@@ -62,6 +62,7 @@ public sealed class ReplayMidMoveTests : IDisposable
         const int level = 1;
         var fresh = PlaySession.Start(level, seed: 3, BoardFixture.Content);
         var expected = Snap(fresh);
+        var freshMoves = TopUIView._instance!.moves;
         PlaySession.End();
 
         var session = PlaySession.Start(level, seed: 3, BoardFixture.Content);
@@ -86,6 +87,12 @@ public sealed class ReplayMidMoveTests : IDisposable
         session.Host.RunFrames(600);
         Assert.Equal(expected, Snap(session));
         Assert.True(session.IsReady(), "the new attempt does not take taps");
+
+        // And it plays: a move on the new board settles and costs one move.
+        var group = session.Board.m_DicItemToList.First(g => g.Value.Count >= 2).Key;
+        var move = session.Tap(group.Index);
+        Assert.True(move.Accepted && move.Settled && move.Counted, $"the first move of the new attempt: {move}");
+        Assert.Equal(freshMoves - 1, TopUIView._instance!.moves);
     }
 
     // The old attempt's activation: pieces are put on the centre (cell 40) and its neighbours first.
