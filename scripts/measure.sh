@@ -182,6 +182,14 @@ stretch_after() { # stretch_after LOG LINES_BEFORE -> "FPS LONGEST_MS"
     grep -a "Busy for" "$1" | tail -n +$(($2 + 1)) | head -n 1 | sed -E 's/.* ([0-9.]+) FPS, longest frame ([0-9]+) ms.*/\1 \2/'
 }
 busy_lines() { grep -ac "Busy for" "$1" || true; }
+# Waits (at most 10 s) for the busy stretch after input to end, that is for a new busy-stretch line.
+await_stretch() { # await_stretch LOG LINES_BEFORE
+    local i
+    for ((i = 0; i < 100; i++)); do
+        (($(busy_lines "$1") > $2)) && return 0
+        sleep 0.1
+    done
+}
 
 combos_run() {
     local prog=$1 w log n fps longest name x y
@@ -191,12 +199,13 @@ combos_run() {
     PULSE_SERVER=invalid launch "$prog" combos --level 6 --size 720x1280
     log=$work/$prog-combos.log
     w=$(window)
-    sleep 10
+    # After the level's first lane-arrow wave (4 s in, 1.5 s long); taps then keep the next one away.
+    sleep 7
     for tap in "bomb + bomb:492:482" "bomb + rocket:360:680" "rocket + rocket:162:878"; do
         IFS=: read -r name x y <<<"$tap"
         n=$(busy_lines "$log")
         click "$w" "$x" "$y"
-        sleep 3.5
+        await_stretch "$log" "$n"
         read -r fps longest < <(stretch_after "$log" "$n"; echo)
         record "$prog" "FPS, $name (presented)" "${fps:-0}"
         record "$prog" "longest frame, $name (ms)" "${longest:-0}"
@@ -208,13 +217,14 @@ combos_run() {
     log=$work/$prog-windmills.log
     w=$(window)
     sleep 10
-    click "$w" 360 812; sleep 1.5
-    click "$w" 426 812; sleep 1.5
-    for _ in 1 2 3 4; do key "$w" m; sleep 0.3; done
-    sleep 3
+    # Within 4 s of the last tap, before the lane-arrow wave starts.
+    click "$w" 360 812; sleep 1
+    click "$w" 426 812; sleep 1
+    for _ in 1 2 3 4; do key "$w" m; sleep 0.2; done
+    sleep 0.5
     n=$(busy_lines "$log")
     click "$w" 360 812
-    sleep 4
+    await_stretch "$log" "$n"
     read -r fps longest < <(stretch_after "$log" "$n"; echo)
     record "$prog" "FPS, two windmills (presented)" "${fps:-0}"
     record "$prog" "longest frame, two windmills (ms)" "${longest:-0}"

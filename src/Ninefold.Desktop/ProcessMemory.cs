@@ -31,3 +31,27 @@ internal static partial class ProcessMemory
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 }
+
+/// <summary>Variables of the process environment as native libraries see them (.NET keeps its own copy).</summary>
+internal static partial class NativeEnvironment
+{
+    /// <summary>Sets <paramref name="name"/> for native code unless it is set already (the user's value wins).</summary>
+    public static void SetDefault(string name, string value)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(name) is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = SetEnv(name, value, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}

@@ -26,6 +26,9 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>How often a playing stream must be refilled (well inside one half of its buffer).</summary>
     public const double RefillInterval = StreamBufferSeconds / 2;
 
+    /// <summary>Latency asked of the PulseAudio server (its PULSE_LATENCY_MSEC).</summary>
+    public const string AudioLatencyMilliseconds = "60";
+
     private readonly List<Clip> clips = [];
     private readonly List<StreamClip> streams = [];
     private readonly List<Source> sources = [];
@@ -39,6 +42,10 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Opens the audio device; with none, logs one line and returns the silent output.</summary>
     public static IAudioOutput Create(GameTime time)
     {
+        // With the sound server's default (short) buffer the audio thread wakes very often to mix; a 60 ms
+        // buffer costs it about half as much (measured with the music playing into a null sink), and a tap's
+        // sound comes that much later, which a tap game does not feel. A value set by the user is kept.
+        NativeEnvironment.SetDefault("PULSE_LATENCY_MSEC", AudioLatencyMilliseconds);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

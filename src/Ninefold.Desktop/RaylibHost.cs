@@ -123,6 +123,8 @@ internal sealed class RaylibHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The big pictures decode on worker threads while the window opens and the game loads.
+        using var prefetch = ImagePrefetch.Start(contentDir, Ninefold.Engine.UI.CanvasFit.For(options.Width, options.Height).Scale);
         Raylib.InitWindow(options.Width, options.Height, "Ninefold");
         if (!Raylib.IsWindowReady())
         {
@@ -132,7 +134,7 @@ internal sealed class RaylibHost : IDisposable
 
         try
         {
-            return RunWindow(dataDir, contentDir, settings);
+            return RunWindow(dataDir, contentDir, settings, prefetch);
         }
         finally
         {
@@ -151,12 +153,12 @@ internal sealed class RaylibHost : IDisposable
         EngineLog.Sink = new ConsoleLogSink();
     }
 
-    private int RunWindow(string dataDir, string contentDir, Ninefold.Game.Config.AppSettings settings)
+    private int RunWindow(string dataDir, string contentDir, Ninefold.Game.Config.AppSettings settings, ImagePrefetch prefetch)
     {
         // Esc belongs to the game (the back key), not to Raylib's "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        var renderer = new RaylibRenderer(contentDir);
+        var renderer = new RaylibRenderer(contentDir, prefetch);
         renderer.Load();
         IAudioOutput? audio = null;
         var host = new GameHost(new HostOptions
