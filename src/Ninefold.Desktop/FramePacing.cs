@@ -51,14 +51,21 @@ internal sealed class FramePacing
     /// window after each frame; <c>1 / <see cref="IdleFrameRate"/></c> until then. Never more than
     /// <see cref="MaxIdleDelay"/>.
     /// </summary>
-    public double IdleDelay
-    {
-        get => idleDelay;
-        set => idleDelay = double.IsNaN(value) ? 1.0 / IdleFrameRate : Math.Clamp(value, 0, MaxIdleDelay);
-    }
+    public double IdleDelay => idleDelay;
 
-    /// <summary>The longest an idle window goes without a game frame, whatever the game's timers say.</summary>
-    public const double MaxIdleDelay = 60;
+    /// <summary>
+    /// The longest an idle window goes without a game frame, whatever the game's timers say: a timer the
+    /// game keeps by polling in an update, unknown to its scheduler, is at most this late.
+    /// </summary>
+    public const double MaxIdleDelay = 2;
+
+    /// <summary>
+    /// Takes the game's next deadline (real seconds from this frame, as the host reports it) for the next
+    /// idle frame. Work due every frame (0) keeps the idle frame rate: such waits are conditions polled
+    /// each frame, which an idle picture does not need sooner.
+    /// </summary>
+    public void SetGameDeadline(double seconds) =>
+        idleDelay = double.IsNaN(seconds) || seconds <= 0.001 ? 1.0 / IdleFrameRate : Math.Min(Math.Max(seconds, 0.005), MaxIdleDelay);
 
     /// <summary>When the next idle game frame is due, in the loop's seconds.</summary>
     public double NextIdleFrameAt => lastFrameAt + idleDelay;

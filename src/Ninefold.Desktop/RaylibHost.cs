@@ -123,8 +123,6 @@ internal sealed class RaylibHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        // The big pictures decode on worker threads while the window opens and the game loads.
-        using var prefetch = ImagePrefetch.Start(contentDir, Ninefold.Engine.UI.CanvasFit.For(options.Width, options.Height).Scale);
         Raylib.InitWindow(options.Width, options.Height, "Ninefold");
         if (!Raylib.IsWindowReady())
         {
@@ -134,7 +132,7 @@ internal sealed class RaylibHost : IDisposable
 
         try
         {
-            return RunWindow(dataDir, contentDir, settings, prefetch);
+            return RunWindow(dataDir, contentDir, settings);
         }
         finally
         {
@@ -153,12 +151,12 @@ internal sealed class RaylibHost : IDisposable
         EngineLog.Sink = new ConsoleLogSink();
     }
 
-    private int RunWindow(string dataDir, string contentDir, Ninefold.Game.Config.AppSettings settings, ImagePrefetch prefetch)
+    private int RunWindow(string dataDir, string contentDir, Ninefold.Game.Config.AppSettings settings)
     {
         // Esc belongs to the game (the back key), not to Raylib's "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        var renderer = new RaylibRenderer(contentDir, prefetch);
+        var renderer = new RaylibRenderer(contentDir);
         renderer.Load();
         IAudioOutput? audio = null;
         var host = new GameHost(new HostOptions
@@ -245,7 +243,9 @@ internal sealed class RaylibHost : IDisposable
             // One poll per frame, before the frame: Raylib's "pressed" states last until the next poll.
             // While idle it blocks in the window system's event wait until input comes or the wake
             // thread ends it for the next timer.
+            var wakesBefore = windowWake.Sent;
             Raylib.PollInputEvents();
+            var waited = waiting;
             if (waiting)
             {
                 Raylib.DisableEventWaiting();
@@ -253,6 +253,19 @@ internal sealed class RaylibHost : IDisposable
             }
 
             audio?.RefillStreams();
+            if (waited && (windowWake.Sent == wakesBefore || clock.Elapsed.TotalSeconds >= pacing.NextIdleFrameAt - 0.001))
+            {
+                // Out of a wait for input or a timer: the time slept runs as a frame of its own first, so
+                // what this turn's input or timer starts is counted from now, not from the start of the
+                // wait (the game's scheduler counts down by each frame's length).
+                var gap = clock.Elapsed.TotalSeconds - last - (1.0 / FramePacing.ActiveRate);
+                if (gap > 1.0 / FramePacing.ActiveRate)
+                {
+                    host.RunFrame(gap);
+                    last += gap;
+                    frames++;
+                }
+            }
             if (Raylib.WindowShouldClose() || signalled)
             {
                 host.RequestQuit();
@@ -314,6 +327,7 @@ internal sealed class RaylibHost : IDisposable
             var delta = now - last;
             last = now;
             host.RunFrame(delta);
+            pacing.SetGameDeadline(host.NextDeadline());
             frames++;
             if (!wasIdle && frames > 1)
             {

@@ -65,13 +65,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private int pictureHeight;
     private CanvasFit pictureFit;
 
-    public RaylibRenderer(string contentFolder, ImagePrefetch? prefetch = null)
+    public RaylibRenderer(string contentFolder)
     {
         fonts = new FontCache(Path.Combine(contentFolder, "Font", "Ninefold-Regular.ttf"));
-        this.prefetch = prefetch;
     }
-
-    private readonly ImagePrefetch? prefetch;
 
     /// <summary>The list of the last frame the host ran; drawn when the host decides to draw.</summary>
     public DrawList? Pending { get; private set; }
@@ -625,7 +622,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         texturesByPath.Clear();
         UnloadPictures();
-        prefetch?.Dispose();
         fonts.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(checker);
@@ -1044,8 +1040,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (File.Exists(texture.Path))
         {
-            var ahead = prefetch?.Take(texture.Path, scale);
-            var img = ahead ?? Raylib.LoadImage(texture.Path);
+            var img = Raylib.LoadImage(texture.Path);
             if (Raylib.IsImageValid(img))
             {
                 if (IsOpaqueImage(img))
@@ -1053,7 +1048,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                     opaqueTextures.Add(texture.Path);
                 }
 
-                if (scale < 1f && ahead is null)
+                if (scale < 1f)
                 {
                     Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
                     img = ImageScaling.Halve(img, (int)MathF.Round(1f / scale));

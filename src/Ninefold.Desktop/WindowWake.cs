@@ -56,6 +56,11 @@ internal sealed partial class WindowWake : IDisposable
         thread.Start();
     }
 
+    /// <summary>Wakes sent so far (the loop tells its own wakes from the window system's events).</summary>
+    public long Sent => Interlocked.Read(ref sent);
+
+    private long sent;
+
     /// <summary>True when the loop may block in the event wait: a wake can end it.</summary>
     public bool Available => thread is not null;
 
@@ -125,6 +130,7 @@ internal sealed partial class WindowWake : IDisposable
         *(int*)(e + 48) = 32;
         _ = X11.XSendEvent(display, window, 0, 0, e);
         _ = X11.XFlush(display);
+        Interlocked.Increment(ref sent);
     }
 
     // The window whose name is the title and whose _NET_WM_PID is this process, a few levels under the root

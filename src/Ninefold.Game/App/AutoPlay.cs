@@ -13,7 +13,7 @@ namespace Ninefold.Game.App;
 /// loss home and into the following level, so a long run walks through the whole campaign. The choices
 /// come from the host's seeded random, so a run with the same seed taps the same cells.
 /// </summary>
-public sealed class AutoPlay : MyBehaviour
+public sealed class AutoPlay : MyBehaviour, Ninefold.Engine.Timing.IDeadlineSource
 {
     /// <summary>Real seconds between taps; long enough that most moves have settled.</summary>
     public float TapInterval { get; set; } = 0.7f;
@@ -30,6 +30,17 @@ public sealed class AutoPlay : MyBehaviour
 
     /// <summary>Levels left through a result screen so far.</summary>
     public int LevelsFinished { get; private set; }
+
+    /// <summary>Real seconds until the next tap is due (at once while a result screen is up).</summary>
+    public double SecondsUntilDue(Ninefold.Engine.Timing.GameTime time)
+    {
+        ArgumentNullException.ThrowIfNull(time);
+        return !IsActiveAndEnabled ? double.PositiveInfinity : double.IsNaN(resultSince) ? Math.Max(0, nextTapAt - time.UnscaledTime) : 0;
+    }
+
+    protected override void OnAwake() => Host.AddDeadlineSource(this);
+
+    protected override void Destroy() => Host.RemoveDeadlineSource(this);
 
     protected override void Update()
     {

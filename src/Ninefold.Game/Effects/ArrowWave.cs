@@ -12,7 +12,7 @@ namespace Ninefold.Game.Effects;
 /// Every accepted tap ("ArrowWaveSetTiming") pushes the wave back. Real time throughout, so a paused
 /// game clock does not hold the hint. While waiting it costs one comparison a frame and schedules nothing.
 /// </summary>
-public sealed class ArrowWave : MyBehaviour
+public sealed class ArrowWave : MyBehaviour, Engine.Timing.IDeadlineSource
 {
     public const string ArrowWaveSetTiming = GameBegin.ArrowWaveSetTiming;
 
@@ -50,7 +50,23 @@ public sealed class ArrowWave : MyBehaviour
         }
     }
 
-    protected override void OnAwake() => Timing = Now;
+    /// <summary>
+    /// Real seconds until the next wave starts (this component's update starts it, a moment after the
+    /// time is passed); none while the board is hidden, when the update does not run.
+    /// </summary>
+    public double SecondsUntilDue(Engine.Timing.GameTime time)
+    {
+        ArgumentNullException.ThrowIfNull(time);
+        return IsActiveAndEnabled ? Math.Max(0, Timing + AppConfigDate.Instance.m_no_ops + 0.002 - time.UnscaledTime) : double.PositiveInfinity;
+    }
+
+    protected override void OnAwake()
+    {
+        Timing = Now;
+        Host.AddDeadlineSource(this);
+    }
+
+    protected override void Destroy() => Host.RemoveDeadlineSource(this);
 
     // Also called by the controller after it rebuilds the lanes: the wave reads them when it plays.
     protected override void OnStart()

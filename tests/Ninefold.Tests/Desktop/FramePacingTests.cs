@@ -90,6 +90,31 @@ public sealed class FramePacingTests
         Assert.False(p.Ambient);
     }
 
+    [Theory]
+    // the game's next deadline (s), the first idle frame after the last one (s)
+    [InlineData(1.5, 1.5)]
+    [InlineData(0.25, 0.25)]
+    [InlineData(double.PositiveInfinity, FramePacing.MaxIdleDelay)]
+    [InlineData(600.0, FramePacing.MaxIdleDelay)]
+    [InlineData(0.0, 1.0 / FramePacing.IdleFrameRate)]
+    [InlineData(double.NaN, 1.0 / FramePacing.IdleFrameRate)]
+    [InlineData(0.002, 0.005)]
+    public void An_idle_window_runs_its_next_game_frame_when_the_game_s_next_timer_is_due(double deadline, double expected)
+    {
+        var p = new FramePacing();
+        p.ShouldRunFrame(0, inputArrived: false, windowChanged: false);
+        for (var i = 0; i < FramePacing.QuietFramesBeforeIdle; i++)
+        {
+            p.AfterFrame(false, false, false);
+        }
+
+        Assert.True(p.Idle);
+        p.SetGameDeadline(deadline);
+        Assert.Equal(expected, p.NextIdleFrameAt, 9);
+        Assert.False(p.ShouldRunFrame(expected - 0.01, inputArrived: false, windowChanged: false));
+        Assert.True(p.ShouldRunFrame(expected, inputArrived: false, windowChanged: false));
+    }
+
     [Fact]
     public void Sleeps_keep_the_average_rate_and_do_not_catch_up_after_a_stall()
     {

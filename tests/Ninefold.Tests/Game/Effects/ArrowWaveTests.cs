@@ -90,6 +90,30 @@ public sealed class ArrowWaveTests : IDisposable
         Assert.InRange(again[1] - again[0], 16.0 - (1.5 / 60), 16.0 + (1.5 / 60));
     }
 
+    [Fact]
+    public void AWindowSleepingUntilTheHostsNextDeadlineWakesInTimeForTheWave()
+    {
+        var host = play.Fx.Host;
+        DispathMethod.dispathEvent(GameBegin.ArrowWaveSetTiming);
+        host.RunFrames(1);
+
+        var wave = play.Board.m_arrowWave!.SecondsUntilDue(host.Time);
+        Assert.InRange(wave, 4.0 - (1.5 / 60), 4.01);
+        Assert.True(host.NextDeadline() <= wave, "The host's next deadline lies past the wave.");
+
+        // An idle window runs no frame until the deadline it is told; then the time it slept in one frame
+        // just short of it, and frames of the usual length from there: the wave walks its lanes as always.
+        host.RunFrame(wave - (1.0 / 60));
+        Assert.Empty(flashes);
+        Run(1.0);
+        Assert.NotEmpty(flashes);
+        Assert.True(flashes.Values.Select(f => Math.Round(f[0], 3)).Distinct().Count() > 3, "The arrows flashed all at once instead of in a wave.");
+
+        // A hidden board keeps no timer: the wave's update does not run then.
+        play.Board.SceneObject.SetActive(false);
+        Assert.Equal(double.PositiveInfinity, play.Board.m_arrowWave.SecondsUntilDue(host.Time));
+    }
+
     // Runs frame by frame, noting the real time at which each cell's arrow fade starts.
     private void Run(double seconds)
     {
