@@ -14,6 +14,13 @@ namespace Ninefold.Game.Rules;
 /// </summary>
 public sealed partial class GameBegin
 {
+    /// <summary>How a fill moves its pieces: the staggered fall of the refill, or the quicksand's fixed-time step.</summary>
+    public enum FillMotion
+    {
+        Fall,
+        Step,
+    }
+
     private DelayFunction.VoidDelegate? moveEnd;
 
     // Counts hand-overs to the refill: a strike made for an earlier activation finds it changed and does nothing.
@@ -255,6 +262,28 @@ public sealed partial class GameBegin
     {
         ArgumentNullException.ThrowIfNull(lines);
         m_moveEndFlag = null;
+        FillLines(lines, null, FillMotion.Fall);
+        if (m_moveEndFlag is { } flag)
+        {
+            if (flag.m_moveDis > 0f || flag.IsFalling)
+            {
+                flag.m_normalEndDel = MoveEndCallback;
+                return;
+            }
+        }
+
+        // Nothing fell that could start the next pass (only cut-off cells were marked for the
+        // quicksand): go on at once rather than wait for a callback that never comes.
+        OnAnimatorMoveEndAfterIdleFill();
+    }
+
+    /// <summary>
+    /// Fills every segment of <paramref name="lines"/> that has an empty cell. A segment is fed by a lane origin
+    /// when its <see cref="m_lastLine"/> flag says so, or, with <paramref name="lastLine"/> given, when that one
+    /// flag does (the quicksand's refill of one feeding segment).
+    /// </summary>
+    private void FillLines(List<List<PositionItem>> lines, bool? lastLine, FillMotion motion)
+    {
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -272,23 +301,10 @@ public sealed partial class GameBegin
 
             if (contents.Count < missAcross.Count)
             {
-                var steps = FallSteps(line, missAcross, ProcessIncremented(line));
-                Fill(line, missAcross, steps, reflect, contents, i < m_lastLine.Count && m_lastLine[i]);
+                var fed = lastLine ?? (i < m_lastLine.Count && m_lastLine[i]);
+                FillSegment(line, missAcross, FallSteps(line, missAcross, ProcessIncremented(line)), reflect, contents, fed, motion);
             }
         }
-
-        if (m_moveEndFlag is { } flag)
-        {
-            if (flag.m_moveDis > 0f || flag.IsFalling)
-            {
-                flag.m_normalEndDel = MoveEndCallback;
-                return;
-            }
-        }
-
-        // Nothing fell that could start the next pass (only cut-off cells were marked for the
-        // quicksand): go on at once rather than wait for a callback that never comes.
-        OnAnimatorMoveEndAfterIdleFill();
     }
 
     /// <summary>
@@ -296,13 +312,23 @@ public sealed partial class GameBegin
     /// cells are left for the quicksand, fed cells get new pieces (queued collectables at spawners) that
     /// stay hidden until they have entered. Returns the cells left for the quicksand.
     /// </summary>
-    public List<PositionItem> Fill(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine)
+    public List<PositionItem> Fill(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine) =>
+        FillSegment(line, missAcross, steps, reflect, contents, lastLine, FillMotion.Fall);
+
+    /// <summary>
+    /// The one fill loop of a segment, for both motions. They differ in three things only: a fall hides the
+    /// cut-off cells (they become empty) and the new pieces (they show as they enter), and starts each cell's
+    /// staggered fall and takes part in choosing the cell that starts the next pass; a step leaves cut-off
+    /// cells as they are, shows new pieces at once and starts each cell's fixed-time step move.
+    /// </summary>
+    private List<PositionItem> FillSegment(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine, FillMotion motion)
     {
         ArgumentNullException.ThrowIfNull(line);
         ArgumentNullException.ThrowIfNull(missAcross);
         ArgumentNullException.ThrowIfNull(steps);
         ArgumentNullException.ThrowIfNull(reflect);
         ArgumentNullException.ThrowIfNull(contents);
+        var fall = motion == FillMotion.Fall;
         var cellSize = (float)AppConfigDate.Instance.Cell;
         var dis = -cellSize;
         var left = new List<PositionItem>();
@@ -322,8 +348,12 @@ public sealed partial class GameBegin
             else if (!lastLine)
             {
                 cell.IsQuicksand = true;
-                cell.IsNull = true;
-                cell.m_content.Hide();
+                if (fall)
+                {
+                    cell.IsNull = true;
+                    cell.m_content.Hide();
+                }
+
                 left.Add(cell);
                 continue;
             }
@@ -332,14 +362,24 @@ public sealed partial class GameBegin
                 NewPiece(cell);
                 cell.IsNull = false;
                 cell.IsQuicksand = false;
-                cell.m_content.Hide();
-                dis += cellSize;
+                if (fall)
+                {
+                    cell.m_content.Hide();
+                    dis += cellSize;
+                }
             }
 
             cell.SetMovePosition(line, StepAt(reflect, i), StepAt(steps, i));
             cell.SetContentPosition();
-            cell.OnAnimatorMove_A(i, dis);
-            MoveEndFlagSwap(cell);
+            if (fall)
+            {
+                cell.OnAnimatorMove_A(i, dis);
+                MoveEndFlagSwap(cell);
+            }
+            else
+            {
+                cell.OnFastAnimatorMove();
+            }
         }
 
         return left;
@@ -450,69 +490,12 @@ public sealed partial class GameBegin
     public void FastFillNormalLine(List<List<PositionItem>> lines, bool lastLine)
     {
         ArgumentNullException.ThrowIfNull(lines);
-        foreach (var line in lines)
-        {
-            var missAcross = MissAcrossList(line);
-            var contents = new List<ContentItem>(missAcross.Count);
-            var reflect = new List<int>(missAcross.Count);
-            foreach (var cell in missAcross)
-            {
-                reflect.Add(line.IndexOf(cell));
-                if (!IsEmpty(cell))
-                {
-                    contents.Add(cell.m_content);
-                }
-            }
-
-            if (contents.Count < missAcross.Count)
-            {
-                FastFill(line, missAcross, FallSteps(line, missAcross, ProcessIncremented(line)), reflect, contents, lastLine);
-            }
-        }
+        FillLines(lines, lastLine, FillMotion.Step);
     }
 
     /// <summary>As <see cref="Fill"/>, with step moves, new pieces shown at once and no pass hand-over.</summary>
-    public List<PositionItem> FastFill(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine)
-    {
-        ArgumentNullException.ThrowIfNull(line);
-        ArgumentNullException.ThrowIfNull(missAcross);
-        ArgumentNullException.ThrowIfNull(steps);
-        ArgumentNullException.ThrowIfNull(reflect);
-        ArgumentNullException.ThrowIfNull(contents);
-        var left = new List<PositionItem>();
-        for (var i = 0; i < missAcross.Count; i++)
-        {
-            var cell = missAcross[i];
-            if (i < contents.Count)
-            {
-                if (cell.m_content != contents[i])
-                {
-                    cell.m_content.DeepClone(contents[i]);
-                }
-
-                cell.IsNull = false;
-                cell.IsQuicksand = false;
-            }
-            else if (!lastLine)
-            {
-                cell.IsQuicksand = true;
-                left.Add(cell);
-                continue;
-            }
-            else
-            {
-                NewPiece(cell);
-                cell.IsNull = false;
-                cell.IsQuicksand = false;
-            }
-
-            cell.SetMovePosition(line, StepAt(reflect, i), StepAt(steps, i));
-            cell.SetContentPosition();
-            cell.OnFastAnimatorMove();
-        }
-
-        return left;
-    }
+    public List<PositionItem> FastFill(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine) =>
+        FillSegment(line, missAcross, steps, reflect, contents, lastLine, FillMotion.Step);
 
     /// <summary>End of the refill: regroup, accept taps, tell the top bar.</summary>
     /// <summary>

@@ -306,3 +306,64 @@ public sealed class RefillTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>
+/// The one fill loop and its two motions: the refill's fall and the quicksand's step fill the same cells
+/// with the same pieces and differ only in hiding cut-off cells and new pieces, and in the move started.
+/// </summary>
+public sealed class FillMotionTests
+{
+    public static TheoryData<GameBegin.FillMotion, bool> Motions => new()
+    {
+        { GameBegin.FillMotion.Fall, true },
+        { GameBegin.FillMotion.Fall, false },
+        { GameBegin.FillMotion.Step, true },
+        { GameBegin.FillMotion.Step, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Motions))]
+    public void BothMotionsFillTheSameCellsAndDifferOnlyInHidingAndTheMoveStarted(GameBegin.FillMotion motion, bool fed)
+    {
+        // Column 0, bottom first: a full cell, an empty one, then seven pieces of known colours.
+        using var b = new RefillBoard(RefillBoard.Column(0, "r0gbyprgb"));
+        var above = Enumerable.Range(2, 7).Select(r => b[r, 0].m_content.m_Colour).ToList();
+        var lines = new List<List<PositionItem>>();
+        GameBegin.AllSplitLine(b.Board.m_Line, lines, [], []);
+        var column = lines.Single(l => l.Contains(b[1, 0]));
+        b.Board.m_moveEndFlag = null;
+        if (motion == GameBegin.FillMotion.Fall)
+        {
+            b.Board.m_lastLine = [fed];
+            b.Board.FillNormalLine([column]);
+        }
+        else
+        {
+            b.Board.FastFillNormalLine([column], fed);
+        }
+
+        // The same in both: every piece above the gap comes down one cell, in order.
+        Assert.Equal(above, Enumerable.Range(1, 7).Select(r => b[r, 0].m_content.m_Colour));
+        var top = b[8, 0];
+        Assert.Equal(!fed, top.IsQuicksand);
+        var fall = motion == GameBegin.FillMotion.Fall;
+        if (fed)
+        {
+            // A new piece at the top: hidden until it has entered with a fall, shown at once with a step.
+            Assert.Equal(ItemType.Normal, top.m_content.m_type);
+            Assert.Equal(!fall, top.m_content.IsShown);
+        }
+        else
+        {
+            // A cut-off cell: a fall empties and hides it; a step leaves it for the quicksand as it was.
+            Assert.Equal(fall, top.IsNull);
+            Assert.Equal(!fall, top.m_content.IsShown);
+        }
+
+        // The move: a step starts at once; a fall starts from the scheduler (staggered by row), and only a fall
+        // takes part in choosing the cell that starts the next pass.
+        Assert.Equal(!fall, b[1, 0].IsFastMoving);
+        Assert.Equal(fall, b.Board.m_moveEndFlag is not null);
+        Assert.Equal(fall, b.Fx.Host.RunUntil(() => b[1, 0].IsFalling, 30));
+    }
+}
