@@ -151,16 +151,18 @@ public class SettledMoveBenchmark
 }
 
 /// <summary>
-/// `--moves [count]`: the same play outside BenchmarkDotNet, timed by the process's CPU clock: moves per
-/// CPU-second, frames per move, CPU per frame and bytes allocated per move.
+/// `--moves [count] [warm-up moves]`: the same play outside BenchmarkDotNet, timed by the process's CPU
+/// clock: moves per CPU-second, frames per move, CPU per frame and bytes allocated per move. The process's
+/// CPU includes the JIT's background recompilation, which goes on for thousands of moves after the start.
 /// </summary>
 public static class MoveProfile
 {
     public static void Run(string[] args)
     {
         var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000;
+        var warm = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 800;
         var moves = new HeadlessMoves();
-        moves.Play(800);
+        moves.Play(warm);
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpu0 = process.TotalProcessorTime;

@@ -53,7 +53,7 @@ public sealed class SceneGraph
         Late = 4,
     }
 
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public ListView<SceneObject> Roots => new(roots);
 
     internal List<SceneObject> RootList => roots;
 

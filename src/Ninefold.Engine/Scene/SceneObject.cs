@@ -100,9 +100,9 @@ public sealed class SceneObject
 
     public SceneObject? Parent => parent;
 
-    public IReadOnlyList<SceneObject> Children => children;
+    public ListView<SceneObject> Children => new(children);
 
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>True once destroyed at the end of a frame: a destroyed object is absent everywhere.</summary>
     public bool IsDestroyed { get; private set; }
