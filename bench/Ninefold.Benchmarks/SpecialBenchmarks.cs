@@ -173,3 +173,71 @@ public class SpecialActivationBenchmark
         return (frames, worst);
     }
 }
+
+/// <summary>
+/// The heaviest frame of play on its own: two windmills side by side fired on a full board, and of the
+/// frames until the board settles, the one that costs most (the whole board clears, the refill starts and
+/// the board regroups, with an effect on every cleared cell). The setup finds that frame in warm runs;
+/// each iteration steps up to just before it and measures it alone. Game logic only (no draw list).
+/// </summary>
+[MemoryDiagnoser]
+public class TwoWindmillFrameBenchmark
+{
+    private HeadlessHost host = null!;
+    private GameBegin board = null!;
+    private int heavyFrame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (host, board) = PlayScene.Start();
+        host.DrawEachFrame = false;
+        var times = new List<double>();
+        var worst = new Dictionary<int, int>();
+        for (var i = 0; i < SpecialActivationBenchmark.WarmRuns; i++)
+        {
+            times.Clear();
+            SpecialActivationBenchmark.Prepare(host, board, "TwoWindmills");
+            SpecialActivationBenchmark.Run(host, board, "TwoWindmills", times);
+            var at = times.IndexOf(times.Max());
+            worst[at] = worst.GetValueOrDefault(at) + 1;
+        }
+
+        // times[0] is the tap; times[n] the n-th frame after it.
+        heavyFrame = worst.MaxBy(x => x.Value).Key;
+        Console.WriteLine($"// heaviest frame: #{heavyFrame} after the tap (in {worst[heavyFrame]} of {SpecialActivationBenchmark.WarmRuns} warm runs)");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => GameStatics.Reset();
+
+    [IterationSetup]
+    public void StepToTheFrame()
+    {
+        for (var frames = 0; (!board.isClickable || !board.m_coolTime.IsCan()) && frames < 6000; frames++)
+        {
+            host.RunFrames(1);
+        }
+
+        SpecialActivationBenchmark.Prepare(host, board, "TwoWindmills");
+        if (heavyFrame > 0)
+        {
+            board.m_PositionItem[40].Btn_OnCilck();
+            host.RunFrames(heavyFrame - 1);
+        }
+    }
+
+    [Benchmark]
+    [InvocationCount(1)]
+    public void HeaviestFrame()
+    {
+        if (heavyFrame == 0)
+        {
+            board.m_PositionItem[40].Btn_OnCilck();
+        }
+        else
+        {
+            host.RunFrames(1);
+        }
+    }
+}
