@@ -156,12 +156,28 @@ public sealed partial class ConfigManager
         foreach (var record in manifest.Resources)
         {
             var id = record["id"].ToLowerInvariant();
+            PackResources[id] = record;
             if (!ResourcesTxt.ContainsKey(id) && record.ContainsKey("AssetBundleName") && record.ContainsKey("path"))
             {
                 ResourcesTxt[id] = record;
                 LoadManager.Instance.Add(id, null);
             }
         }
+    }
+
+    /// <summary>The manifest's record of every packed resource, by lower-cased id (empty until the manifest arrived).</summary>
+    public readonly Dictionary<string, Dictionary<string, string>> PackResources = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// True when the pack's copy of a resource has the same digest as the one the app ships (both records
+    /// carry the file's MD5 as "version"): the shipped object can stay.
+    /// </summary>
+    public static bool IsSameAsShipped(string id)
+    {
+        var key = id.ToLowerInvariant();
+        return Instance.PackResources.TryGetValue(key, out var packed) && packed.TryGetValue("version", out var a)
+            && Instance.ResourcesTxt.TryGetValue(key, out var shipped) && shipped.TryGetValue("version", out var b)
+            && a.Length > 0 && string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
     }
 
     public static Dictionary<string, string> GetResourcesTxtByName(string name) =>

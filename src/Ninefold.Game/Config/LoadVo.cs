@@ -100,6 +100,14 @@ public sealed class LoadVo
     /// </summary>
     internal bool LoadFromPack(PackArchive pack, IReadOnlyList<PackArchive> dependencies)
     {
+        // The pack holds the very file the app ships, already loaded: keep that object (no second texture).
+        if (_target is not null && !IsFromPack && ConfigManager.IsSameAsShipped(id))
+        {
+            assetBundle = pack;
+            IsFromPack = true;
+            return true;
+        }
+
         var inside = path.TrimStart('/');
         var file = pack.FindFile(inside);
         if (file is null)

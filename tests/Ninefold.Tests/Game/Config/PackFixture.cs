@@ -32,18 +32,22 @@ internal sealed class PackFixture : IAsyncDisposable
         return f;
     }
 
-    public void WriteSource(string relative, string text)
+    public void WriteApp(string relative, string text) => Write(App, relative, text);
+
+    public void WriteSource(string relative, string text) => Write(Source, relative, text);
+
+    private static void Write(string root, string relative, string text)
     {
-        var path = Path.Combine(Source, relative);
+        var path = Path.Combine(root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }
 
     /// <summary>Builds the packs of the source into the served folder and writes the app's catalogue in pack mode.</summary>
-    public void BuildPacks()
+    public void BuildPacks(bool catalogueFromApp = false)
     {
         Ninefold.Tools.Pack.PackBuilder.Build(Server.Folder, [Source]);
-        var (resources, folders) = Ninefold.Tools.Catalog.CatalogCommand.Build(Source, Server.Url);
+        var (resources, folders) = Ninefold.Tools.Catalog.CatalogCommand.Build(catalogueFromApp ? App : Source, Server.Url);
         File.WriteAllText(Path.Combine(App, "Resources.txt"), resources.Replace("{{LoadMode = Resources}", "{{LoadMode = AssetBundle}", StringComparison.Ordinal));
         File.WriteAllText(Path.Combine(App, "ResourcesFolder.txt"), folders);
     }

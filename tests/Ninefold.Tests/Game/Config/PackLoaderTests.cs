@@ -146,4 +146,21 @@ public sealed class PackLoaderTests : IAsyncLifetime
         Assert.Null(LoadManager.LoadTemplate("bit"));
         Assert.False(loader.ResourcesAutoRelease.ContainsKey("bit"));
     }
+
+    [Fact]
+    public void A_shipped_resource_is_there_at_once_kept_when_the_pack_holds_the_same_file_and_replaced_when_it_differs()
+    {
+        f.WriteApp("TextAsset/Words/One.txt", "one");
+        f.WriteApp("TextAsset/Words/Two.txt", "two, as shipped");
+        f.BuildPacks(catalogueFromApp: true);
+        f.Start();
+        LoadManager.AddAllAsset();
+        var shippedOne = LoadManager.LoadString("one");
+        Assert.Equal("two, as shipped", LoadManager.LoadString("two"));
+
+        f.Pump(() => LoadManager.Static_GetVoByName("two").IsFromPack, "the pack");
+        Assert.Same(shippedOne, LoadManager.LoadString("one"));
+        Assert.True(LoadManager.Static_GetVoByName("one").IsFromPack);
+        Assert.Equal("two", LoadManager.LoadString("two"));
+    }
 }
