@@ -91,7 +91,9 @@ public sealed class PackCache : IDisposable
 
         running[key] = request;
         expected.TryGetValue(name, out var listed);
-        _ = DownloadAsync(request, listed.Md5, listed.Md5 is null ? -1 : listed.Size);
+        var (md5, size) = (listed.Md5, listed.Md5 is null ? -1 : listed.Size);
+        // All of a download runs on the thread pool, connection set-up included: the frame never waits for it.
+        _ = Task.Run(() => DownloadAsync(request, md5, size));
         return request;
     }
 
@@ -99,7 +101,7 @@ public sealed class PackCache : IDisposable
     public TextRequest DownloadText(string url)
     {
         var request = new TextRequest(url);
-        _ = DownloadTextAsync(request);
+        _ = Task.Run(() => DownloadTextAsync(request));
         return request;
     }
 
