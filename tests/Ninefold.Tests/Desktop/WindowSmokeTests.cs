@@ -178,6 +178,87 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void The_settings_screen_switches_language_and_reduced_motion_with_real_clicks_and_keeps_them()
+    {
+        foreach (var tool in new[] { "Xvfb", "xdotool", "import", "identify" })
+        {
+            Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool imagemagick); the window test needs it.");
+        }
+
+        var program = DesktopProgram();
+        var work = Directory.CreateTempSubdirectory("ninefold-settings-");
+        var dataDir = Path.Combine(work.FullName, "data");
+        using var xvfb = StartXvfb(out var display);
+        Skip.If(xvfb is null, "No X server could be started here (Xvfb did not come up).");
+        Process? game = null;
+        try
+        {
+            // An English system: the game starts in English whatever the machine running the test says.
+            game = Start("env", ["LC_ALL=en_US.UTF-8", "dotnet", program, "--data-dir", dataDir, "--size", $"{WindowWidth}x{WindowHeight}"], display);
+            var window = Run("xdotool", ["search", "--sync", "--name", "^Ninefold$"], display, TimeSpan.FromSeconds(30)).Split('\n')[0].Trim();
+            Assert.False(string.IsNullOrEmpty(window), "The Ninefold window did not appear within 30 s.\n" + Tail(game));
+            var (w, h) = ParseGeometry(Run("xdotool", ["getwindowgeometry", window], display, TimeSpan.FromSeconds(10)));
+            var fit = CanvasFit.For(w, h);
+            var before = Path.Combine(work.FullName, "title.png");
+            Run("import", ["-window", "root", before], display, TimeSpan.FromSeconds(15));
+            WaitForStill(before, display);
+
+            // The title's gear (top right corner of the canvas), then the Chinese button, then reduced motion.
+            var steps = new[]
+            {
+                ("settings", new Vector2((CanvasFit.ReferenceWidth / 2f) - 70f, (CanvasFit.ReferenceHeight / 2f) - 70f)),
+                ("中文", new Vector2(200f, -100f)),
+                ("reduced motion", new Vector2(180f, -25f)),
+            };
+            for (var i = 0; i < steps.Length; i++)
+            {
+                var (what, canvas) = steps[i];
+                var point = fit.CanvasToWindow(canvas);
+                output.WriteLine($"Pressing {what} at {(int)point.X},{(int)point.Y}.");
+                Run("xdotool", ["mousemove", "--window", window, ((int)point.X).ToString(CultureInfo.InvariantCulture), ((int)point.Y).ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.1", "mouseup", "1"], display, TimeSpan.FromSeconds(10));
+                var after = Path.Combine(work.FullName, $"settings-{i}.png");
+                if (i < 2)
+                {
+                    // The screen opening and every label turning Chinese: large changes.
+                    Assert.True(WaitForChange(before, after, display), $"Pressing {what} did not change the picture.\n" + Tail(game));
+                }
+                else
+                {
+                    // One switch changes colour: too few pixels for the change check; the store and log tell.
+                    Thread.Sleep(800);
+                    Run("import", ["-window", "root", after], display, TimeSpan.FromSeconds(15));
+                }
+
+                WaitForStill(after, display);
+                before = after;
+            }
+
+            Run("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)], display, TimeSpan.FromSeconds(10));
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "The game did not quit within 15 s of a terminate signal.\n" + Tail(game));
+
+            var log = File.ReadAllText(Path.Combine(dataDir, "ninefold.log"));
+            Assert.Contains("Settings opened", log, StringComparison.Ordinal);
+            Assert.Contains("Language: zh-Hans", log, StringComparison.Ordinal);
+            Assert.Contains("Reduced motion: on", log, StringComparison.Ordinal);
+            var store = File.ReadAllText(Path.Combine(dataDir, "store.json"));
+            Assert.Contains("\"LocalKeyLanguage\"", store, StringComparison.Ordinal);
+            Assert.Contains("zh-Hans", store, StringComparison.Ordinal);
+            Assert.Contains("\"LocalKeyReducedMotion\"", store, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Stop(game);
+            try
+            {
+                work.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     // Canvas centres of the first group header and of level 1 in the unfolded first group, from the list's
     // layout and the template sizes: headers 124 high, entries 104 x 112 in a 600-wide grid.
     private static readonly Vector2 FirstHeader = new(0f, LevelSelectPlane.ViewTop - 62f);
