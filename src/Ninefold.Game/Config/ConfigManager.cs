@@ -69,8 +69,9 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
             return null;
         }
 
+        var failures = CommonFunction.ConversionFailures;
         var config = new LevelConfig(row);
-        if (self.rowOrigins.TryGetValue(row[0], out var origin))
+        if (CommonFunction.ConversionFailures != failures && self.rowOrigins.TryGetValue(row[0], out var origin))
         {
             foreach (var problem in LevelConfig.FindBadNumbers(row, origin.Source, origin.Line))
             {

@@ -109,22 +109,30 @@ public sealed class LevelConfig
                 continue;
             }
 
-            var cell = row[c] ?? string.Empty;
+            var cell = (row[c] ?? string.Empty).AsSpan();
             var list = c is >= 3 and <= 15;
-            var separators = c >= 7 ? new[] { ',', ';' } : [';'];
-            var pieces = list ? cell.Split(separators) : [cell];
-            for (var k = 0; k < pieces.Length; k++)
+            var boardRow = c >= 7;
+            var start = 0;
+            for (var k = 1; start <= cell.Length; k++)
             {
-                var piece = pieces[k];
-                if ((list && piece.Length == 0) || int.TryParse(piece, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
+                // Pieces end at ';' (and at ',' in a board row); a plain cell is one piece. Nothing is copied.
+                var rest = cell[start..];
+                var end = !list ? -1 : boardRow ? rest.IndexOfAny(',', ';') : rest.IndexOf(';');
+                var piece = end < 0 ? rest : rest[..end];
+                if (!(list && piece.IsEmpty) && !int.TryParse(piece, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
                 {
-                    continue;
+                    var shown = piece.Length > 40 ? piece[..40].ToString() + "…" : piece.ToString();
+                    var where = list ? $", number {k}" : string.Empty;
+                    problems.Add($"{source} line {line}, cell {c + 1} ({CellNames[c]}){where}: '{shown}' is not a whole number; it reads as 0.");
+                    break;
                 }
 
-                var shown = piece.Length > 40 ? piece[..40] + "…" : piece;
-                var where = list ? $", number {k + 1}" : string.Empty;
-                problems.Add($"{source} line {line}, cell {c + 1} ({CellNames[c]}){where}: '{shown}' is not a whole number; it reads as 0.");
-                break;
+                if (end < 0)
+                {
+                    break;
+                }
+
+                start += end + 1;
             }
         }
 

@@ -135,6 +135,7 @@ public static partial class CommonFunction
 
     internal static void ResetForTests()
     {
+        ConversionFailures = 0;
         persistentDataPath = null;
         randomSource = null;
     }

@@ -26,9 +26,13 @@ public static partial class CommonFunction
             return value;
         }
 
+        ConversionFailures++;
         MyDebug.LogError(IntFailure);
         return 0;
     }
+
+    /// <summary>Whole-number conversions that failed so far; the level table looks for the culprits only when this moved.</summary>
+    internal static int ConversionFailures { get; private set; }
 
     /// <summary>A payload as int: a boxed int as is, a text through <see cref="ConvertInt"/>, anything else through its text.</summary>
     public static int ConvertInt2(object? obj) => obj switch

@@ -67,12 +67,16 @@ public sealed class WinPlane : MyBehaviour, IBackKeyHandler, IDefaultFocus
         SceneObject.Destroy();
     }
 
-    /// <summary>Next: straight into the successor level; the in-game screens stay as they are.</summary>
+    /// <summary>
+    /// Next: straight into the successor level; the in-game screens stay as they are. A successor the board
+    /// refuses (its lanes cannot settle; logged) leads home instead of leaving a finished board on screen.
+    /// </summary>
     public void OnNext()
     {
-        if (m_level is not null)
+        if (m_level is not null && !GameBegin.EntryLevel(m_level.nextId))
         {
-            GameBegin.EntryLevel(m_level.nextId);
+            OnHome();
+            return;
         }
 
         SceneObject.Destroy();

@@ -41,6 +41,30 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void NextOnTheWinScreenLeadsHomeWhenTheNextLevelIsRefused()
+    {
+        fx.Enter(FlowFixture.ThreeReds, "2x3", moves: 1);
+        fx.Tap(Corner);
+        Assert.True(fx.Host.RunUntil(() => fx.Screens("WinPlane").Any(), 1200), "no win screen");
+        fx.Seconds(3);
+        var win = fx.Screens("WinPlane").Single().GetComponent<WinPlane>()!;
+        var won = fx.Board.levelConfig;
+
+        // The next level (the fixture's level follows itself) as a damaged table would give it: a lane cycle.
+        GameBegin.AllowFaultyLanes = false;
+        ConfigManager.Instance.m_dicLevelConfig[won!.nextId] = Ninefold.Tests.Game.Board.BoardFixture.Level(won.nextId, FlowFixture.ThreeReds,
+            Ninefold.Tests.Game.Play.PlayFixture.With(string.Join("\n", Enumerable.Repeat("vvvvvvvvv", 9)), (4, 0, '>'), (4, 1, '<')));
+        fx.Events.Clear();
+        win.OnNext();
+        fx.Host.RunFrames(2);
+
+        Assert.Empty(fx.Screens("WinPlane"));
+        Assert.Same(won, fx.Board.levelConfig);
+        Assert.Contains(nameof(HideEvent.关卡选择), fx.Events);
+        Assert.Contains(fx.Fx.Log.Messages(Ninefold.Engine.Logging.LogLevel.Error), m => m.Contains("is not played", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ACombinationOnTheLastMoveIsCountedInFullBeforeTheWinScreenDecidesTheStars()
     {
         // A rocket + bomb on the centre takes the two reds in its rows and columns, the only goal, on
