@@ -237,6 +237,26 @@ public sealed class KeyboardTests : IDisposable
     }
 
     [Fact]
+    public void From_a_level_home_back_to_the_title_and_into_a_level_again()
+    {
+        Show("pause");
+        Top!.GetComponent<PausePlane>()!.Btn_Home();
+        Host.RunFrames(2);
+        Press(Key.Escape);
+        Assert.Equal("StartPlane", Top?.Name);
+        Assert.False(GameLauncher.InLevel);
+
+        // Play makes a new level select; its first entry starts level 2 once level 1 is passed.
+        Ninefold.Game.Core.LocalDataManager.SetBool(WinPlane.OpenKey(2), true);
+        Press(Key.Enter);
+        Assert.Equal("LevelSelectPlane", Top?.Name);
+        LevelSelectPlane.StartLevel(2);
+        Assert.True(Host.RunUntil(() => GameLauncher.InLevel && Top is null && GameLauncher.BoardAtRest, 900), "level 2 never came to rest");
+        Assert.Equal(2, GameBegin.Static_LevelConfig?.mapCount);
+        Assert.Single(GameBegin.UiRoot(Host)!.Children, c => c.Name == "LevelSelectPlane" && !c.IsDestroyPending);
+    }
+
+    [Fact]
     public void The_pause_screen_stops_game_time_and_taps_and_play_resumes_where_it_stood()
     {
         Show("level");
