@@ -18,7 +18,8 @@ namespace Ninefold.Game.App;
 /// the focused one; a focused slider moves with Left and Right. The focus starts on the screen's <see cref="IDefaultFocus"/> button or else its
 /// first. Over a level, the arrows move a cursor across the board's cells and Enter or Space taps the
 /// cell under it exactly as a click does; Tab steps from the board through the buttons of the top and
-/// bottom bars (the booster bar among them) and back.</para>
+/// bottom bars (the booster bar among them) and back, and from a bar's button the arrows move along the
+/// bars or back onto the board, whichever is nearer that way.</para>
 /// <para>Drawn over everything: a ring around the focused button or the cursor's cell while the keyboard
 /// is in use (moving the mouse hides them), a glow on the button under the pointer, and a light over the
 /// group a tap would clear, under the pointer or the cursor.</para>
@@ -385,11 +386,30 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
     {
         if (scope is LevelScope)
         {
-            focused = null;
             focusIsDefault = false;
-            if (CursorCell() is { } cell)
+            if (focused is null)
             {
-                MoveCursorTo(Centre(cell.SceneObject), direction);
+                if (CursorCell() is { } cell)
+                {
+                    MoveCursorTo(Centre(cell.SceneObject), direction);
+                }
+
+                return;
+            }
+
+            // From a bar's button the arrows go to the nearest button that way, or back to the board
+            // (its cursor's cell) when that is nearer.
+            var start = Centre(focused.SceneObject);
+            var targets = buttons.Select(b => Centre(b.SceneObject)).ToList();
+            if (CursorCell() is { } at)
+            {
+                targets.Add(Centre(at.SceneObject));
+            }
+
+            var next = Nearest(start, direction, targets);
+            if (next >= 0)
+            {
+                focused = next < buttons.Count ? buttons[next] : null;
             }
 
             return;

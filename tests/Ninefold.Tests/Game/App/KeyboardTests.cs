@@ -237,6 +237,33 @@ public sealed class KeyboardTests : IDisposable
     }
 
     [Fact]
+    public void In_a_level_Tab_reaches_the_bars_and_the_arrows_move_along_them_and_back_onto_the_board()
+    {
+        Show("level");
+        var start = Focus.Cursor;
+        var bar = Host.Scene.Roots.SelectMany(r => Ninefold.Game.Core.CommonFunction.GetComponentsInChildren<UISkillButton>(r)).OrderBy(b => KeyboardFocus.Centre(b.SceneObject).X).ToList();
+        Assert.Equal(5, bar.Count);
+
+        // Board → the top bar's settings → the hammer; Right → the rocket; Up → back on the board, the cursor where it was.
+        Press(Key.Tab);
+        Assert.Equal("Setting", Focus.Focused?.SceneObject.Name);
+        Press(Key.Tab);
+        Assert.Same(bar[0].SceneObject, Focus.Focused?.SceneObject);
+        Press(Key.Right);
+        Assert.Same(bar[1].SceneObject, Focus.Focused?.SceneObject);
+        Press(Key.Enter);
+        Host.RunFrames(5);
+        Assert.Equal(UISkillType.rocket, Board.m_UISkill);
+        Press(Key.Up);
+        Assert.Null(Focus.Focused);
+        Assert.Equal(start, Focus.Cursor);
+
+        // Shift+Tab from the board goes round to the last button of the bars.
+        Press(Key.Tab, shift: true);
+        Assert.Same(bar[4].SceneObject, Focus.Focused?.SceneObject);
+    }
+
+    [Fact]
     public void From_a_level_home_back_to_the_title_and_into_a_level_again()
     {
         Show("pause");
