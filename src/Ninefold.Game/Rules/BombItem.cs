@@ -101,7 +101,7 @@ public sealed partial class GameBegin
         DelayFunction.Static_RunFunctionForSeconds(
             () =>
             {
-                OnAnimatorMoveEnd();
+                RequestRefillPass();
                 CreateAllNull(m_PositionItem);
             },
             SceneObject,

@@ -181,7 +181,7 @@ public sealed partial class GameBegin
         isClickable = false;
         PositionItem.m_onClickType = OnClickType.CombineWindmill;
         item.ActionSideEliminate(2);
-        OnAnimatorMoveEnd();
+        RequestRefillPass();
         CreateAllNull(m_PositionItem);
         ResetOnce();
     }

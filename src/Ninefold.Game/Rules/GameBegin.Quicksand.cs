@@ -560,7 +560,7 @@ public sealed partial class GameBegin
         }
 
         m_dicSubstep.Remove(name);
-        OnAnimatorMoveEnd();
+        RequestRefillPass();
     }
 
     private static PositionItem Feeder(List<PositionItem> path) => path.Count > 1 ? path[1] : path[0];

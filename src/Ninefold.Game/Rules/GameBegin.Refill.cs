@@ -26,8 +26,49 @@ public sealed partial class GameBegin
     // Counts hand-overs to the refill: a strike made for an earlier activation finds it changed and does nothing.
     private int m_activation;
 
-    /// <summary>This controller's <see cref="OnAnimatorMoveEnd"/> as one reusable callback.</summary>
-    private DelayFunction.VoidDelegate MoveEndCallback => moveEnd ??= OnAnimatorMoveEnd;
+    /// <summary>This controller's <see cref="RequestRefillPass"/> as one reusable callback (what a moving cell calls when its move ends).</summary>
+    private DelayFunction.VoidDelegate MoveEndCallback => moveEnd ??= RequestRefillPass;
+
+    // True while a refill pass runs (it is on the stack); a request made meanwhile is kept for right after it.
+    private bool inRefillPass;
+    private bool refillPassPending;
+
+    /// <summary>Refill passes run since the controller came up (for tests of the entry).</summary>
+    internal int RefillPassesRun { get; private set; }
+
+    /// <summary>True while a refill pass is running.</summary>
+    internal bool IsInRefillPass => inRefillPass;
+
+    /// <summary>
+    /// The one way to start a refill pass: every clear, strike, booster, quicksand step, collect exit and
+    /// moving cell that hands over asks here. With no pass running, a pass runs now; asked from inside a
+    /// running pass (the pass that goes straight on when nothing fell, the extra pass of a settle), the request
+    /// is kept and the next pass runs as soon as the running one returns. So a request is never lost and two
+    /// passes never run at once.
+    /// </summary>
+    public void RequestRefillPass()
+    {
+        if (inRefillPass)
+        {
+            refillPassPending = true;
+            return;
+        }
+
+        do
+        {
+            refillPassPending = false;
+            inRefillPass = true;
+            try
+            {
+                RunRefillPass();
+            }
+            finally
+            {
+                inRefillPass = false;
+            }
+        }
+        while (refillPassPending);
+    }
 
     /// <summary>
     /// Refill passes one settle may take. A real settle takes a few dozen at most (one per wave of falls
@@ -67,9 +108,13 @@ public sealed partial class GameBegin
         boundedSettleWarned = false;
     }
 
-    /// <summary>One refill pass; the completion callback of every normal and 2 x 2 pass.</summary>
-    public void OnAnimatorMoveEnd()
+    /// <summary>Asks for a refill pass (see <see cref="RequestRefillPass"/>); the completion callback of every normal and 2 x 2 pass.</summary>
+    public void OnAnimatorMoveEnd() => RequestRefillPass();
+
+    // One refill pass: score and empty the cleared cells, re-cut the lanes, make one kind of move.
+    private void RunRefillPass()
     {
+        RefillPassesRun++;
         if (++settlePasses > MaxPassesPerSettle)
         {
             WarnBoundedSettle($"{MaxPassesPerSettle} refill passes");
@@ -107,10 +152,10 @@ public sealed partial class GameBegin
     }
 
     /// <summary>A refill pass on the live board; nothing without one.</summary>
-    public static void Static_OnAnimatorMoveEnd() => _instance?.OnAnimatorMoveEnd();
+    public static void Static_OnAnimatorMoveEnd() => _instance?.RequestRefillPass();
 
     /// <summary>A refill pass on the live board (used by collect exits and gold blocks); nothing without one.</summary>
-    public static void Static_CheakOptimumDropLine() => _instance?.OnAnimatorMoveEnd();
+    public static void Static_CheakOptimumDropLine() => _instance?.RequestRefillPass();
 
     /// <summary>
     /// Sees every cell the refill empties, just before it is emptied (its piece still as the move left it).
@@ -612,7 +657,7 @@ public sealed partial class GameBegin
         if (settleRetries < 8 && NeedsAnotherPass())
         {
             settleRetries++;
-            OnAnimatorMoveEnd();
+            RequestRefillPass();
             return;
         }
 
@@ -661,6 +706,6 @@ public sealed partial class GameBegin
             return;
         }
 
-        OnAnimatorMoveEnd();
+        RequestRefillPass();
     }
 }

@@ -308,7 +308,7 @@ public sealed partial class GameBegin
             () =>
             {
                 Static_AddClearItemList(cleared);
-                OnAnimatorMoveEnd();
+                RequestRefillPass();
                 CreateAllNull(m_PositionItem);
                 ResetOnce();
                 PositionItem.m_ScoreFlag.NormalAddScore(cleared, formedProp);
@@ -465,7 +465,7 @@ public sealed partial class GameBegin
     {
         ArgumentNullException.ThrowIfNull(list);
         Static_AddClearItemList(list);
-        OnAnimatorMoveEnd();
+        RequestRefillPass();
         CreateAllNull(m_PositionItem);
         ResetOnce();
     }

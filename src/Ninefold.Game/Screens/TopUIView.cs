@@ -247,7 +247,7 @@ public sealed class TopUIView : MyBehaviour
             return;
         }
 
-        board.OnAnimatorMoveEnd();
+        board.RequestRefillPass();
         GameBegin.CreateAllNull(board.m_PositionItem);
         board.ResetOnce();
     }

@@ -367,3 +367,44 @@ public sealed class FillMotionTests
         Assert.Equal(fall, b.Fx.Host.RunUntil(() => b[1, 0].IsFalling, 30));
     }
 }
+
+/// <summary>The refill's one entry: a pass asked for while one runs is kept, never lost and never run inside it.</summary>
+public sealed class RefillEntryTests
+{
+    [Fact]
+    public void APassAskedForDuringAPassRunsOnceRightAfterItAndNeverInsideIt()
+    {
+        using var b = new RefillBoard(RefillBoard.Column(0, "r0rrrrrrr"));
+        var board = b.Board;
+        var before = board.RefillPassesRun;
+        var nestedRuns = new List<int>();
+        var asked = 0;
+        GameBegin.ClearObserver = _ =>
+        {
+            // Inside the pass, while it empties its cells: ask twice more.
+            Assert.True(board.IsInRefillPass);
+            var runs = board.RefillPassesRun;
+            board.RequestRefillPass();
+            board.RequestRefillPass();
+            asked += 2;
+            nestedRuns.Add(board.RefillPassesRun - runs);
+        };
+        try
+        {
+            b.Board.m_ClearCell.Add(b[1, 0]);
+            board.RequestRefillPass();
+        }
+        finally
+        {
+            GameBegin.ClearObserver = null;
+        }
+
+        Assert.Equal(2, asked);
+        Assert.Equal([0], nestedRuns);
+        Assert.False(board.IsInRefillPass);
+        // The pass asked for, then the kept request: two passes, one after the other (not one per request).
+        Assert.Equal(2, board.RefillPassesRun - before);
+        b.Settle();
+        Assert.Equal(1, b.MoveEnds);
+    }
+}
