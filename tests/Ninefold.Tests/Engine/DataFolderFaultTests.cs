@@ -125,6 +125,32 @@ public sealed class DataFolderFaultTests : IDisposable
     }
 
     [Fact]
+    public void AFolderThatVanishesWhileTheGameRunsIsMadeAgainByTheNextSaveAndReport()
+    {
+        var data = Path.Combine(folder, "data");
+        var store = new FileKeyValueStore(Path.Combine(data, "store.json"));
+        store.SetInt("stars1", 3);
+        var reports = new JsonLinesReportSink(Path.Combine(data, JsonLinesReportSink.FileName), new FixedWallClock(FixedWallClock.Default));
+        reports.Write(new ReportRecord("analytics", "event", "init", []));
+
+        // Each writer in turn finds the folder gone.
+        Directory.Delete(data, recursive: true);
+        reports.Write(new ReportRecord("analytics", "event", "win", []));
+        Assert.False(reports.Failed);
+        Assert.Single(File.ReadAllLines(Path.Combine(data, JsonLinesReportSink.FileName)));
+
+        Directory.Delete(data, recursive: true);
+        store.SetInt("stars2", 2);
+        var again = new FileKeyValueStore(Path.Combine(data, "store.json"));
+        Assert.Equal((3, 2), (again.GetInt("stars1"), again.GetInt("stars2")));
+
+        Directory.Delete(data, recursive: true);
+        Assert.Equal(Path.Combine(data, "crash-1.txt"), new CrashReporter(new FixedWallClock(FixedWallClock.Default), data).Write(new InvalidOperationException("boom")));
+        Assert.Empty(log.Messages(LogLevel.Warning));
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void TheCrashReporterTakesTheNextNumberOnlyWhenANumberIsTaken()
     {
         File.WriteAllText(Path.Combine(folder, "crash-1.txt"), "an older report");

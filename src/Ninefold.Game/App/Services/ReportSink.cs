@@ -50,24 +50,38 @@ public sealed class JsonLinesReportSink(string path, IWallClock clock) : IReport
 
         try
         {
+            var line = ToJson(record, clock.Now) + "\n";
             if (!created)
             {
                 // A fresh data folder may not exist yet; the first report makes it.
-                var folder = System.IO.Path.GetDirectoryName(Path);
-                if (!string.IsNullOrEmpty(folder))
-                {
-                    PrivateFiles.CreateFolder(folder);
-                }
-
+                MakeFolder();
                 created = true;
             }
 
-            PrivateFiles.AppendText(Path, ToJson(record, clock.Now) + "\n");
+            try
+            {
+                PrivateFiles.AppendText(Path, line);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // The folder went away while the game ran (removed by hand, a disk remounted): make it again, once.
+                MakeFolder();
+                PrivateFiles.AppendText(Path, line);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             Failed = true;
             EngineLog.Error($"Reports cannot be written to {Path} ({e.Message}); the game goes on and drops its reports from now on.");
+        }
+    }
+
+    private void MakeFolder()
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            PrivateFiles.CreateFolder(folder);
         }
     }
 
