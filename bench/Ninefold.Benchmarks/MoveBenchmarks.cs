@@ -26,10 +26,10 @@ public sealed class HeadlessMoves
     private int levelIndex = -1;
     private int movesOnLevel = MovesPerLevel;
 
-    public HeadlessMoves(int seed = 20_261_224)
+    public HeadlessMoves(int seed = 20_261_224, bool draw = false)
     {
         (Host, Board) = PlayScene.Start();
-        Host.DrawEachFrame = false;
+        Host.DrawEachFrame = draw;
         random = new Random(seed);
         levels = [.. ConfigManager.GetLevelID().Select(id => int.Parse(id, CultureInfo.InvariantCulture))];
     }
@@ -151,7 +151,8 @@ public class SettledMoveBenchmark
 }
 
 /// <summary>
-/// `--moves [count] [warm-up moves]`: the same play outside BenchmarkDotNet, timed by the process's CPU
+/// `--moves [count] [warm-up moves] [--draw]`: the same play (with --draw, a draw list built every frame as a
+/// window would) outside BenchmarkDotNet, timed by the process's CPU
 /// clock: moves per CPU-second, frames per move, CPU per frame and bytes allocated per move. The process's
 /// CPU includes the JIT's background recompilation, which goes on for thousands of moves after the start.
 /// </summary>
@@ -161,7 +162,8 @@ public static class MoveProfile
     {
         var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000;
         var warm = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 800;
-        var moves = new HeadlessMoves();
+        var draw = args.Contains("--draw");
+        var moves = new HeadlessMoves(draw: draw);
         moves.Play(warm);
         var process = Process.GetCurrentProcess();
         process.Refresh();
@@ -199,7 +201,7 @@ public static class MoveProfile
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{settled} settled moves, {frames} frames ({(double)frames / settled:F1} per move) in {cpu:F2} CPU-s ({wall.Elapsed.TotalSeconds:F2} s wall): "
+            $"{(draw ? "draw list on: " : string.Empty)}{settled} settled moves, {frames} frames ({(double)frames / settled:F1} per move) in {cpu:F2} CPU-s ({wall.Elapsed.TotalSeconds:F2} s wall): "
             + $"{settled / cpu:F0} moves per CPU-second, {cpu * 1e6 / frames:F1} µs CPU per frame, {bytes / (double)settled / 1024:F2} KB allocated per move; "
             + $"the playing thread alone {thread:F2} CPU-s, {settled / thread:F0} moves per second of its CPU"));
     }

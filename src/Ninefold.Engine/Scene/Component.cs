@@ -59,6 +59,9 @@ public abstract class Component
     /// <summary>Off the update lists because its object is inactive in the hierarchy.</summary>
     internal bool Parked { get; set; }
 
+    /// <summary>Waiting to be merged into the update lists (see SceneGraph).</summary>
+    internal bool Joining { get; set; }
+
     /// <summary>Off the update lists by its own choice (see <see cref="Updating"/>).</summary>
     internal bool Asleep { get; set; }
 

@@ -28,6 +28,12 @@ public sealed class SceneGraph
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private Component[] buffer = new Component[64];
+    // Components back on the update lists since the last walk, in no order: merged into the lists in one
+    // pass when the next walk starts (an effect shows dozens of emitters at once, and inserting each into
+    // the middle of a list moved the rest of the list each time). During a walk they go in at once.
+    private readonly List<Component> joining = [];
+    private readonly List<Component> merged = [];
+    private bool walking;
 
     internal SceneGraph(GameHost host)
     {
@@ -68,7 +74,14 @@ public sealed class SceneGraph
     /// object is active in the hierarchy. Components of inactive objects are taken off the lists when the
     /// object or an ancestor is hidden and put back, at their registration place, when it is shown again.
     /// </summary>
-    public int UpdatingComponentCount => updaters.Count;
+    public int UpdatingComponentCount
+    {
+        get
+        {
+            MergeJoining();
+            return updaters.Count;
+        }
+    }
 
     /// <summary>Whether any live component takes fixed updates (fixed steps then do work).</summary>
     internal bool HasFixedUpdaters => fixedUpdaters.Count > 0;
@@ -313,12 +326,25 @@ public sealed class SceneGraph
     // not had their first frame and are not run.
     private void RunPhase(List<Component> list, int phase)
     {
+        MergeJoining();
         if (list.Count == 0)
         {
             return;
         }
 
-        var limit = nextStartOrder;
+        walking = true;
+        try
+        {
+            Walk(list, phase, nextStartOrder);
+        }
+        finally
+        {
+            walking = false;
+        }
+    }
+
+    private void Walk(List<Component> list, int phase, long limit)
+    {
         var i = 0;
         while (i < list.Count)
         {
@@ -431,6 +457,13 @@ public sealed class SceneGraph
 
     private void AddToLists(Component c, bool append)
     {
+        if (!append && !walking)
+        {
+            c.Joining = true;
+            joining.Add(c);
+            return;
+        }
+
         if ((c.Kinds & UpdateKinds.Fixed) != 0)
         {
             Insert(fixedUpdaters, c, append);
@@ -449,6 +482,13 @@ public sealed class SceneGraph
 
     private void RemoveFromLists(Component c)
     {
+        if (c.Joining)
+        {
+            // Still waiting to join: its entry is passed over by the merge.
+            c.Joining = false;
+            return;
+        }
+
         if ((c.Kinds & UpdateKinds.Fixed) != 0)
         {
             Remove(fixedUpdaters, c);
@@ -463,6 +503,68 @@ public sealed class SceneGraph
         {
             Remove(lateUpdaters, c);
         }
+    }
+
+    private void MergeJoining()
+    {
+        if (joining.Count == 0)
+        {
+            return;
+        }
+
+        // A component may have been added, removed and added again: the first live entry takes it.
+        var count = 0;
+        for (var i = 0; i < joining.Count; i++)
+        {
+            var c = joining[i];
+            if (c.Joining)
+            {
+                c.Joining = false;
+                joining[count++] = c;
+            }
+        }
+
+        joining.RemoveRange(count, joining.Count - count);
+        joining.Sort(StartOrderComparer.Instance);
+        MergeInto(fixedUpdaters, UpdateKinds.Fixed);
+        MergeInto(updaters, UpdateKinds.Update);
+        MergeInto(lateUpdaters, UpdateKinds.Late);
+        joining.Clear();
+    }
+
+    private void MergeInto(List<Component> list, UpdateKinds kind)
+    {
+        merged.Clear();
+        var a = 0;
+        for (var b = 0; b < joining.Count; b++)
+        {
+            var c = joining[b];
+            if ((c.Kinds & kind) == 0)
+            {
+                continue;
+            }
+
+            while (a < list.Count && list[a].StartOrder < c.StartOrder)
+            {
+                merged.Add(list[a++]);
+            }
+
+            merged.Add(c);
+        }
+
+        if (merged.Count == 0)
+        {
+            return;
+        }
+
+        for (; a < list.Count; a++)
+        {
+            merged.Add(list[a]);
+        }
+
+        list.Clear();
+        list.AddRange(merged);
+        merged.Clear();
     }
 
     private static void Insert(List<Component> list, Component c, bool append)

@@ -25,8 +25,8 @@ public sealed class EffectManager : MyBehaviour
     /// <summary>The one effect service of the run.</summary>
     public static EffectManager? _instance;
 
-    /// <summary>Idle instances by effect name, first to be reused first.</summary>
-    public readonly Dictionary<string, List<EffectPool>> m_objectPool = new(StringComparer.Ordinal);
+    /// <summary>Idle instances by effect name, first to be reused first (a queue: taking one shifts nothing).</summary>
+    public readonly Dictionary<string, Queue<EffectPool>> m_objectPool = new(StringComparer.Ordinal);
 
     /// <summary>The rocket part of every rocket instance, kept for its reuse.</summary>
     public readonly Dictionary<SceneObject, RocketEffect> m_RecketPool = [];
@@ -163,8 +163,7 @@ public sealed class EffectManager : MyBehaviour
         EffectPool? pool = null;
         while (idle.Count > 0 && pool is null)
         {
-            var first = idle[0];
-            idle.RemoveAt(0);
+            var first = idle.Dequeue();
             pool = IsAlive(first) ? first : null;
         }
 

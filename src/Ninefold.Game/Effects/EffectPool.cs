@@ -21,7 +21,7 @@ public sealed class EffectPool : MyBehaviour
 
     // Each emitter's own burst, duration and lifetimes, so reduced motion can be switched off again.
     private readonly List<(int Burst, float Duration, float LifeMin, float LifeMax, bool Flash)> designed = [];
-    private List<EffectPool>? owner;
+    private Queue<EffectPool>? owner;
     private DelayFunction.VoidDelegate? returnCall;
     private bool collected;
 
@@ -44,7 +44,7 @@ public sealed class EffectPool : MyBehaviour
     /// Moves the instance onto <paramref name="at"/>'s world position (null: stays where it is), shows it,
     /// restarts every emitter from nothing, and returns it to <paramref name="list"/> <see cref="DefTime"/> real seconds later.
     /// </summary>
-    public void Play(List<EffectPool> list, SceneObject? at)
+    public void Play(Queue<EffectPool> list, SceneObject? at)
     {
         ArgumentNullException.ThrowIfNull(list);
         owner = list;
@@ -100,7 +100,7 @@ public sealed class EffectPool : MyBehaviour
         }
 
         SceneObject.SetActive(false);
-        owner?.Add(this);
+        owner?.Enqueue(this);
     }
 
     private void Collect()
