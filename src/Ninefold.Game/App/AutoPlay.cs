@@ -77,6 +77,18 @@ public sealed class AutoPlay : MyBehaviour, Ninefold.Engine.Timing.IDeadlineSour
         }
 
         nextTapAt = now + TapInterval;
+
+        // A teaching card is read and closed before the next tap, as a player would: left open, each
+        // level's card would pile on the last one over the board.
+        foreach (var root in Host.Scene.Roots)
+        {
+            if (CommonFunction.GetComponentInChildren<Screens.GuidePlane>(root) is { IsDestroyed: false } card && !card.SceneObject.IsDestroyPending)
+            {
+                card.Btn_Click();
+                return;
+            }
+        }
+
         Collect(board);
         if (legal.Count == 0)
         {

@@ -220,6 +220,22 @@ public sealed class PlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void AutoPlay_ClosesTheTeachingCardsItMeets_SoNoneStayOverTheBoard()
+    {
+        var host = new HeadlessHost(seed: 5, frameTime: 1f / 30f, contentFolder: TestPaths.Content, dataFolder: data)
+        {
+            DrawEachFrame = false,
+        };
+        // Level 3 opens the rocket card.
+        var player = GameLauncher.Start(host, new AppSettings(), level: 3).SceneObject.AddComponent<AutoPlay>();
+        bool CardOpen() => GameBegin.UiRoot(host)!.Children.Any(c => c.Name == "GuidePlane" && !c.IsDestroyPending && !c.IsDestroyed);
+        Assert.True(host.RunUntil(CardOpen, 30 * 20), "level 3 opened no card");
+        var taps = player.Taps;
+        Assert.True(host.RunUntil(() => !CardOpen(), 30 * 5), "the self-player left the card open");
+        Assert.True(host.RunUntil(() => player.Taps > taps + 2, 30 * 30), "the self-player stopped tapping after the card");
+    }
+
+    [Fact]
     public void BoardAtRest_HoldsOnlyWhileTheLevelsBoardTakesTaps()
     {
         var host = new HeadlessHost(seed: 5, store: new FileKeyValueStore(Path.Combine(data, "store.json")), contentFolder: TestPaths.Content, dataFolder: data)
