@@ -44,6 +44,7 @@ public sealed class LegibilityTests : IDisposable
         SettingsPlane.Open(host);
         host.RunFrames(2);
         Check(host, "settings", small);
+        AssertWhole(host, "SettingsPlane");
         SettingsPlane.Current!.Btn_Close();
 
         GameBegin.EntryLevel(40);
@@ -54,11 +55,13 @@ public sealed class LegibilityTests : IDisposable
         var pause = CommonFunction.InstancePrefab<PausePlane>(PausePlane.Template, GameBegin.UiRoot(host))!;
         host.RunFrames(2);
         Check(host, "pause", small);
+        AssertWhole(host, "PausePlane");
         pause.Btn_Resume();
 
         TopUIView._instance!.CreateGameWinPanel();
         host.RunFrames(80);
         Check(host, "win", small);
+        AssertWhole(host, "WinPlane");
 
         Assert.True(small.Count == 0, $"texts under {SmallestPixels} px at {w} × {h}:\n" + string.Join("\n", small));
     }
@@ -89,6 +92,20 @@ public sealed class LegibilityTests : IDisposable
         Assert.Equal(portraitMoves, moves.LocalPosition);
         Assert.Equal(new Vector3(-264, 84, 0), hammer.LocalPosition);
         Assert.Equal(0f, UICanvas.topCentent!.LocalPosition.X);
+    }
+
+    // Every part of the screen but its full-screen backdrop lies inside the canvas's height.
+    private static void AssertWhole(HeadlessHost host, string name)
+    {
+        var screen = GameBegin.UiRoot(host)!.Children.Last(c => c.Name == name && !c.IsDestroyPending);
+        var half = host.CanvasSize.Y / 2f;
+        foreach (var part in screen.Children.Where(p => p.ActiveSelf && p.Size.Y < screen.Size.Y))
+        {
+            var scale = screen.LocalScale.Y * part.LocalScale.Y;
+            var top = part.WorldPosition.Y + (part.Size.Y * scale / 2f);
+            var bottom = part.WorldPosition.Y - (part.Size.Y * scale / 2f);
+            Assert.True(top <= half + 0.5f && bottom >= -half - 0.5f, $"{name}/{part.Name} reaches {bottom:0}..{top:0}, outside the canvas's ±{half:0}");
+        }
     }
 
     private static void Check(HeadlessHost host, string screen, List<string> small)
