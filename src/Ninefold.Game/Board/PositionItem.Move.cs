@@ -46,7 +46,8 @@ public sealed partial class PositionItem
         if (steps <= 0 && IsFalling)
         {
             // The piece already falls into this cell from an earlier pass: let that fall finish (and
-            // fire its callback) rather than snapping it home.
+            // fire its callback) rather than snapping it home. The settled boards do not depend on this
+            // (the replay of every level is the same without it); the picture does: the piece would jump.
             keepRunningFall = true;
             return;
         }

@@ -654,6 +654,7 @@ public sealed partial class GameBegin
     {
         // Work that arrived while the last pieces were still moving (a late strike of a chain, a cell put on
         // the cleared list) would otherwise leave holes in a board that takes taps again: run one more pass.
+        // Still needed with the one refill entry: without these passes the soak finds such holes.
         if (settleRetries < 8 && NeedsAnotherPass())
         {
             settleRetries++;
