@@ -10,10 +10,18 @@ namespace Ninefold.Desktop;
 /// its release; a release is posted only for a button that went down here (a drag that ends outside the
 /// window still lets go). Buttons are X numbers (1 left, 2 middle, 3 right); the wheel's buttons and any
 /// others are ignored.
+/// <para>The raw events can come in a moment before the window itself hears that the pointer entered it (a
+/// move into the window and a click straight after): a press seen outside is held back for up to
+/// <see cref="DeferPolls"/> polls and decided again then, with its release, in order.</para>
 /// </summary>
 internal sealed class PointerButtons
 {
+    /// <summary>Polls a press seen outside the window waits before it is dropped.</summary>
+    public const int DeferPolls = 2;
+
     private readonly bool[] held = new bool[3];
+    private readonly List<X11ButtonCapture.Transition> deferred = [];
+    private int deferredFor;
 
     /// <summary>The engine's button index of an X button number: 0 left, 1 right, 2 middle; -1 for the rest.</summary>
     public static int Index(int xButton) => xButton switch
@@ -29,8 +37,24 @@ internal sealed class PointerButtons
     {
         ArgumentNullException.ThrowIfNull(transitions);
         ArgumentNullException.ThrowIfNull(input);
+        var all = transitions;
+        if (deferred.Count > 0)
+        {
+            deferred.AddRange(transitions);
+            all = [.. deferred];
+            deferred.Clear();
+        }
+
+        if (!pointerInside && deferredFor < DeferPolls && HasPress(all))
+        {
+            deferred.AddRange(all);
+            deferredFor++;
+            return false;
+        }
+
+        deferredFor = 0;
         var any = false;
-        foreach (var (button, down) in transitions)
+        foreach (var (button, down) in all)
         {
             var i = Index(button);
             if (i < 0)
@@ -58,5 +82,21 @@ internal sealed class PointerButtons
         }
 
         return any;
+    }
+
+    /// <summary>True while a press seen outside the window waits for the next poll.</summary>
+    public bool Waiting => deferred.Count > 0;
+
+    private static bool HasPress(IReadOnlyList<X11ButtonCapture.Transition> list)
+    {
+        foreach (var t in list)
+        {
+            if (t.Down && Index(t.Button) >= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -55,7 +55,8 @@ internal sealed class RaylibInput : IDisposable
             // Raw button events come for every window: a press counts only with the pointer over ours.
             var inside = Raylib.IsCursorOnScreen() && window.X >= 0 && window.Y >= 0
                 && window.X < Raylib.GetScreenWidth() && window.Y < Raylib.GetScreenHeight();
-            any |= pointer.Post(transitions, inside, canvas, host.Input);
+            // A press held back for the next poll keeps the loop awake until it is decided.
+            any |= pointer.Post(transitions, inside, canvas, host.Input) | pointer.Waiting;
         }
         else
         {

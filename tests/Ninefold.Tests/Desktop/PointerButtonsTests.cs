@@ -55,6 +55,34 @@ public sealed class PointerButtonsTests
     }
 
     [Theory]
+    // whether the window knows the pointer is inside, poll by poll; the click came in the first poll
+    [InlineData("false true", 1)]
+    [InlineData("false false true", 1)]
+    [InlineData("false false false", 0)]
+    public void A_click_seen_before_the_window_heard_the_pointer_enter_is_decided_a_poll_later(string polls, int presses)
+    {
+        var host = new HeadlessHost();
+        var obj = host.CreateObject("button");
+        obj.Size = new Vector2(200, 100);
+        obj.AddComponent<Image>();
+        var button = obj.AddComponent<Button>();
+        host.RunFrame(1 / 60.0);
+
+        var buttons = new PointerButtons();
+        var first = true;
+        foreach (var inside in polls.Split(' ').Select(bool.Parse))
+        {
+            buttons.Post(first ? [new(1, true), new(1, false)] : [], inside, Vector2.Zero, host.Input);
+            first = false;
+            host.RunFrame(1 / 60.0);
+        }
+
+        Assert.Equal(presses, button.PressCount);
+        Assert.False(buttons.Waiting);
+        Assert.False(host.Input.PointerHeld);
+    }
+
+    [Theory]
     [InlineData(1, 0)]
     [InlineData(3, 1)]
     [InlineData(2, 2)]
