@@ -258,7 +258,6 @@ public sealed partial class GameBegin
     // regroups at once, so the old group no longer holds the converted cell.
     private void ConvertPiece(PositionItem item, PropType type)
     {
-        ArgumentNullException.ThrowIfNull(item);
         item.ChangeProp(type);
         ResetOnce();
     }

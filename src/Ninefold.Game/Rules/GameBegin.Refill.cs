@@ -357,8 +357,11 @@ public sealed partial class GameBegin
     /// cells are left for the quicksand, fed cells get new pieces (queued collectables at spawners) that
     /// stay hidden until they have entered. Returns the cells left for the quicksand.
     /// </summary>
-    public List<PositionItem> Fill(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine) =>
-        FillSegment(line, missAcross, steps, reflect, contents, lastLine, FillMotion.Fall);
+    public List<PositionItem> Fill(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine)
+    {
+        CheckSegment(line, missAcross, steps, reflect, contents);
+        return FillSegment(line, missAcross, steps, reflect, contents, lastLine, FillMotion.Fall);
+    }
 
     /// <summary>
     /// The one fill loop of a segment, for both motions. They differ in three things only: a fall hides the
@@ -368,11 +371,6 @@ public sealed partial class GameBegin
     /// </summary>
     private List<PositionItem> FillSegment(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine, FillMotion motion)
     {
-        ArgumentNullException.ThrowIfNull(line);
-        ArgumentNullException.ThrowIfNull(missAcross);
-        ArgumentNullException.ThrowIfNull(steps);
-        ArgumentNullException.ThrowIfNull(reflect);
-        ArgumentNullException.ThrowIfNull(contents);
         var fall = motion == FillMotion.Fall;
         var cellSize = (float)AppConfigDate.Instance.Cell;
         var dis = -cellSize;
@@ -539,8 +537,20 @@ public sealed partial class GameBegin
     }
 
     /// <summary>As <see cref="Fill"/>, with step moves, new pieces shown at once and no pass hand-over.</summary>
-    public List<PositionItem> FastFill(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine) =>
-        FillSegment(line, missAcross, steps, reflect, contents, lastLine, FillMotion.Step);
+    public List<PositionItem> FastFill(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine)
+    {
+        CheckSegment(line, missAcross, steps, reflect, contents);
+        return FillSegment(line, missAcross, steps, reflect, contents, lastLine, FillMotion.Step);
+    }
+
+    private static void CheckSegment(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        ArgumentNullException.ThrowIfNull(missAcross);
+        ArgumentNullException.ThrowIfNull(steps);
+        ArgumentNullException.ThrowIfNull(reflect);
+        ArgumentNullException.ThrowIfNull(contents);
+    }
 
     /// <summary>End of the refill: regroup, accept taps, tell the top bar.</summary>
     /// <summary>
