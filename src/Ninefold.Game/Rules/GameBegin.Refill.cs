@@ -652,6 +652,8 @@ public sealed partial class GameBegin
             fillOverPending = false;
         }
 
+        // A pass asked for meanwhile belongs to the settle that is being ended.
+        refillPassPending = false;
         settleWaitStart = -1;
         settleRetries = int.MaxValue;
         FinishFillOver();

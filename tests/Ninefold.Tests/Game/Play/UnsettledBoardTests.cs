@@ -144,6 +144,32 @@ public sealed class UnsettledBoardTests : IDisposable
         Assert.Single(play.Fx.Log.Messages(LogLevel.Warning), m => m.Contains("did not settle", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ASettleThatAsksForPassAfterPassIsCutAtTheBound()
+    {
+        using var play = new PlayFixture();
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (0, 0, 'y'), (1, 0, 'y')));
+        play.Fx.Log.Clear();
+        play.Tap(0, 0);
+        play.Settle(0.6f);
+
+        // Pass after pass while the first falls are still under way, as a feeding loop in the data would ask.
+        for (var i = 0; i <= GameBegin.MaxPassesPerSettle; i++)
+        {
+            play.Board.OnAnimatorMoveEnd();
+        }
+
+        Assert.True(play.Board.isClickable);
+        Assert.DoesNotContain(play.Board.m_PositionItem, c => c.IsFalling || c.IsFastMoving);
+        var warning = Assert.Single(play.Fx.Log.Messages(LogLevel.Warning), m => m.Contains("did not settle", StringComparison.Ordinal));
+        Assert.Contains($"{GameBegin.MaxPassesPerSettle} refill passes", warning, StringComparison.Ordinal);
+
+        // The board goes on as usual.
+        var group = play.Board.m_DicItemToList.First(p => p.Value.Count >= 2).Key;
+        group.Btn_OnCilck();
+        Assert.True(play.Fx.Host.RunUntil(() => play.Board.isClickable, 600));
+    }
+
     private static StartPlane? FindTitle(HeadlessHost host)
     {
         foreach (var root in host.Scene.Roots)
