@@ -3,13 +3,14 @@
 #   scripts/install-deps.sh          what the game needs to open its window and play sound, and the toolchain
 #                                    that compiles it to native code (clang, zlib1g-dev; optional: without
 #                                    them scripts/build-desktop.sh makes the JIT build)
-#   scripts/install-deps.sh --test   also what the tests need (Xvfb, xdotool, ImageMagick, PulseAudio)
+#   scripts/install-deps.sh --test   also what the tests need (Xvfb, xdotool, ImageMagick, PulseAudio, Python 3
+#                                    for the level-design scripts)
 set -euo pipefail
 
 packages=(libgl1 libglx-mesa0 libgl1-mesa-dri libxcursor1 libxi6 libxinerama1 libxrandr2 libfontconfig1 libfreetype6 libasound2)
 optional=(clang zlib1g-dev)
 if [[ "${1:-}" == "--test" ]]; then
-    packages+=(xvfb xauth xdotool imagemagick pulseaudio)
+    packages+=(xvfb xauth xdotool imagemagick pulseaudio python3)
 fi
 
 missing_optional=()

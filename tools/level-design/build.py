@@ -157,9 +157,7 @@ Cell token = `[piece][obstacle][marks]`:
 | `$` (mark) | collect exit (collectables and gold cups leave here) | 8: 302 |
 | `+` (mark) | spawner: queued collectables enter here (must start a lane) | 8: 303 |
 
-Colour codes of balls and colour boxes (slot 2): yellow 1, purple 2, green 3, red 4,
-orange 5, blue 6; 0 = any colour (balls only). The tuning colour table must read
-`[0, 3, 6, 4, 1, 2, 5]` (index = code, value = cube colour 1 red .. 6 purple).
+{colour_codes}
 
 Lane tokens: `v` down (4: 0), `^` up (4: 1), `<` left (4: 2), `>` right (4: 3), `x` none (4: -1);
 an `o` suffix forces a lane start. Lane starts (3: 1) are otherwise found automatically: every
@@ -188,7 +186,17 @@ def levels_doc(described, levels, campaign="campaign.txt", title="Ninefold level
         out.append("| %d | %s | %s | %d | %s | %d | %s |" % (
             lv["mapCount"], lv["note"], d.get("teaches", "").replace("|", "\\|"), lv["blockCount"], goals,
             lv["moveCount"], " / ".join(map(str, lv["scores"]))))
-    return "\n".join(out) + "\n" + LEGEND
+    return "\n".join(out) + "\n" + LEGEND.replace("{colour_codes}", colour_codes_doc())
+
+
+def colour_codes_doc():
+    """The colour codes of balls and colour boxes as the tuning's colour table gives them."""
+    names = ["red", "orange", "yellow", "green", "blue", "purple"]  # cube colour 1 .. 6
+    codes = ["%s %d" % (names[ct - 1], code) for code, ct in enumerate(nl.CHANGE_COLOUR) if ct > 0]
+    return ("Colour codes of balls and colour boxes (slot 2): %s,\n%s; 0 = any colour (balls only). They come from\n"
+            "the tuning colour table `ChangeColour` in content/ScriptableObject/AppConfigDate.json, which reads\n"
+            "`%s` (index = code, value = cube colour 1 red .. 6 purple)."
+            % (", ".join(codes[:4]), ", ".join(codes[4:]), "[" + ", ".join(map(str, nl.CHANGE_COLOUR)) + "]"))
 
 
 def main():

@@ -12,6 +12,8 @@ Each cell of a level row carries 14 numbers (slots):
   6, 7, 9, 10, 12, 13 are written as 0 and read by nothing.
 """
 
+import json
+import os
 import re
 
 ROWS = COLS = 9
@@ -26,11 +28,15 @@ COLOUR_LETTERS = "gbrypo"          # piece letter -> piece code 0..5 in this ord
 # Colour index (0..5, weights order) -> the cube colour value it stands for (1 = red ... 6 = purple).
 INDEX_TO_COLOURTYPE = [4, 5, 1, 3, 6, 2]
 
-# Ball / colour-box colour parameter. The level code N stands for cube colour V
-# (code 4 -> red(1), 5 -> orange(2), 1 -> yellow(3), 3 -> green(4), 6 -> blue(5), 2 -> purple(6));
-# a ball with code 0 breaks to any colour. The tuning colour table must therefore read
-# [0, 3, 6, 4, 1, 2, 5] (index = code, value = cube colour). Change only here.
-BALL_CODE_TO_COLOURTYPE = {0: 0, 1: 3, 2: 6, 3: 4, 4: 1, 5: 2, 6: 5}
+# Ball / colour-box colour parameter: the level code N stands for the cube colour the tuning's
+# colour table holds at N (content/ScriptableObject/AppConfigDate.json, "ChangeColour"; index =
+# code, value = cube colour 1 red .. 6 purple); a ball with code 0 breaks to any colour. The game
+# reads the same table, so it is read here rather than copied.
+TUNING_FILE = os.path.join(os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__)))),
+                           "content", "ScriptableObject", "AppConfigDate.json")
+with open(TUNING_FILE, encoding="utf-8") as _f:
+    CHANGE_COLOUR = json.load(_f)["ChangeColour"]
+BALL_CODE_TO_COLOURTYPE = dict(enumerate(CHANGE_COLOUR))
 COLOURTYPE_TO_BALL_CODE = {v: k for k, v in BALL_CODE_TO_COLOURTYPE.items()}
 
 def colour_letter_to_ball_code(letter):

@@ -1,3 +1,5 @@
+using Ninefold.Game.Board;
+
 namespace Ninefold.Game.Config;
 
 /// <summary>
@@ -8,9 +10,9 @@ namespace Ninefold.Game.Config;
 public static class LaneCheck
 {
     private const int Cells = 81;
-    private const int Hole = 200;
-    private const int Stone = 405;
-    private const int Key = 421;
+    private const int Hole = (int)BorderMark.Hole;
+    private const int Stone = (int)Layout2Type.Stone;
+    private const int Key = (int)Layout2Type.Key;
 
     /// <summary>The lane faults of a level's own values.</summary>
     public static List<string> Problems(LevelConfig level)

@@ -11,10 +11,10 @@ namespace Ninefold.Game.Rules;
 public sealed partial class GameBegin
 {
     /// <summary>Detail values that mean something to the layout.</summary>
-    public const int BorderHole = 200;
-    public const int BorderBubble = 201;
-    public const int CollectExit = 302;
-    public const int CollectSpawner = 303;
+    public const int BorderHole = (int)BorderMark.Hole;
+    public const int BorderBubble = (int)BorderMark.Bubble;
+    public const int CollectExit = (int)CollectMark.Exit;
+    public const int CollectSpawner = (int)CollectMark.Spawner;
 
     /// <summary>Lays <see cref="levelConfig"/> out on the cells and announces the level.</summary>
     public void LevelLayout()

@@ -12,7 +12,8 @@ internal static class SampleBoard
     private const float Scale = 1.2f; // preview pixels per canvas unit
     private const float Cell = 66f;
 
-    // Top row first; '#' hole, '.' board, letters are pieces (see Piece).
+    // Top row first; '#' hole, '.' board, letters are pieces (see Piece). The letters pick atlas frames
+    // (every windmill, damage stage and ball colour), so they are this sheet's own, not the board letters.
     private static readonly string[] Layout =
     [
         "##.....##",

@@ -3,6 +3,7 @@ using System.Text;
 using Ninefold.Engine.Storage;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
+using static Ninefold.Tools.Level.LevelCodes;
 
 namespace Ninefold.Tools.Fuzz;
 
@@ -207,18 +208,22 @@ internal static class FuzzTargets
     {
         private static readonly int[][] Codes =
         [
-            [-1, 0, 1, 2, 3, 4, 5, 6, 10, 20, 30, 410, 416, 417, 999, -7],
-            [0, 400, 405, 411, 419, 421, 422, 431, 447, 448, 1, 9999],
+            // Each slot's codes (Level.LevelCodes), then some no slot knows.
+            [RandomCube, 0, 1, 2, 3, 4, 5, 6, Rocket0, Rocket1, Bomb0, Collect2, Collect1, Dianhua, 999, -7],
+            [None, Box, Stone, Ice, Gold, Key, Ball, ColourBox, GoldCup, Empty, 1, 9999],
             [0, 1, 2, 3, 5, 10, 11, -1, 100],
             [0, 1, 2],
             [-1, 0, 1, 2, 3, 4, 7],
             [0, 1, 2],
             [0], [0],
-            [0, 302, 303, 5],
+            [0, Exit, Spawner, 5],
             [0], [0],
-            [0, 200, 201, 7],
+            [0, Hole, Bubble, 7],
             [0], [0],
         ];
+
+        /// <summary>Goal ids a damaged row may ask for: two colours, then the goals of the obstacles and collectables.</summary>
+        private static readonly int[] GoalIds = [0, 3, Bubble, Box, Collect2, Ice, Collect1, Dianhua, Gold, Key, Ball, ColourBox, GoldCup];
 
         private readonly string[] lines = File.ReadAllText(Level.LevelTable.DefaultPath).Split("\r\n");
         private Replay.PlaySession? session;
@@ -255,7 +260,7 @@ internal static class FuzzTargets
 
             if (random.Next(4) == 0)
             {
-                row[5] = string.Join(";", Enumerable.Range(0, 1 + random.Next(3)).Select(_ => new[] { 0, 3, 201, 400, 410, 411, 416, 417, 419, 421, 422, 431, 447 }[random.Next(13)]));
+                row[5] = string.Join(";", Enumerable.Range(0, 1 + random.Next(3)).Select(_ => GoalIds[random.Next(GoalIds.Length)]));
                 row[6] = string.Join(";", row[5].Split(';').Select(_ => random.Next(1, 40)));
             }
 

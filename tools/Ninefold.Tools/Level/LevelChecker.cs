@@ -11,8 +11,14 @@ namespace Ninefold.Tools.Level;
 /// </summary>
 public static class LevelChecker
 {
-    /// <summary>The tuning colour table shipped in content (level colour code → cube colour); used when none is given.</summary>
-    public static readonly int[] ShippedChangeColour = [0, 3, 6, 4, 1, 2, 5];
+    private static readonly Lazy<int[]> ShippedTable = new(static () =>
+        new DataAsset("AppConfigDate", File.ReadAllText(Path.Combine(RepoPaths.Content(), "ScriptableObject", "AppConfigDate.json"))).As<AppConfigDate>().ChangeColour);
+
+    /// <summary>
+    /// The tuning colour table shipped in content (level colour code → cube colour), read from the tuning
+    /// asset on first use; used when none is given.
+    /// </summary>
+    public static int[] ShippedChangeColour => ShippedTable.Value;
 
     private static readonly string[] CellNames =
     [
@@ -433,7 +439,7 @@ public static class LevelChecker
                         }
 
                         break;
-                    case 201:
+                    case Bubble:
                         Need(cells.Count(b.IsBubble), "bubbles");
                         break;
                     case Box:

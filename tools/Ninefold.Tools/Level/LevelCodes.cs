@@ -1,3 +1,5 @@
+using Ninefold.Game.Board;
+
 namespace Ninefold.Tools.Level;
 
 /// <summary>
@@ -19,36 +21,36 @@ internal static class LevelCodes
     public static readonly int[] UnusedSlots = [6, 7, 9, 10, 12, 13];
 
     // Pieces (slot 0).
-    public const int RandomCube = -1;
-    public const int Rocket0 = 10;
-    public const int Rocket1 = 20;
-    public const int Bomb0 = 30;
-    public const int Collect2 = 410;
-    public const int Collect1 = 416;
-    public const int Dianhua = 417;
-    public static readonly HashSet<int> Pieces = [RandomCube, 0, 1, 2, 3, 4, 5, Rocket0, Rocket1, Bomb0, Collect2, Collect1, Dianhua];
+    public const int RandomCube = (int)LayoutType.Random;
+    public const int Rocket0 = (int)LayoutType.Rocket0;
+    public const int Rocket1 = (int)LayoutType.Rocket1;
+    public const int Bomb0 = (int)LayoutType.Bomb0;
+    public const int Collect2 = (int)LayoutType.Collect2;
+    public const int Collect1 = (int)LayoutType.Collect1;
+    public const int Dianhua = (int)LayoutType.Dianhua;
+    public static readonly HashSet<int> Pieces = [RandomCube, (int)LayoutType.Green, (int)LayoutType.Blue, (int)LayoutType.Red, (int)LayoutType.Yellow, (int)LayoutType.Purple, (int)LayoutType.Orange, Rocket0, Rocket1, Bomb0, Collect2, Collect1, Dianhua];
 
     // Obstacle layer (slot 1); the same numbers are the obstacles' goal ids.
     public const int None = 0;
-    public const int Box = 400;
-    public const int Stone = 405;
-    public const int Ice = 411;
-    public const int Gold = 419;
-    public const int Key = 421;
-    public const int Ball = 422;
-    public const int ColourBox = 431;
-    public const int GoldCup = 447;
-    public const int Empty = 448;
+    public const int Box = (int)Layout2Type.Box;
+    public const int Stone = (int)Layout2Type.Stone;
+    public const int Ice = (int)Layout2Type.Ice;
+    public const int Gold = (int)Layout2Type.Gold;
+    public const int Key = (int)Layout2Type.Key;
+    public const int Ball = (int)Layout2Type.Ball;
+    public const int ColourBox = (int)Layout2Type.ColourBox;
+    public const int GoldCup = (int)Layout2Type.GoldCup;
+    public const int Empty = (int)Layout2Type.Null;
     public static readonly HashSet<int> Obstacles = [None, Box, Stone, Ice, Gold, Key, Ball, ColourBox, GoldCup, Empty];
 
     /// <summary>Obstacles that never leave their cell: cells below them are fed only by sliding.</summary>
     public static readonly HashSet<int> Permanent = [Stone, Key];
 
     // Marks.
-    public const int Hole = 200;
-    public const int Bubble = 201;
-    public const int Exit = 302;
-    public const int Spawner = 303;
+    public const int Hole = (int)BorderMark.Hole;
+    public const int Bubble = (int)BorderMark.Bubble;
+    public const int Exit = (int)CollectMark.Exit;
+    public const int Spawner = (int)CollectMark.Spawner;
 
     // Lane directions (slot 4): the board takes the value mod 4 keeping its sign.
     public const int Down = 0;
@@ -68,8 +70,8 @@ internal static class LevelCodes
     public static readonly Dictionary<int, string> GoalNames = new()
     {
         [0] = "green", [1] = "blue", [2] = "red", [3] = "yellow", [4] = "purple", [5] = "orange",
-        [201] = "bubble", [400] = "box", [410] = "collect2", [411] = "ice", [416] = "collect1", [417] = "dianhua",
-        [419] = "gold", [421] = "key", [422] = "ball", [431] = "colourbox", [447] = "goldcup",
+        [Bubble] = "bubble", [Box] = "box", [Collect2] = "collect2", [Ice] = "ice", [Collect1] = "collect1", [Dianhua] = "dianhua",
+        [Gold] = "gold", [Key] = "key", [Ball] = "ball", [ColourBox] = "colourbox", [GoldCup] = "goldcup",
     };
 
     public static string GoalName(int id) => GoalNames.TryGetValue(id, out var name) ? name : id.ToString(System.Globalization.CultureInfo.InvariantCulture);

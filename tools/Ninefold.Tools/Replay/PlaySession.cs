@@ -1,4 +1,3 @@
-using System.Text;
 using Ninefold.Engine.Hosting;
 using Ninefold.Game.App;
 using Ninefold.Game.Board;
@@ -24,16 +23,6 @@ public sealed class PlaySession
 {
     /// <summary>Frames a tap may take to settle (50 s at 60 frames a second).</summary>
     public const int DefaultFrameCap = 3000;
-
-    /// <summary>One letter per cell, see <see cref="Legend"/>.</summary>
-    public const string Legend = """
-        r o y g b p  cubes (Colour1 .. Colour6: red, orange, yellow, green, blue, purple)
-        H V M W      rocket (row), rocket (column), bomb, windmill
-        X S I K L C  box, stone, ice, key, ball, colour box
-        G U          gold block, gold cup
-        1 2 D        collectables
-        0 # _        empty, hole, gap
-        """;
 
     private readonly List<string> events = [];
     private int moves;
@@ -157,70 +146,8 @@ public sealed class PlaySession
     /// <summary>The board takes the next tap: settled, not stopped by a running flight, cool-down over.</summary>
     public bool IsReady() => Board.isClickable && Board.m_CollectAnimition.Count == 0 && Board.m_coolTime.IsCan();
 
-    /// <summary>The board as nine lines, top row first (see <see cref="Legend"/>).</summary>
-    public string BoardText() => BoardText(Cells);
-
-    /// <summary>Any 81 cells as nine lines, top row first (see <see cref="Legend"/>).</summary>
-    public static string BoardText(IReadOnlyList<PositionItem> cells)
-    {
-        ArgumentNullException.ThrowIfNull(cells);
-        var sb = new StringBuilder();
-        for (var r = 8; r >= 0; r--)
-        {
-            for (var c = 0; c < 9; c++)
-            {
-                sb.Append(Letter(cells[(r * 9) + c]));
-            }
-
-            if (r > 0)
-            {
-                sb.Append('\n');
-            }
-        }
-
-        return sb.ToString();
-    }
-
-    public static char Letter(PositionItem cell)
-    {
-        ArgumentNullException.ThrowIfNull(cell);
-        if (cell.m_shield == ShieldType.Shield)
-        {
-            return '#';
-        }
-
-        if (cell.IsAcross)
-        {
-            return '_';
-        }
-
-        var piece = cell.m_content;
-        return piece.m_type switch
-        {
-            ItemType.Normal => "?roygbp"[(int)piece.m_Colour],
-            ItemType.Prop => piece.m_Prop switch
-            {
-                PropType.Rocket0 => 'H',
-                PropType.Rocket1 => 'V',
-                PropType.Bomb0 => 'M',
-                PropType.Collect1 => '1',
-                PropType.Collect2 => '2',
-                PropType.Dianhua => 'D',
-                _ => 'W',
-            },
-            ItemType.Collect => piece.m_Prop switch { PropType.Collect1 => '1', PropType.Collect2 => '2', _ => 'D' },
-            ItemType.Box => 'X',
-            ItemType.Stone => 'S',
-            ItemType.Ice => 'I',
-            ItemType.Key => 'K',
-            ItemType.Ball => 'L',
-            ItemType.ColourBox => 'C',
-            ItemType.Gold => 'G',
-            ItemType.GoldCup => 'U',
-            ItemType.Null => '0',
-            _ => '?',
-        };
-    }
+    /// <summary>The board as nine lines, top row first (see <see cref="Ninefold.Game.Board.BoardText.Legend"/>).</summary>
+    public string BoardText() => Ninefold.Game.Board.BoardText.Print(Cells);
 
     /// <summary>Ends the session: the class-level game state goes back to its start.</summary>
     public static void End()

@@ -118,7 +118,7 @@ public static class ReplayCommand
             if (!options.Json)
             {
                 output.WriteLine("legend:");
-                output.Write(PlaySession.Legend);
+                output.Write(BoardText.Legend);
                 output.WriteLine();
             }
 

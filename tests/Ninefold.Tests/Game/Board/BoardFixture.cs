@@ -16,21 +16,15 @@ namespace Ninefold.Tests.Game.Board;
 /// <summary>
 /// A headless scene with the scheduler, a "Canvas" root, the board templates from content/Prefabs and a
 /// board controller; class-level state is reset on creation and disposal. Levels are written as ASCII
-/// boards (top row first, one character per cell, see <see cref="Legend"/>) and read back the same way.
+/// boards in the game's board letters (top row first, one letter per cell, see <see cref="BoardText"/>) and
+/// read back the same way.
 /// </summary>
 internal sealed class BoardFixture : IDisposable
 {
-    /// <summary>
-    /// Cubes r o y g b p (red orange yellow green blue purple); H V M rocket (row), rocket (column), bomb;
-    /// X box, S stone, I ice over green, K key, L ball, C colour box (red), G gold block, U gold cup,
-    /// 0 empty, # hole, _ gap, * bubble over green, 1 2 D collectables; W windmill (read back only).
-    /// </summary>
-    public const string Legend = "rgybpoHVMXSIKLCGU0#_*12D";
-
-    /// <summary>Level colour code → colour for balls and colour boxes (code 4 is red, as the enumeration pairs them).</summary>
-    public static readonly int[] ChangeColourTable = [0, 3, 6, 4, 1, 2, 5];
-
     public static readonly string Content = Path.Combine(RepoRoot(AppContext.BaseDirectory) ?? RepoRoot(Directory.GetCurrentDirectory()) ?? throw new InvalidOperationException("Ninefold.slnx not found."), "content");
+
+    /// <summary>The shipped tuning's colour table (level colour code → colour of balls and colour boxes).</summary>
+    public static readonly int[] ChangeColourTable = ShippedTuning().ChangeColour;
 
     public BoardFixture(bool withController = true)
     {
@@ -94,80 +88,22 @@ internal sealed class BoardFixture : IDisposable
     /// <summary>A level record from ASCII boards. Arrows: v ^ &lt; &gt; (x: none), default all down; origins: O, default the top row; collect: E exit, N spawner.</summary>
     public static LevelConfig Level(int id, string board, string? arrows = null, string? origins = null, string? collect = null, string goals = "")
     {
-        var cells = Rows(board);
-        var arrowRows = arrows is null ? null : Rows(arrows);
-        var originRows = origins is null ? null : Rows(origins);
-        var collectRows = collect is null ? null : Rows(collect);
-        var boardRows = new List<string>();
-        for (var r = 0; r < 9; r++)
-        {
-            var values = new List<int>();
-            for (var c = 0; c < 9; c++)
-            {
-                var v = new int[14];
-                v[5] = 1;
-                ApplyCell(cells[r][c], v);
-                v[4] = arrowRows is null ? 0 : arrowRows[r][c] switch { '^' => 1, '<' => 2, '>' => 3, 'x' => -1, _ => 0 };
-                v[3] = originRows is null ? (r == 8 ? 1 : 0) : (originRows[r][c] == 'O' ? 1 : 0);
-                v[8] = collectRows is null ? 0 : collectRows[r][c] switch { 'E' => GameBegin.CollectExit, 'N' => GameBegin.CollectSpawner, _ => 0 };
-                values.AddRange(v);
-            }
-
-            boardRows.Add(string.Join(",", values));
-        }
-
+        var boardRows = BoardText.LevelRows(board, arrows, origins, collect);
         var goalIds = string.Join(";", goals.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(g => g.Split('x')[0]));
         var goalCounts = string.Join(";", goals.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(g => g.Split('x')[1]));
         List<string> row = [id.ToString(CultureInfo.InvariantCulture), "6", "20", "100;200;300", "1;1;1;1;1;1", goalIds, goalCounts, .. boardRows, "", "0", "0", id.ToString(CultureInfo.InvariantCulture)];
         return new LevelConfig(row);
     }
 
-    /// <summary>The board as ASCII, top row first (the legend's letters; the replay tool prints boards the same way).</summary>
-    public string Text() => PlaySession.BoardText(Cells);
+    /// <summary>The board as text, top row first (the replay tool prints boards the same way).</summary>
+    public string Text() => BoardText.Print(Cells);
 
-    public static char Letter(PositionItem cell) => PlaySession.Letter(cell);
+    public static char Letter(PositionItem cell) => BoardText.Letter(cell);
 
-    /// <summary>An ASCII board normalised (indentation and blank lines dropped), top row first.</summary>
-    public static string Normalise(string board) => string.Join("\n", Lines(board));
+    /// <summary>A text board normalised (indentation and blank lines dropped), top row first.</summary>
+    public static string Normalise(string board) => BoardText.Normalise(board);
 
     public void Dispose() => ResetStatics();
-
-    private static void ApplyCell(char ch, int[] v)
-    {
-        // Layout 0 .. 5: green, blue, red, yellow, purple, orange.
-        (v[0], v[1], v[2], v[11]) = ch switch
-        {
-            'g' => (0, 0, 0, 0),
-            'b' => (1, 0, 0, 0),
-            'r' => (2, 0, 0, 0),
-            'y' => (3, 0, 0, 0),
-            'p' => (4, 0, 0, 0),
-            'o' => (5, 0, 0, 0),
-            'H' => (10, 0, 0, 0),
-            'V' => (20, 0, 0, 0),
-            'M' => (30, 0, 0, 0),
-            'X' => (0, 400, 1, 0),
-            'S' => (0, 405, 0, 0),
-            'I' => (0, 411, 1, 0),
-            'K' => (0, 421, 0, 0),
-            'L' => (0, 422, 0, 0),
-            'C' => (0, 431, 4, 0),
-            'G' => (0, 419, 5, 0),
-            'U' => (0, 447, 0, 0),
-            '0' => (0, 448, 0, 0),
-            '#' => (0, 0, 0, GameBegin.BorderHole),
-            '*' => (0, 0, 0, GameBegin.BorderBubble),
-            '1' => (416, 0, 0, 0),
-            '2' => (410, 0, 0, 0),
-            'D' => (417, 0, 0, 0),
-            '_' => (0, 0, 0, 0),
-            _ => throw new ArgumentException($"Unknown board character '{ch}'."),
-        };
-        if (ch == '_')
-        {
-            v[5] = 0;
-        }
-    }
 
     private static string? RepoRoot(string start)
     {
@@ -182,21 +118,9 @@ internal sealed class BoardFixture : IDisposable
         return null;
     }
 
-    private static List<string> Lines(string board) =>
-        [.. board.Split('\n').Select(static l => l.Trim()).Where(static l => l.Length > 0)];
-
-    /// <summary>Board rows bottom first (row 0 = the last line written).</summary>
-    private static List<string> Rows(string board)
-    {
-        var lines = Lines(board);
-        if (lines.Count != 9 || lines.Any(static l => l.Length != 9))
-        {
-            throw new ArgumentException("An ASCII board has nine lines of nine characters.");
-        }
-
-        lines.Reverse();
-        return lines;
-    }
+    /// <summary>The tuning asset as shipped (content/ScriptableObject/AppConfigDate.json).</summary>
+    private static AppConfigDate ShippedTuning() =>
+        new DataAsset("AppConfigDate", File.ReadAllText(Path.Combine(Content, "ScriptableObject", "AppConfigDate.json"))).As<AppConfigDate>();
 
     private static void ResetStatics()
     {

@@ -297,7 +297,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         var rows = new List<string>();
         for (var r = 8; r >= 0; r--)
         {
-            rows.Add(string.Concat(Enumerable.Range(0, 9).Select(c => PlaySession.Letter(board.m_PositionItem[(r * 9) + c]))));
+            rows.Add(string.Concat(Enumerable.Range(0, 9).Select(c => Ninefold.Game.Board.BoardText.Letter(board.m_PositionItem[(r * 9) + c]))));
         }
 
         return string.Join("\n", rows);

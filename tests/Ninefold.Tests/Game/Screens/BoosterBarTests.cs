@@ -198,7 +198,7 @@ public sealed class BoosterBarTests : IDisposable
     {
         scene.Enter(PlayFixture.Stripes);
         var rest = scene.PanelY;
-        var before = PlaySession.BoardText(scene.Board.m_PositionItem);
+        var before = BoardText.Print(scene.Board.m_PositionItem);
         var change = scene.Buttons[UISkillType.change];
 
         scene.Press(UISkillType.change);
@@ -219,7 +219,7 @@ public sealed class BoosterBarTests : IDisposable
         scene.Seconds(0.2f);
         Assert.False(change.m_Flag.ActiveSelf);
         Assert.Equal(rest, scene.PanelY, 3);
-        Assert.NotEqual(before, PlaySession.BoardText(scene.Board.m_PositionItem));
+        Assert.NotEqual(before, BoardText.Print(scene.Board.m_PositionItem));
 
         scene.Seconds(1.2f);
         Assert.False(scene.Board.m_coolTime.IsCan());
