@@ -23,13 +23,12 @@ public sealed class LandscapeLayout : MyBehaviour
     /// <summary>Vertical pitch of the booster buttons in their column.</summary>
     public const float ButtonPitch = 128f;
 
-    /// <summary>How far the booster use panel is raised in landscape (the portrait top bar's height).</summary>
-    public const float PanelLift = 176f;
-
     // The board container waits this far aside until a level is laid out on it.
     private const float ParkedX = 5000f;
 
     private float panelLift;
+    private SceneObject? usePanel;
+    private SceneObject? panelArea;
     private readonly Dictionary<SceneObject, (Vector3 Position, Vector2 Size, Vector3 Scale)> portrait = [];
     private (bool Landscape, Vector2 Size, SceneObject? Top, SceneObject? Bottom)? done;
 
@@ -58,6 +57,11 @@ public sealed class LandscapeLayout : MyBehaviour
         var topBar = UICanvas.topCentent?.Find("TopBar");
         var bottomBar = UICanvas.buttomCentent?.Find("BottomBar");
         FitScreens(canvas.SceneObject, landscape, size);
+        if (landscape && SceneObject.IsAlive(panelArea))
+        {
+            KeepAboveBoard(canvas.SceneObject, panelArea!);
+        }
+
         if (done is { } d && d.Landscape == landscape && d.Size == size && d.Top == topBar && d.Bottom == bottomBar)
         {
             return;
@@ -75,15 +79,10 @@ public sealed class LandscapeLayout : MyBehaviour
             }
         }
 
-        if (UICanvas.topCentent?.Find("ItemusePlane") is { } panel)
+        usePanel ??= UICanvas.topCentent?.Find("ItemusePlane");
+        if (usePanel is not null && SceneObject.IsAlive(usePanel))
         {
-            // Over the board, not over the column, and raised by the top bar's height, which hides it at rest in
-            // portrait: its slide moves it up and down from wherever it is.
-            Remember(panel);
-            var p = panel.LocalPosition;
-            var lift = landscape ? PanelLift : 0f;
-            panel.LocalPosition = new Vector3(landscape ? SideX : portrait[panel].Position.X, p.Y - panelLift + lift, p.Z);
-            panelLift = lift;
+            PlaceUsePanel(canvas.SceneObject, usePanel, landscape, size);
         }
 
         if (bottomBar is not null)
@@ -156,6 +155,122 @@ public sealed class LandscapeLayout : MyBehaviour
                 screen.LocalScale = new Vector3(scale, scale, 1f);
             }
         }
+    }
+
+    /// <summary>Name of the area that holds the booster use panel in landscape, drawn above the board.</summary>
+    public const string PanelAreaName = "UsePanelArea";
+
+    // Portrait: the panel lives in the top area, under the top bar, which hides it at rest. Landscape: the
+    // board fills the height and must stay tappable, so the panel goes to the left column, re-laid out to the
+    // column's width (picture and name on top, what it does below), in an area of its own drawn above the
+    // board and the column; it rests above the top edge and its slide brings it down over the column's top
+    // (the level and the moves, which an armed booster does not change).
+    private void PlaceUsePanel(SceneObject root, SceneObject panel, bool landscape, Vector2 size)
+    {
+        Remember(panel);
+        var p = panel.LocalPosition;
+        var lift = landscape ? PanelRestY - portrait[panel].Position.Y : 0f;
+        var y = p.Y - panelLift + lift;
+        panelLift = lift;
+        foreach (var (path, at, partSize, font) in PanelColumn)
+        {
+            if (panel.Find(path) is not { } part)
+            {
+                continue;
+            }
+
+            Place(part, landscape, new Vector3(at, 0f), partSize, 1f);
+            if (font <= 0f)
+            {
+                continue;
+            }
+
+            foreach (var child in part.Children)
+            {
+                Place(child, landscape, Vector3.Zero, partSize, 1f);
+                if (child.GetComponent<Engine.UI.Text>() is { } text)
+                {
+                    designFont.TryAdd(text, text.FontSize);
+                    text.FontSize = landscape ? font : designFont[text];
+                }
+            }
+        }
+
+        if (landscape)
+        {
+            if (!SceneObject.IsAlive(panelArea))
+            {
+                panelArea = root.CreateChild(PanelAreaName);
+            }
+
+            panelArea!.LocalPosition = new Vector3(-SideX, size.Y / 2f, 0f);
+            panelArea.Size = new Vector2(ColumnWidth, 0f);
+            if (panel.Parent != panelArea)
+            {
+                panel.SetParent(panelArea);
+            }
+
+            panel.LocalPosition = new Vector3(0f, y, p.Z);
+            KeepAboveBoard(root, panelArea);
+            return;
+        }
+
+        if (UICanvas.topCentent is { } top && panel.Parent != top)
+        {
+            panel.SetParent(top);
+        }
+
+        panel.LocalPosition = new Vector3(portrait[panel].Position.X, y, p.Z);
+    }
+
+    /// <summary>Where the use panel's root rests in landscape, from the column's top edge: its picture frame just out of view.</summary>
+    public const float PanelRestY = 160f;
+
+    // The use panel's parts in the column: path, centre, size, and the font size of the texts below it.
+    private static readonly (string Path, Vector2 At, Vector2? Size, float Font)[] PanelColumn =
+    [
+        ("Panel", new(0f, -45f), new(ColumnWidth - 10f, 220f), 0f),
+        ("Panel/Icon", new(-92f, 50f), new(80f, 80f), 0f),
+        ("Panel/Titles", new(42f, 50f), new(180f, 44f), 30f),
+        ("Panel/Descriptions", new(0f, -46f), new(272f, 72f), 21f),
+    ];
+
+    private readonly Dictionary<Engine.UI.Text, float> designFont = [];
+
+    // The board's containers (its grid, the seven cell layers, the effects) and the areas may be made after
+    // the panel's area: it moves to just after the last of them, still before any screen opened later.
+    private static void KeepAboveBoard(SceneObject root, SceneObject area)
+    {
+        var children = root.Children;
+        var last = -1;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var name = children[i].Name;
+            if (name.StartsWith("Canvas@", StringComparison.Ordinal) || name.StartsWith("Grid@", StringComparison.Ordinal)
+                || name is UICanvas.TopName or UICanvas.BottomName)
+            {
+                last = i;
+            }
+        }
+
+        var at = IndexOf(children, area);
+        if (at >= 0 && at < last)
+        {
+            area.SetSiblingIndex(last);
+        }
+    }
+
+    private static int IndexOf(ListView<SceneObject> list, SceneObject item)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == item)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private void Remember(SceneObject part)

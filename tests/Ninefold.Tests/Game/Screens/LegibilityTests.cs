@@ -87,11 +87,24 @@ public sealed class LegibilityTests : IDisposable
         Assert.InRange(hammer.WorldPosition.Y, -350f, 350f);
         var portraitMoves = new Vector3(34, -86, 0);
 
+        // The booster use panel: in the left column, drawn after the board's layers, out of view at rest.
+        var panel = CommonFunction.GetComponentsInChildren<itemUsePlane>(GameBegin.UiRoot(host)!).Single().SceneObject;
+        host.RunFrames(2);
+        var root = GameBegin.UiRoot(host)!;
+        var children = root.Children.ToList();
+        Assert.Equal(LandscapeLayout.PanelAreaName, panel.Parent!.Name);
+        Assert.True(children.IndexOf(panel.Parent) > children.FindLastIndex(c => c.Name.StartsWith("Canvas@", StringComparison.Ordinal)), "the use panel is drawn under the board");
+        Assert.True(panel.Find("Panel")!.WorldPosition.Y - 110f >= 350f, "the use panel shows at rest");
+        Assert.True(panel.WorldPosition.X < boardLeft, "the use panel is not in the left column");
+
         host.SetWindowSize(720, 1280);
         host.RunFrames(2);
         Assert.Equal(portraitMoves, moves.LocalPosition);
         Assert.Equal(new Vector3(-264, 84, 0), hammer.LocalPosition);
         Assert.Equal(0f, UICanvas.topCentent!.LocalPosition.X);
+        Assert.Same(UICanvas.topCentent, panel.Parent);
+        Assert.Equal(new Vector3(0, 0, 0), panel.LocalPosition);
+        Assert.Equal(new Vector2(680, 180), panel.Find("Panel")!.Size);
     }
 
     // Every part of the screen but its full-screen backdrop lies inside the canvas's height.
