@@ -39,12 +39,16 @@ public sealed class PauseClock : MyBehaviour
         Apply(host);
     }
 
-    /// <summary>Whether the top screen under the UI root holds a level that is on the board now.</summary>
+    /// <summary>
+    /// Whether the top screen under the UI root holds a level that is being played: laid out on the board
+    /// with the level select hidden behind it. A screen over the level select or the title (a level may
+    /// still be laid out behind those) holds nothing.
+    /// </summary>
     public static bool HoldsLevel(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         var screen = GameExitManager.TopScreen(GameBegin.UiRoot(host));
-        return screen is not null && !LevelScreens.Contains(screen.Name) && GameExitManager.LevelOnBoard();
+        return screen is not null && !LevelScreens.Contains(screen.Name) && GameExitManager.LevelOnBoard() && GameLauncher.InLevel;
     }
 
     internal static void ResetForTests()

@@ -284,6 +284,21 @@ public sealed class KeyboardTests : IDisposable
     }
 
     [Fact]
+    public void Settings_over_the_level_select_with_a_level_still_laid_out_behind_it_pause_nothing()
+    {
+        Show("pause");
+        Top!.GetComponent<PausePlane>()!.Btn_Home();
+        Host.RunFrames(2);
+        Assert.True(GameExitManager.LevelOnBoard());
+        Assert.NotNull(SettingsPlane.Open(Host));
+        Host.RunFrames(2);
+        Assert.Equal("SettingsPlane", Top?.Name);
+        Assert.False(PauseClock.IsPaused);
+        Assert.Equal(1f, Host.Time.TimeScale);
+        Assert.False(Host.Time.Paused);
+    }
+
+    [Fact]
     public void The_pause_screen_stops_game_time_and_taps_and_play_resumes_where_it_stood()
     {
         Show("level");
