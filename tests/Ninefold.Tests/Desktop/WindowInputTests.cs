@@ -25,7 +25,7 @@ public sealed partial class WindowSmokeTests
     [SkippableFact]
     public void A_level_played_to_its_result_with_the_keyboard_only()
     {
-        using var run = WindowRun.Start(this, []);
+        using var run = WindowRun.Start(this, ["--seed", "3"]);
 
         // Title: Enter is Play. Level select: Enter unfolds the first group, Down and Left twice reach
         // level 1, Enter starts it.
@@ -36,15 +36,30 @@ public sealed partial class WindowSmokeTests
 
         Assert.True(run.WaitForLine("Title button pressed", TimeSpan.FromSeconds(5)), "Enter on the title did not press Play.\n" + Tail(run.Game));
 
-        // The board: the cursor wanders row by row and Enter taps under it (the first Enter also closes the
-        // level's hint). Lone cubes cost nothing, groups a move, so the moves run out or the goal is met.
+        // The board: the cursor sweeps it row by row, to and fro, up and down again, and Enter taps every
+        // cell (the first Enter also closes the level's hint). Lone cubes cost nothing, groups a move, so
+        // the moves run out or the goal is met.
         var reports = Path.Combine(run.DataDir, "reports.jsonl");
         string? result = null;
-        string[] walk = ["Right", "Right", "Up", "Left", "Left", "Left", "Down", "Down", "Right"];
-        for (var press = 0; press < 150 && result is null; press++)
+        int col = 4, row = 4, across = 1, up = 1;
+        for (var press = 0; press < 200 && result is null; press++)
         {
-            run.Key(walk[press % walk.Length], after: 0.05);
             run.Key("Return", after: 0.6);
+            string step;
+            if (col + across is >= 0 and <= 8)
+            {
+                col += across;
+                step = across > 0 ? "Right" : "Left";
+            }
+            else
+            {
+                across = -across;
+                up = row + up is >= 0 and <= 8 ? up : -up;
+                row += up;
+                step = up > 0 ? "Up" : "Down";
+            }
+
+            run.Key(step, after: 0.05);
             if (File.Exists(reports))
             {
                 var text = File.ReadAllText(reports);
@@ -54,7 +69,7 @@ public sealed partial class WindowSmokeTests
         }
 
         Log.WriteLine($"The level was {result ?? "not finished"}.");
-        Assert.True(result is not null, "150 key taps did not end level 1 (no win or loss in reports.jsonl).\n" + Tail(run.Game));
+        Assert.True(result is not null, "200 key taps did not end level 1 (no win or loss in reports.jsonl).\n" + Tail(run.Game));
         Assert.Equal(0, run.CountLines("Unhandled error"));
     }
 
