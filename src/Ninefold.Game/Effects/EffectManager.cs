@@ -36,6 +36,9 @@ public sealed class EffectManager : MyBehaviour
 
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
 
+    // Instances made so far per effect name, playing or idle.
+    private readonly Dictionary<string, int> made = new(StringComparer.Ordinal);
+
     /// <summary>The live shared instance, or null (none yet, or destroyed).</summary>
     public static EffectManager? Live => _instance is { } m && IsAlive(m) && !m.SceneObject.IsDestroyPending ? m : null;
 
@@ -131,6 +134,77 @@ public sealed class EffectManager : MyBehaviour
 
     internal static void ResetForTests() => _instance = null;
 
+    /// <summary>
+    /// Makes idle instances of <paramref name="name"/> until <paramref name="count"/> exist (playing or idle),
+    /// so that the plays to come take them from the pool instead of building them from the template in the
+    /// middle of a frame. Returns the instances made now.
+    /// </summary>
+    public int Warm(string name, int count)
+    {
+        if (string.IsNullOrEmpty(name) || !EnsureRoot())
+        {
+            return 0;
+        }
+
+        if (!m_objectPool.TryGetValue(name, out var idle))
+        {
+            m_objectPool[name] = idle = [];
+        }
+
+        var madeNow = 0;
+        while (made.GetValueOrDefault(name) < count)
+        {
+            var pool = Create(name, rocket: name == RocketEffectName);
+            if (pool is null)
+            {
+                break;
+            }
+
+            pool.SceneObject.SetActive(false);
+            idle.Enqueue(pool);
+            madeNow++;
+        }
+
+        return madeNow;
+    }
+
+    /// <summary>The rocket halves' effect.</summary>
+    public const string RocketEffectName = "singleRocket@01";
+
+    /// <summary>
+    /// The pools a level is likely to need at once, made when it is laid out: each of its colours' clear
+    /// effect for its share of a board cleared at once (two windmills clear all 81 cells in one frame),
+    /// and a few of the special pieces' own effects.
+    /// </summary>
+    public void WarmForLevel(LevelConfig level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var colours = Math.Clamp(level.blockCount, 1, 6);
+        var share = (GameBegin.CellCount + colours - 1) / colours;
+        for (var c = 1; c <= colours; c++)
+        {
+            Warm("Bomb@0" + c.ToString(System.Globalization.CultureInfo.InvariantCulture), share);
+        }
+
+        Warm("singleBomb@01", 4);
+        Warm(RocketEffectName, 4);
+    }
+
+    protected override void RegistEvent() => DispathMethod.registerEvent(LevelLaidOut, OnLevelLaidOut);
+
+    protected override void RemoveEvent() => DispathMethod.removeEvent(LevelLaidOut, OnLevelLaidOut);
+
+    // Sent by the board when a level has been laid out, with its level record.
+    private const string LevelLaidOut = "TopUIViewReStart";
+
+    private void OnLevelLaidOut(object? payload)
+    {
+        if (payload is LevelConfig level)
+        {
+            WarmForLevel(level);
+        }
+    }
+
     protected override void OnAwake()
     {
         _instance = this;
@@ -192,6 +266,7 @@ public sealed class EffectManager : MyBehaviour
         obj.SetParent(_effectRoot);
         obj.LocalPosition = Vector3.Zero;
         InstanceCount++;
+        made[name] = made.GetValueOrDefault(name) + 1;
         var pool = obj.GetComponent<EffectPool>() ?? obj.AddComponent<EffectPool>();
         if (rocket)
         {
@@ -232,6 +307,7 @@ public sealed class EffectManager : MyBehaviour
         _effectRoot.LocalPosition = Vector3.Zero;
         m_objectPool.Clear();
         m_RecketPool.Clear();
+        made.Clear();
         return true;
     }
 

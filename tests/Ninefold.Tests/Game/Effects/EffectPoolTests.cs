@@ -125,7 +125,15 @@ public sealed class EffectPoolTests : IDisposable
         Assert.Equal(start.Y - (3 * cellWidth), rocket.SceneObject.WorldPosition.Y, cellWidth * 0.1f);
 
         host.Advance(EffectPool.DefaultTime);
-        var again = Manager.PlayEffectRocket("singleRocket@01", Cell(2), 0, WardType.Left)!;
+
+        // The level's layout warmed the pool: the instance comes round again after the idle ones.
+        RocketEffect again;
+        var plays = 0;
+        do
+        {
+            again = Manager.PlayEffectRocket("singleRocket@01", Cell(2), 0, WardType.Left)!;
+        }
+        while (!ReferenceEquals(again, rocket) && ++plays < 10);
         Assert.Same(rocket, again);
         Assert.Equal(Cell(2).WorldPosition, again.SceneObject.WorldPosition);
         Assert.Equal([true, false, false, false], again.m_Items.Select(i => i.ActiveSelf));
@@ -133,6 +141,35 @@ public sealed class EffectPoolTests : IDisposable
         Assert.Single(again.SceneObject.Components.OfType<AddMove>(), m => !m.IsDestroyed && m.isRun);
         Assert.True(again.SceneObject.WorldPosition.X < Cell(2).WorldPosition.X);
         Assert.Equal(Cell(2).WorldPosition.Y, again.SceneObject.WorldPosition.Y, 0.01f);
+    }
+
+    [Fact]
+    public void LayingOutALevelWarmsThePoolsItsBiggestClearNeeds()
+    {
+        // Level 1's colours each get an even share of a whole board, played then without making any.
+        var level = ConfigManager.GetLevelConfigByID(1)!;
+        var share = (GameBegin.CellCount + level.blockCount - 1) / level.blockCount;
+        for (var c = 1; c <= level.blockCount; c++)
+        {
+            var idle = Manager.m_objectPool["Bomb@0" + c];
+            Assert.Equal(share, idle.Count);
+            Assert.All(idle, p => Assert.False(p.SceneObject.ActiveSelf));
+        }
+
+        var made = Manager.InstanceCount;
+        for (var c = 1; c <= level.blockCount; c++)
+        {
+            for (var i = 0; i < share; i++)
+            {
+                Assert.NotNull(Manager.PlayEffect("Bomb@0" + c, Cell(i)));
+            }
+        }
+
+        Assert.Equal(made, Manager.InstanceCount);
+
+        // Laying the level out again makes no more than are missing.
+        Assert.Equal(0, Manager.Warm("Bomb@01", share));
+        Assert.Equal(2, Manager.Warm("Bomb@01", share + 2));
     }
 
     [Fact]
