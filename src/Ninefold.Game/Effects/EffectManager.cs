@@ -197,9 +197,17 @@ public sealed class EffectManager : MyBehaviour
     // Sent by the board when a level has been laid out, with its level record.
     private const string LevelLaidOut = "TopUIViewReStart";
 
+    /// <summary>
+    /// Whether laying out a level warms the pools (<see cref="WarmForLevel"/>); on in play. The replay
+    /// tool switches it off: warmed instances are made earlier and so take other instance numbers, and
+    /// the collection flights' event names, which a replay lists, carry instance numbers. What the game
+    /// does is the same either way.
+    /// </summary>
+    public bool WarmsPools { get; set; } = true;
+
     private void OnLevelLaidOut(object? payload)
     {
-        if (payload is LevelConfig level)
+        if (WarmsPools && payload is LevelConfig level)
         {
             WarmForLevel(level);
         }

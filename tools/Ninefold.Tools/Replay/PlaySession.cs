@@ -55,6 +55,12 @@ public sealed class PlaySession
         // Replays read the game state only: no frame needs its picture.
         host.DrawEachFrame = false;
         var board = GameScene.Build(host, new AppSettings { tapMode = tapMode });
+        if (Ninefold.Game.Effects.EffectManager._instance is { } effects)
+        {
+            // Replays list event names; pools warmed at the layout would renumber the collection flights' ones.
+            effects.WarmsPools = false;
+        }
+
         if (ScoreManager._instance is null)
         {
             // The top bar carries the score keeper in the full game; headless play keeps its own.
