@@ -223,13 +223,13 @@ public sealed class CheakAssetBundleVersion : MyBehaviour
     /// <summary>Downloads one pack with the device list's version and reports the progress.</summary>
     public IEnumerator<Wait?> RequestAssetBundle(string name, Action fun)
     {
-        EngineLog.Error(string.Format(CultureInfo.InvariantCulture, Dashes + "请求开始时间:{0}  名称:{1}", Host.Time.UnscaledTime, name));
+        MyDebug.LogError(string.Format(CultureInfo.InvariantCulture, Dashes + "请求开始时间:{0}  名称:{1}", Host.Time.UnscaledTime, name));
         AllDownLoadFlag++;
         var size = LocalAssetBundleInfo.TryGetValue(name, out var info) ? info.size : 0;
         var request = PackDownloads.Request(name, info?.version ?? 1);
         yield return Wait.ForOperation(request);
         PackDownloads.Report(request);
-        EngineLog.Error(string.Format(CultureInfo.InvariantCulture, Dashes + "请求完成时间:{0}  名称:{1}", Host.Time.UnscaledTime, name));
+        MyDebug.LogError(string.Format(CultureInfo.InvariantCulture, Dashes + "请求完成时间:{0}  名称:{1}", Host.Time.UnscaledTime, name));
         if (request.Pack is null)
         {
             Revert(name);
@@ -252,7 +252,7 @@ public sealed class CheakAssetBundleVersion : MyBehaviour
     /// <summary>All downloads finished: the completion text, the device's list rewritten, missing resources requested again.</summary>
     public void DownloadComplete()
     {
-        EngineLog.Error(string.Format(CultureInfo.InvariantCulture, Dashes + "所有资源下载完成:{0}", Host.Time.UnscaledTime));
+        MyDebug.LogError(string.Format(CultureInfo.InvariantCulture, Dashes + "所有资源下载完成:{0}", Host.Time.UnscaledTime));
         SetLabel(DoneText + CommonFunction.FormatSizeMB(totalSize));
         var lines = new List<string> { SeverAssetBundleVersion };
         lines.AddRange(LocalAssetBundleInfo.Values.Select(static i => i.lineInfo));

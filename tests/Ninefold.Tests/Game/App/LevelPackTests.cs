@@ -111,6 +111,24 @@ public sealed class LevelPackTests : IDisposable
         Assert.Empty(Directory.Exists(Path.Combine(data, "packs")) ? Directory.GetFiles(Path.Combine(data, "packs"), "*", SearchOption.AllDirectories) : []);
     }
 
+    [Fact]
+    public void In_built_in_mode_the_game_asks_no_server_for_anything()
+    {
+        GameStatics.Reset();
+        var host = new HeadlessHost(seed: 3, contentFolder: TestPaths.Content, dataFolder: data);
+        var board = GameScene.Build(host, new AppSettings());
+        Assert.True(GameScene.WaitForBoard(host, board));
+        host.RunFrames(60);
+
+        Assert.Equal(LoadMode.Resources, LoadVo.loadMode);
+        Assert.False(CheakAssetBundleVersion.Instance!.SceneObject.ActiveSelf);
+        Assert.False(CheakAssetBundleVersion.Instance.isSucceed);
+        Assert.Empty(LoadVo.TmpAssetBundle);
+        Assert.Equal(0, PackDownloads.Cache!.DownloadCount);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("协程热更新资源", StringComparison.Ordinal) || l.Message.StartsWith("Pack", StringComparison.Ordinal));
+        Assert.Equal(40, ConfigManager.GetLevelID().Count);
+    }
+
     private static string Copy(string folder)
     {
         var copy = Directory.CreateTempSubdirectory("ninefold-served-").FullName;
