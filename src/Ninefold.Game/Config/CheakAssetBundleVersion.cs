@@ -47,6 +47,9 @@ public sealed class CheakAssetBundleVersion : MyBehaviour
     /// <summary>Device records as they were before this check changed them (null: the pack was new).</summary>
     private readonly Dictionary<string, AssetBundleInfo?> previous = new(StringComparer.Ordinal);
 
+    /// <summary>Packs this check asked for.</summary>
+    public readonly List<string> m_downloaded = [];
+
     /// <summary>Packs whose download failed in this check.</summary>
     public readonly List<string> m_failed = [];
 
@@ -216,6 +219,7 @@ public sealed class CheakAssetBundleVersion : MyBehaviour
 
         foreach (var pack in download)
         {
+            m_downloaded.Add(pack.id);
             Host.StartTask(RequestAssetBundle(pack.id, DownloadComplete), this);
         }
     }
@@ -257,6 +261,12 @@ public sealed class CheakAssetBundleVersion : MyBehaviour
         var lines = new List<string> { SeverAssetBundleVersion };
         lines.AddRange(LocalAssetBundleInfo.Values.Select(static i => i.lineInfo));
         CommonFunction.Static_SaveTxtFormZarn(DeviceListName, lines);
+        if (m_downloaded.Contains(PackManifest.PackName) && !m_failed.Contains(PackManifest.PackName))
+        {
+            // A new manifest: read it now, so packs and resources it adds take effect in this run.
+            AppConfig.Static_StartCoroutine(ConfigManager.Instance.LoadABDependencies());
+        }
+
         LoadManager.Instance.RequestMissing();
         Finish(linger: true);
     }

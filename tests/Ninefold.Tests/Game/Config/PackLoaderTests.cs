@@ -163,4 +163,28 @@ public sealed class PackLoaderTests : IAsyncLifetime
         Assert.True(LoadManager.Static_GetVoByName("one").IsFromPack);
         Assert.Equal("two", LoadManager.LoadString("two"));
     }
+
+    [Fact]
+    public void Resources_a_new_manifest_brings_arrive_in_the_same_run_once_the_check_has_fetched_it()
+    {
+        // First run: the packs as they are; the check fills the cache and the device's list.
+        f.Start();
+        var check = f.Host.Scene.Find("Canvas")!.CreateChild("Check").AddComponent<CheakAssetBundleVersion>();
+        LoadManager.AddAllAsset();
+        f.Pump(() => check.IsFinished && !LoadManager.IsPackLoading, "the first run");
+
+        // The server gains a pack with a resource the app has never heard of; its manifest changes.
+        f.WriteSource("TextAsset/Extra/Three.txt", "three");
+        f.BuildPacks();
+        File.WriteAllText(Path.Combine(f.App, "Resources.txt"), File.ReadAllText(Path.Combine(f.App, "Resources.txt")).Replace("\n{{type = TextAsset},{id = Three}", "\n{{type = X},{id = NotThree}", StringComparison.Ordinal));
+        Assert.DoesNotContain("{id = Three}", File.ReadAllText(Path.Combine(f.App, "Resources.txt")), StringComparison.Ordinal);
+
+        f.Start();
+        check = f.Host.Scene.Find("Canvas")!.CreateChild("Check").AddComponent<CheakAssetBundleVersion>();
+        LoadManager.AddAllAsset();
+        f.Pump(() => LoadManager.LoadString("three").Length > 0, "the new resource");
+        Assert.Equal("three", LoadManager.LoadString("Three"));
+        Assert.Contains("manifest", check.m_downloaded);
+        Assert.Equal(2u, CheakAssetBundleVersion.Static_GetAssetBundleVersion("manifest"));
+    }
 }
