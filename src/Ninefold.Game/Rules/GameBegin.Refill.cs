@@ -71,11 +71,12 @@ public sealed partial class GameBegin
     }
 
     /// <summary>
-    /// Refill passes one settle may take. A real settle takes a few dozen at most (one per wave of falls
-    /// and chain reaction); a board whose data keeps the refill going (a lane that feeds itself) is
-    /// stopped there, with a warning, rather than left refusing taps for ever.
+    /// Refill passes one settle may take. The longest settle of the shipped levels' soak takes 26 passes
+    /// (about 6 s); a board whose data keeps the refill going (a lane cycle under a gold block does, at
+    /// some 7 frames a pass) is stopped here, after about 12 s, with a warning, rather than left refusing
+    /// taps for ever.
     /// </summary>
-    public const int MaxPassesPerSettle = 400;
+    public const int MaxPassesPerSettle = 100;
 
     /// <summary>Real seconds the end of a settle waits for moving pieces before it lands them.</summary>
     public const float MaxSettleWaitSeconds = 15f;

@@ -84,6 +84,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         var perLevel = TotalTaps / ids.Count;
         var taps = 0;
         var stuck = new List<int>();
+        var longestSettle = 0;
         for (var l = 0; l < ids.Count; l++)
         {
             GameBegin.EntryLevel(ids[l]);
@@ -134,6 +135,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                 cubes.UnionWith(session.Cells.Where(c => c.m_content.m_type == ItemType.Normal && !c.IsAllNull).Select(c => c.Index));
                 var result = session.Tap(cell);
                 taps++;
+                longestSettle = Math.Max(longestSettle, result.Frames);
                 var where = $"level {ids[l]}, move {t + 1}, tap {cell}" + (booster is { } b ? $" with the {b} booster" : string.Empty);
                 var c0 = session.Cells[cell];
                 if (booster is not null)
@@ -165,7 +167,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(fired > 0, "no special piece was ever tapped");
         Assert.True(combined > 0, "no combination was ever fired");
         Assert.True(boosted > 0 && refused > 0, $"boosters applied {boosted}, refused {refused}: both should happen");
-        output.WriteLine($"most refill passes in one settle: {GameBegin.MostPassesSeen} (bound {GameBegin.MaxPassesPerSettle})");
+        output.WriteLine($"most refill passes in one settle: {GameBegin.MostPassesSeen} (bound {GameBegin.MaxPassesPerSettle}); longest settle {longestSettle} frames");
         output.WriteLine($"{TotalTaps} taps ({fired} on special pieces, {combined} of them combinations; {boosted} boosters applied, {refused} refused) over {ids.Count} levels; stuck levels: {(stuck.Count == 0 ? "none" : string.Join(", ", stuck))}");
     }
 
@@ -189,7 +191,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 
         GameBegin.AllowFaultyLanes = true;
         var taps = 0;
-        var bounded = 0;
+        var cutShort = new List<string>();
         foreach (var id in ids)
         {
             Assert.True(GameBegin.EntryLevel(id));
@@ -222,13 +224,17 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                 }
             }
 
-            bounded += problems.Warnings.Count(w => w.Contains("did not settle", StringComparison.Ordinal));
+            cutShort.AddRange(problems.Warnings.Where(w => w.Contains("did not settle", StringComparison.Ordinal)));
             problems.Warnings.Clear();
         }
 
         Assert.Empty(problems.Errors);
         Assert.True(taps > ids.Count * 5, $"only {taps} taps over {ids.Count} levels");
-        output.WriteLine($"{taps} taps over {ids.Count} damaged-lane levels ({refused} of them refused by the game's lane check); settles cut short: {bounded}; most refill passes in one settle: {GameBegin.MostPassesSeen} (bound {GameBegin.MaxPassesPerSettle})");
+        output.WriteLine($"{taps} taps over {ids.Count} damaged-lane levels ({refused} of them refused by the game's lane check); settles cut short: {cutShort.Count}; most refill passes in one settle: {GameBegin.MostPassesSeen} (bound {GameBegin.MaxPassesPerSettle})");
+        foreach (var warning in cutShort)
+        {
+            output.WriteLine(warning);
+        }
     }
 
     /// <summary>

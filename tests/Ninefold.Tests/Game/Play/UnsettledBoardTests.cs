@@ -19,7 +19,7 @@ namespace Ninefold.Tests.Game.Play;
 /// before it is laid out (one log line, the level select stays, the tools give the checker's reason), and
 /// a settle that goes on regardless is cut short with a warning: the board always takes the next tap.
 /// </summary>
-public sealed class UnsettledBoardTests : IDisposable
+public sealed class UnsettledBoardTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
 
     public void Dispose()
@@ -142,6 +142,39 @@ public sealed class UnsettledBoardTests : IDisposable
         group.Btn_OnCilck();
         Assert.True(play.Fx.Host.RunUntil(() => play.Board.isClickable, 60 * 30));
         Assert.Single(play.Fx.Log.Messages(LogLevel.Warning), m => m.Contains("did not settle", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ALaneCycleUnderAGoldBlockIsRefused_AndLaidOutRegardlessItSettlesAtTheBound()
+    {
+        // Found by the soak over the fuzz corpus (its level 59, level 19 with two arrows pointing at each
+        // other under a gold block): the refill asks for pass after pass, and before the bound the board
+        // never took another tap. A table of that one row, renumbered 1.
+        var lines = Ninefold.Tools.Fuzz.FuzzCommand.Corpus().Split("\r\n");
+        var row = lines[2 + 58];
+        var table = lines[0] + "\r\n" + lines[1] + "\r\n" + "1" + row[row.IndexOf(',', StringComparison.Ordinal)..] + "\r\n";
+        Assert.Contains(LevelChecker.CheckTable(LevelTable.Parse(table, "loop.csv"), minLevels: 1), p => p.Message.Contains("runs in a cycle at P28 (row 3, col 1)", StringComparison.Ordinal));
+
+        var refused = Assert.Throws<ArgumentException>(() => PlaySession.Start(1, seed: 3, BoardFixture.Content, table, "loop.csv"));
+        Assert.Contains("runs in a cycle at P28 (row 3, col 1)", refused.Message, StringComparison.Ordinal);
+
+        var log = new MemoryLogSink();
+        var session = PlaySession.Start(1, seed: 3, BoardFixture.Content);
+        ConfigManager.ResolveLevelConfig(table, "loop.csv");
+        ConfigManager.Instance.m_dicLevelConfig.Clear();
+        EngineLog.Sink = log;
+        GameBegin.AllowFaultyLanes = true;
+        Assert.True(GameBegin.EntryLevel(1));
+        session.Host.RunFrames(2);
+
+        var tap = session.Tap(27);
+
+        Assert.True(tap.Accepted && tap.Settled, $"the board did not take taps again within {session.FrameCap} frames");
+        var warning = Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("did not settle", StringComparison.Ordinal));
+        Assert.Contains($"{GameBegin.MaxPassesPerSettle} refill passes", warning, StringComparison.Ordinal);
+        output.WriteLine($"the loop was cut after {tap.Frames} frames ({tap.Frames / 60.0:0.0} s)");
+        var legal = session.Board.m_DicItemToList.First(p => p.Value.Count >= 2 && !p.Key.IsAllNull).Key.Index;
+        Assert.True(session.Tap(legal).Settled);
     }
 
     [Fact]
