@@ -16,7 +16,7 @@ public sealed class StartupRefusalTests : IDisposable
     {
         // case, arguments, DISPLAY (null: unset), settings file text, exit code, the line on stderr
         { "no DISPLAY", [], null, null, 1, "no display found: set DISPLAY or run under a virtual screen such as xvfb-run" },
-        { "a DISPLAY nobody serves", [], ":93", null, 1, "no display found: set DISPLAY or run under a virtual screen such as xvfb-run" },
+        { "a DISPLAY nobody serves", [], "unserved", null, 1, "no display found: set DISPLAY or run under a virtual screen such as xvfb-run" },
         { "missing content folder", ["--content", "/nonexistent/content"], null, null, 2, "Ninefold: --content /nonexistent/content: no such folder." },
         { "settings level above the table", [], null, "{\"level\": 999}", 2, "\"level\": 999 in" },
         { "settings level below the table", [], null, "{\"level\": -5}", 2, "\"level\": -5 in" },
@@ -42,7 +42,7 @@ public sealed class StartupRefusalTests : IDisposable
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null)
         {
-            start.Environment["DISPLAY"] = display;
+            start.Environment["DISPLAY"] = display == "unserved" ? UnservedDisplay() : display;
         }
 
         using var game = Process.Start(start)!;
@@ -58,6 +58,18 @@ public sealed class StartupRefusalTests : IDisposable
         Assert.Contains(line, errors, StringComparison.Ordinal);
         Assert.Single(errors.Split('\n'));
         Assert.DoesNotContain("crash", string.Join(",", Directory.Exists(data) ? Directory.GetFiles(data) : []), StringComparison.Ordinal);
+    }
+
+    /// <summary>A display number no X server on this machine has claimed (virtual screens of other runs come and go).</summary>
+    private static string UnservedDisplay()
+    {
+        for (var n = 4000 + Environment.ProcessId % 1000; ; n++)
+        {
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"))
+            {
+                return $":{n}";
+            }
+        }
     }
 
     private static string DesktopProgram()
