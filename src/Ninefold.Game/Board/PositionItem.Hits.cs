@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
 using Ninefold.Game.Effects.Tweens;
@@ -21,7 +20,7 @@ public sealed partial class PositionItem
     /// <summary>Pulse of a key when it is hit; attached to the key's layer picture on first use.</summary>
     public CurveScaleXY? m_MianBaoJiScaleXY;
 
-    // Merge's membership stamp (see Merge); main thread only, like all board state.
+    // The clear-set walk's membership stamp (see GameBegin.Merge); main thread only, like all board state.
     private static int mergeStamp;
 
     /// <summary>Class-level state of the cells back to a fresh game: click cause, score flags, merge stamps.</summary>
@@ -31,7 +30,12 @@ public sealed partial class PositionItem
         m_onClickType = 0;
         m_ScoreFlag = new ScoreFlag();
     }
-    private int mergeMark;
+
+    /// <summary>The clear-set walk's mark: the stamp of the last list merge that held this cell.</summary>
+    internal int MergeMark { get; set; }
+
+    /// <summary>A stamp no merge has used yet.</summary>
+    internal static int NextMergeStamp() => ++mergeStamp;
 
     private static bool IsColourCause => m_onClickType is >= OnClickType.Colour1 and <= OnClickType.Colour6;
 
@@ -57,70 +61,8 @@ public sealed partial class PositionItem
         }
     }
 
-    /// <summary>
-    /// The blast area of this cell's special piece, as side hits, following special pieces inside it. A
-    /// windmill (only while a windmill is the cause) replaces what the map held by the side hits around
-    /// every cube of its colour: its blast is those cubes' surroundings, nothing else. The map is changed in
-    /// place, so a windmill reached through a chain replaces the map its caller holds.
-    /// </summary>
-    public void PropSideEliminate(Dictionary<PositionItem, int> map)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        if (IsNeedClearProp)
-        {
-            return;
-        }
-
-        IsNeedClearProp = true;
-        map[this] = 1;
-        List<PositionItem> area;
-        switch (m_content.m_Prop)
-        {
-            case PropType.Rocket0:
-                area = GameBegin.Static_GetRow(m_row);
-                break;
-            case PropType.Rocket1:
-                area = GameBegin.Static_GetColumn(m_column);
-                break;
-            case PropType.RocketCross:
-                area = Merged(GameBegin.Static_GetColumn(m_column), GameBegin.Static_GetRow(m_row));
-                break;
-            case PropType.Bomb0:
-                area = m_neighbor.SetBombArea();
-                break;
-            case >= PropType.Windmill1 and <= PropType.Windmill6:
-                if (m_onClickType is OnClickType.Windmill or OnClickType.CombineWindmill)
-                {
-                    var around = new Dictionary<PositionItem, int>();
-                    foreach (var cube in new List<PositionItem>(GameBegin.Static_GetColourSort(WindmillColour(m_content.m_Prop))))
-                    {
-                        cube.SideEliminate(around);
-                    }
-
-                    map.Clear();
-                    foreach (var (cell, value) in around)
-                    {
-                        map[cell] = value;
-                    }
-                }
-
-                return;
-            default:
-                return;
-        }
-
-        foreach (var cell in new List<PositionItem>(area))
-        {
-            if (cell.m_content.m_type == ItemType.Prop)
-            {
-                cell.PropSideEliminate(map);
-            }
-            else
-            {
-                map[cell] = 1;
-            }
-        }
-    }
+    /// <summary>The blast area of this cell's special piece, as side hits (see <see cref="GameBegin.PropSideEliminate(PositionItem, Dictionary{PositionItem, int})"/>).</summary>
+    public void PropSideEliminate(Dictionary<PositionItem, int> map) => GameBegin.PropSideEliminate(this, map);
 
     /// <summary>
     /// Applies one hit of map value <paramref name="value"/>: odd values are side hits, 2 or more point
@@ -567,10 +509,8 @@ public sealed partial class PositionItem
     // ---- clear sets -----------------------------------------------------------------------------------
 
     /// <summary>
-    /// Adds this cell to <paramref name="list"/> and, for a special piece, everything it clears: rockets and
-    /// bombs inside its area fire in turn; windmills, obstacles and collectables there are hit, not cleared.
-    /// Every cell is visited once per resolution (<see cref="IsNeedClear"/>). Merging into an output list
-    /// appends the cells it does not hold yet, in order.
+    /// Adds this cell and, for a special piece, everything it clears to the six lists (see
+    /// <see cref="GameBegin.AddClear(PositionItem, ClearPlan)"/>, which gathers them in one plan).
     /// </summary>
     public void AddClear(
         List<PositionItem> list,
@@ -578,72 +518,12 @@ public sealed partial class PositionItem
         List<PositionItem> windmillGoldItems,
         List<PositionItem> sideEliminates,
         List<PositionItem> rocket,
-        List<PositionItem> bomb)
-    {
-        ArgumentNullException.ThrowIfNull(list);
-        ArgumentNullException.ThrowIfNull(goldList);
-        ArgumentNullException.ThrowIfNull(windmillGoldItems);
-        ArgumentNullException.ThrowIfNull(sideEliminates);
-        ArgumentNullException.ThrowIfNull(rocket);
-        ArgumentNullException.ThrowIfNull(bomb);
-        if (IsNeedClear)
-        {
-            return;
-        }
-
-        IsNeedClear = true;
-        list.Add(this);
-        if (m_content.m_type != ItemType.Prop)
-        {
-            return;
-        }
-
-        List<PositionItem> kept;
-        switch (m_content.m_Prop)
-        {
-            case PropType.Rocket0:
-                kept = Blast(new List<PositionItem>(GameBegin.Static_GetRow(m_row)), sideEliminates, goldList);
-                m_ScoreFlag.FlagRocket0(this);
-                rocket.Add(this);
-                break;
-            case PropType.Rocket1:
-                kept = Blast(new List<PositionItem>(GameBegin.Static_GetColumn(m_column)), sideEliminates, goldList);
-                m_ScoreFlag.FlagRocket1(this);
-                rocket.Add(this);
-                break;
-            case PropType.RocketCross:
-                kept = Blast(Merged(GameBegin.Static_GetRow(m_row), GameBegin.Static_GetColumn(m_column)), sideEliminates, goldList);
-                m_ScoreFlag.FlagRocket0(this);
-                m_ScoreFlag.FlagRocket1(this);
-                rocket.Add(this);
-                break;
-            case PropType.Bomb0:
-                var area = m_neighbor.SetBombArea();
-                m_ScoreFlag.FlagBomb(area);
-                kept = Blast(area, sideEliminates, goldList);
-                bomb.Add(this);
-                break;
-            case >= PropType.Windmill1 and <= PropType.Windmill6 when m_onClickType is OnClickType.Windmill or OnClickType.CombineWindmill:
-                kept = new List<PositionItem>(GameBegin.Static_GetColourSort(WindmillColour(m_content.m_Prop)));
-                m_ScoreFlag.FlagWindmill(kept);
-                Merge(windmillGoldItems, kept);
-                break;
-            default:
-                return;
-        }
-
-        foreach (var cell in kept)
-        {
-            cell.AddClear(list, goldList, windmillGoldItems, sideEliminates, rocket, bomb);
-        }
-    }
+        List<PositionItem> bomb) =>
+        GameBegin.AddClear(this, new ClearPlan(list, goldList, windmillGoldItems, sideEliminates, rocket, bomb));
 
     /// <summary>
-    /// The clear set of a combination of two special pieces centred on this cell. The windmill
-    /// combinations turn every plain cube of <paramref name="windmillColor"/> (except the cells in
-    /// <paramref name="remove"/>) into hidden rockets or bombs, listed in <paramref name="windmillChange"/>,
-    /// and set <paramref name="extraScore"/>; unlike single pieces, combinations put only the kept cells
-    /// into <paramref name="goldList"/>.
+    /// The clear set of a combination centred on this cell into the given lists; <paramref name="extraScore"/>
+    /// and <paramref name="windmillChange"/> are outputs (see <see cref="GameBegin.CombineAddClear"/>).
     /// </summary>
     public void CobmbineAddClear(
         CombinePropType propType,
@@ -658,59 +538,12 @@ public sealed partial class PositionItem
         List<PositionItem> rocket,
         List<PositionItem> bomb)
     {
-        ArgumentNullException.ThrowIfNull(remove);
-        ArgumentNullException.ThrowIfNull(goldList);
-        ArgumentNullException.ThrowIfNull(sideEliminates);
-        ArgumentNullException.ThrowIfNull(windmillChange);
-        List<PositionItem> next;
-        switch (propType)
-        {
-            case CombinePropType.Rocket:
-                next = CombineBlast(Merged(GameBegin.Static_GetRow(m_row), GameBegin.Static_GetColumn(m_column)), sideEliminates, goldList);
-                m_ScoreFlag.FlagRocket0(this);
-                m_ScoreFlag.FlagRocket1(this);
-                break;
-            case CombinePropType.BombRocket0:
-                next = CombineBlast(Merged(GameBegin.Static_GetRow3(m_row), GameBegin.Static_GetColumn3(m_column)), sideEliminates, goldList);
-                m_ScoreFlag.FlagBombRocket0(this);
-                break;
-            case CombinePropType.BombRocket1:
-                next = CombineBlast(Merged(GameBegin.Static_GetColumn3(m_column), GameBegin.Static_GetRow3(m_row)), sideEliminates, goldList);
-                m_ScoreFlag.FlagBombRocket1(this);
-                break;
-            case CombinePropType.BigBomb:
-                var area = m_neighbor.SetBigBombArea();
-                m_ScoreFlag.FlagBomb(area);
-                next = CombineBlast(area, sideEliminates, goldList);
-                break;
-            case CombinePropType.WindmillRocket:
-                next = ConvertColour(windmillColor, remove, windmillChange, isBomb: false);
-                extraScore = 45 * next.Count;
-                break;
-            case CombinePropType.WindmillBomb:
-                next = ConvertColour(windmillColor, remove, windmillChange, isBomb: true);
-                extraScore = 95 * next.Count;
-                break;
-            case CombinePropType.Windmill:
-                m_onClickType = OnClickType.CombineWindmill;
-                m_ScoreFlag.IsFullScreen = true;
-                var board = GameBegin.Static_PositionItem();
-                Merge(sideEliminates, board);
-                next = GameBegin.KeepNormalProp(board);
-                goldList.Clear();
-                goldList.AddRange(next);
-                break;
-            default:
-                return;
-        }
-
-        foreach (var cell in next)
-        {
-            cell.AddClear(list, goldList, windmillGoldItems, sideEliminates, rocket, bomb);
-        }
+        var plan = new ClearPlan(list, goldList, windmillGoldItems, sideEliminates, rocket, bomb, windmillChange) { ExtraScore = extraScore };
+        GameBegin.CombineAddClear(this, propType, windmillColor, remove, plan);
+        extraScore = plan.ExtraScore;
     }
 
-    /// <summary>The end-of-level detonation: <see cref="AddClear"/> on each cell in order.</summary>
+    /// <summary>The end-of-level detonation into the given lists (see <see cref="GameBegin.WinAddClear(List{PositionItem}, ClearPlan)"/>).</summary>
     public static void WinAddClear(
         List<PositionItem> items,
         List<PositionItem> list,
@@ -718,14 +551,8 @@ public sealed partial class PositionItem
         List<PositionItem> windmillGoldItems,
         List<PositionItem> sideEliminates,
         List<PositionItem> rocket,
-        List<PositionItem> bomb)
-    {
-        ArgumentNullException.ThrowIfNull(items);
-        foreach (var cell in new List<PositionItem>(items))
-        {
-            cell.AddClear(list, goldList, windmillGoldItems, sideEliminates, rocket, bomb);
-        }
-    }
+        List<PositionItem> bomb) =>
+        GameBegin.WinAddClear(items, new ClearPlan(list, goldList, windmillGoldItems, sideEliminates, rocket, bomb));
 
     // ---- helpers --------------------------------------------------------------------------------------
 
@@ -741,51 +568,6 @@ public sealed partial class PositionItem
         }
     }
 
-    /// <summary>A single rocket or bomb: the whole area is hit and examined for gold; the chain follows the kept cells.</summary>
-    private static List<PositionItem> Blast(List<PositionItem> area, List<PositionItem> sideEliminates, List<PositionItem> goldList)
-    {
-        Merge(sideEliminates, area);
-        Merge(goldList, area);
-        return GameBegin.KeepNormalProp(area);
-    }
-
-    /// <summary>A combination: the whole area is hit, but only the kept cells are examined for gold.</summary>
-    private static List<PositionItem> CombineBlast(List<PositionItem> area, List<PositionItem> sideEliminates, List<PositionItem> goldList)
-    {
-        Merge(sideEliminates, area);
-        var kept = GameBegin.KeepNormalProp(area);
-        Merge(goldList, kept);
-        return kept;
-    }
-
-    /// <summary>
-    /// Turns the plain cubes of a colour (less <paramref name="remove"/>) into hidden rockets (either way,
-    /// evenly) or bombs for a windmill combination; the cause becomes a blast. The cubes are regrouped at
-    /// once without refreshing the combination hints, which the converted cubes would otherwise light up.
-    /// </summary>
-    private List<PositionItem> ConvertColour(ColourType colour, List<PositionItem> remove, List<PositionItem> windmillChange, bool isBomb)
-    {
-        m_onClickType = OnClickType.Bomb;
-        var cubes = CommonFunction.RemoveList(GameBegin.Static_GetColourSort(colour), remove);
-        windmillChange.Clear();
-        windmillChange.AddRange(cubes);
-        var colourNumber = (int)m_content.m_Colour;
-        foreach (var cube in cubes)
-        {
-            var skill = (int)cube.m_content.m_skillType;
-            cube.m_content.ChangePropHide(isBomb ? PropType.Bomb0 : (Host.Random.Range(0, 2) == 0 ? PropType.Rocket0 : PropType.Rocket1));
-            ContentItem.SetAtlasSprite(cube.m_MoveItem, ContentItem.IconAtlas, "Icon" + (colourNumber + (6 * skill)).ToString(CultureInfo.InvariantCulture));
-        }
-
-        if (GameBegin._instance is { } board)
-        {
-            board.isCheakBlendTipsEffect = false;
-            board.ResetOnce();
-        }
-
-        return cubes;
-    }
-
     private List<PositionItem> Sides()
     {
         var sides = new List<PositionItem>(4);
@@ -798,37 +580,6 @@ public sealed partial class PositionItem
         }
 
         return sides;
-    }
-
-    /// <summary>A new list: <paramref name="first"/>, then the cells of <paramref name="second"/> it lacks.</summary>
-    private static List<PositionItem> Merged(List<PositionItem> first, List<PositionItem> second)
-    {
-        var merged = new List<PositionItem>(first);
-        Merge(merged, second);
-        return merged;
-    }
-
-    /// <summary>Appends to <paramref name="into"/> the cells of <paramref name="from"/> it does not hold yet, in order.</summary>
-    /// <remarks>
-    /// Membership is a stamp on the cells rather than a set: a chain of 27 bombs merges its areas into
-    /// board-sized lists 54 times in one frame, and a set of the whole list each time was most of it.
-    /// </remarks>
-    private static void Merge(List<PositionItem> into, List<PositionItem> from)
-    {
-        var stamp = ++mergeStamp;
-        foreach (var cell in into)
-        {
-            cell.mergeMark = stamp;
-        }
-
-        foreach (var cell in from)
-        {
-            if (cell.mergeMark != stamp)
-            {
-                cell.mergeMark = stamp;
-                into.Add(cell);
-            }
-        }
     }
 }
 

@@ -82,9 +82,9 @@ public sealed partial class GameBegin
         isVictoryRocket = true;
         m_normalColour.Clear();
         m_bubble.Clear();
-        var sides = new List<PositionItem>();
-        PositionItem.WinAddClear(VictoryRocket, m_normalColour, [], [], sides, [], []);
-        SetPending(m_extraEliminate, SideEliminateListToDic(sides));
+        var plan = new ClearPlan(cleared: m_normalColour);
+        WinAddClear(VictoryRocket, plan);
+        SetPending(m_extraEliminate, SideEliminateListToDic(plan.Sides));
         StopVictoryDetonate();
         if (VictoryRocket.Count == 0)
         {

@@ -122,11 +122,10 @@ public sealed partial class GameBegin
         RemoveBlendTipsEffect(removeList, item);
         var kind = GetCombineProp(props, out var windillcolour);
         var colour = (ColourType)(windillcolour - (int)PropType.Windmill0);
-        var goldItems = new List<PositionItem>();
-        var windmillGoldItems = new List<PositionItem>();
-        var windmillChange = new List<PositionItem>();
-        var sideList = new List<PositionItem>();
-        var extraScore = 0;
+        var plan = new ClearPlan(cleared: m_normalColour);
+        var goldItems = plan.Gold;
+        var windmillGoldItems = plan.WindmillGold;
+        var windmillChange = plan.WindmillChange;
 
         // The pictures are taken before the pieces leave: an emptied cell keeps nothing to show.
         var pictures = new List<Sprite?>(removeList.Count);
@@ -155,12 +154,13 @@ public sealed partial class GameBegin
         }
 
         removeList.Add(item);
-        item.CobmbineAddClear(kind, colour, removeList, m_normalColour, goldItems, windmillGoldItems, sideList, ref extraScore, windmillChange, [], []);
+        CombineAddClear(item, kind, colour, removeList, plan);
+        var extraScore = plan.ExtraScore;
         m_normalColour.Remove(item);
         Static_AddClearItem(item);
         MyDebug.Log("风车数量" + windmillChange.Count.ToString(CultureInfo.InvariantCulture));
 
-        var hits = SideEliminateListToDic(sideList);
+        var hits = SideEliminateListToDic(plan.Sides);
         hits.Remove(item);
         SetPending(m_extraEliminate, hits);
 

@@ -40,9 +40,10 @@ public sealed partial class GameBegin
 
         m_normalColour.Clear();
         m_bubble.Clear();
-        var goldList = new List<PositionItem>();
-        var windmillList = new List<PositionItem>();
-        item.AddClear(m_normalColour, goldList, windmillList, [], [], []);
+        var plan = new ClearPlan(cleared: m_normalColour);
+        AddClear(item, plan);
+        var goldList = plan.Gold;
+        var windmillList = plan.WindmillGold;
         m_normalColour.Remove(item);
         Static_AddClearItem(item);
 

@@ -401,7 +401,7 @@ public sealed partial class GameBegin
     {
         ArgumentNullException.ThrowIfNull(item);
         var map = new Dictionary<PositionItem, int>();
-        item.PropSideEliminate(map);
+        PropSideEliminate(item, map);
         map.Remove(item);
         return map;
     }
