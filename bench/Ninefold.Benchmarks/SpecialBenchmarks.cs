@@ -193,19 +193,28 @@ public class TwoWindmillFrameBenchmark
         (host, board) = PlayScene.Start();
         host.DrawEachFrame = false;
         var times = new List<double>();
-        var worst = new Dictionary<int, int>();
+        var byFrame = new List<List<double>>();
         for (var i = 0; i < SpecialActivationBenchmark.WarmRuns; i++)
         {
             times.Clear();
             SpecialActivationBenchmark.Prepare(host, board, "TwoWindmills");
             SpecialActivationBenchmark.Run(host, board, "TwoWindmills", times);
-            var at = times.IndexOf(times.Max());
-            worst[at] = worst.GetValueOrDefault(at) + 1;
+            for (var f = 0; f < times.Count; f++)
+            {
+                if (byFrame.Count <= f)
+                {
+                    byFrame.Add([]);
+                }
+
+                byFrame[f].Add(times[f]);
+            }
         }
 
-        // times[0] is the tap; times[n] the n-th frame after it.
-        heavyFrame = worst.MaxBy(x => x.Value).Key;
-        Console.WriteLine($"// heaviest frame: #{heavyFrame} after the tap (in {worst[heavyFrame]} of {SpecialActivationBenchmark.WarmRuns} warm runs)");
+        // times[0] is the tap; times[n] the n-th frame after it. The heaviest is the one with the highest
+        // median over the warm runs (a single slow run is a collection or the JIT, not the frame).
+        var medians = byFrame.Select(list => list.Order().ElementAt(list.Count / 2)).ToList();
+        heavyFrame = medians.IndexOf(medians.Max());
+        Console.WriteLine($"// heaviest frame: #{heavyFrame} after the tap, median {medians[heavyFrame]:F3} ms over {SpecialActivationBenchmark.WarmRuns} warm runs");
     }
 
     [GlobalCleanup]
