@@ -19,6 +19,7 @@ public static class ToolCommands
         ("pack", "build resource packs (pack build OUT) or serve a folder of them on loopback (pack serve DIR)", Pack.PackCommand.Run),
         ("replay", "play taps on a level headlessly and print each settled move", Replay.ReplayCommand.Run),
         ("fuzz", "feed the table, record, settings and store readers damaged inputs; report failures, hangs and times", Fuzz.FuzzCommand.Run),
+        ("bot", "play levels from many seeds with a bot and report wins, stars, scores and speed", Bot.BotCommand.Run),
     ];
 
     public static int Run(string[] args)

@@ -1,0 +1,437 @@
+using System.Diagnostics;
+using Ninefold.Engine.Logging;
+using Ninefold.Game.Board;
+using Ninefold.Game.Config;
+using Ninefold.Game.Rules;
+using Ninefold.Game.Screens;
+using Ninefold.Tools.Replay;
+
+namespace Ninefold.Tools.Bot;
+
+/// <summary>The bot's ways of choosing a tap.</summary>
+public enum BotPolicy
+{
+    /// <summary>Any legal tap, uniformly over the tappable cells.</summary>
+    Random,
+
+    /// <summary>The tap that clears most this move (special pieces and combinations by what they clear).</summary>
+    Greedy,
+
+    /// <summary>The best of the most promising taps after each is played out on a copy of the game to its settled board.</summary>
+    Lookahead,
+}
+
+/// <summary>How the bot plays: policy, boosters, the lookahead's budget, the level table.</summary>
+public sealed record BotSettings(BotPolicy Policy, string ContentFolder)
+{
+    /// <summary>Taps the lookahead tries per move on copies of the game (the rest are ranked out).</summary>
+    public const int DefaultBudget = 2;
+
+    public bool Boosters { get; init; }
+
+    public int Budget { get; init; } = DefaultBudget;
+
+    /// <summary>A level table to play instead of the shipped one (CR LF rows), and its name for messages.</summary>
+    public string? TableText { get; init; }
+
+    public string? TableSource { get; init; }
+
+    /// <summary>Frames a move may take to settle before the level is reported as unable to settle.</summary>
+    public int FrameCap { get; init; } = PlaySession.DefaultFrameCap;
+}
+
+/// <summary>How one game ended.</summary>
+public enum BotEnd
+{
+    Won,
+    Lost,
+
+    /// <summary>A move did not settle within the frame cap.</summary>
+    Unsettled,
+
+    /// <summary>The board offered no legal tap for the whole wait, or the game ran past its tap allowance.</summary>
+    Stuck,
+
+    /// <summary>The game could not start or threw.</summary>
+    Error,
+}
+
+/// <summary>One game's result. <see cref="SettledMoves"/> counts every move the game code settled, the lookahead's copies included.</summary>
+public sealed record BotGameResult(int Level, ulong Seed, BotEnd End, int Stars, int Score, int MovesUsed, int MoveLimit, long SettledMoves, double CpuSeconds)
+{
+    public string? Problem { get; init; }
+
+    public bool Won => End == BotEnd.Won;
+}
+
+/// <summary>
+/// Plays one level from one seed to its end on the real game code (a <see cref="PlaySession"/>: the game's
+/// scene on a headless host, every animation stepped frame by frame on the game clock, exactly like
+/// `replay`). The game keeps class-level state, so a process plays one game at a time; the lookahead's
+/// copies are fresh games replayed tap by tap to the same point, which the same seed makes identical.
+/// </summary>
+public sealed class BotGame
+{
+    /// <summary>Frames to wait for a legal tap to appear (the board reshuffles a dead board).</summary>
+    private const int NoTapWait = 1200;
+
+    /// <summary>Frames the win may take from the last goal to the win screen (victory rockets included).</summary>
+    private const int WinWait = 20000;
+
+    private readonly BotSettings settings;
+    private readonly int level;
+    private readonly ulong seed;
+    private readonly List<BotAction> played = [];
+    private readonly Dictionary<UISkillType, int> stock = [];
+    private PlaySession? session;
+    private long settled;
+    private Random? chooser;
+
+    private BotGame(BotSettings settings, int level, ulong seed)
+    {
+        this.settings = settings;
+        this.level = level;
+        this.seed = seed;
+    }
+
+    /// <summary>Plays the game; never throws for a game that goes wrong (the result says what happened).</summary>
+    public static BotGameResult Play(BotSettings settings, int level, ulong seed)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var previous = EngineLog.Sink;
+        EngineLog.Sink = new NullSink();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var game = new BotGame(settings, level, seed);
+        BotGameResult result;
+        try
+        {
+            result = game.Run();
+        }
+        catch (ArgumentException e)
+        {
+            result = game.Fail(BotEnd.Error, e.Message);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or IndexOutOfRangeException or KeyNotFoundException)
+        {
+            result = game.Fail(BotEnd.Error, $"{e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            PlaySession.End();
+            EngineLog.Sink = previous;
+        }
+
+        var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+        return result with { CpuSeconds = used, SettledMoves = game.settled };
+    }
+
+    private BotGameResult Fail(BotEnd end, string problem) =>
+        new(level, seed, end, 0, ScoreManager.GetScore(), MovesUsed(), Limit(), settled, 0) { Problem = problem };
+
+    private int Limit() => GameBegin.Static_LevelConfig?.moveCount ?? 0;
+
+    private int MovesUsed() => TopUIView._instance is { } top && GameBegin.Static_LevelConfig is { } config ? config.moveCount - Math.Max(0, top.moves) : 0;
+
+    private BotGameResult Run()
+    {
+        // The bot's own choices come from its own random source: the host's belongs to the game.
+        chooser = new Random(unchecked((int)(seed * 2654435761UL)) ^ level);
+        foreach (var booster in new[] { UISkillType.hammer, UISkillType.rocket, UISkillType.bomb, UISkillType.windmill })
+        {
+            stock[booster] = settings.Boosters ? UISkillButton.MaxStock : 0;
+        }
+
+        session = Open([]);
+        if (session is null)
+        {
+            return Fail(BotEnd.Unsettled, "the level never settled after it was entered");
+        }
+
+        var limit = Limit();
+        var allowance = (limit * 3) + 30;
+        while (true)
+        {
+            if (GOALItem.m_CollectList.Count == 0)
+            {
+                return Win();
+            }
+
+            if (TopUIView._instance is not { } top || top.moves <= 0)
+            {
+                return new BotGameResult(level, seed, BotEnd.Lost, 0, ScoreManager.GetScore(), MovesUsed(), limit, settled, 0);
+            }
+
+            if (played.Count >= allowance)
+            {
+                return Fail(BotEnd.Stuck, $"no end after {played.Count} taps");
+            }
+
+            var candidates = BotBoard.Candidates(session.Board);
+            if (candidates.Count == 0)
+            {
+                if (!session.Host.RunUntil(() => BotBoard.LegalCells(session.Board).Count > 0, NoTapWait))
+                {
+                    return Fail(BotEnd.Stuck, $"no legal tap on the board after move {MovesUsed()}");
+                }
+
+                continue;
+            }
+
+            var action = Choose(candidates);
+            if (action is null)
+            {
+                return Fail(BotEnd.Unsettled, $"move {MovesUsed() + 1} did not settle within {settings.FrameCap} frames");
+            }
+        }
+    }
+
+    // Picks a tap and plays it on the live session; null when a move did not settle.
+    private BotAction? Choose(List<BotCandidate> candidates)
+    {
+        var board = session!.Board;
+        var boosters = settings.Boosters ? BotBoard.BoosterCandidates(board, b => stock[b] > 0) : [];
+        switch (settings.Policy)
+        {
+            case BotPolicy.Random:
+            {
+                var legal = BotBoard.LegalCells(board);
+                var pick = new BotAction(legal[chooser!.Next(legal.Count)]);
+                if (boosters.Count > 0 && chooser.Next(4) == 0)
+                {
+                    pick = boosters[chooser.Next(boosters.Count)].Action;
+                }
+
+                return Do(pick) ? pick : null;
+            }
+
+            case BotPolicy.Greedy:
+            {
+                var best = Best(candidates, static c => (c.Clears * 64) + c.GoalHits);
+                if (boosters.Count > 0)
+                {
+                    var booster = Best(boosters, static c => (c.GoalHits * 64) + c.Clears);
+                    if (booster.GoalHits > best.GoalHits)
+                    {
+                        best = booster;
+                    }
+                }
+
+                return Do(best.Action) ? best.Action : null;
+            }
+
+            default:
+                return Lookahead(candidates, boosters);
+        }
+    }
+
+    // The highest value; ties go to the lower cell, so the choice never depends on enumeration order.
+    private static BotCandidate Best(List<BotCandidate> candidates, Func<BotCandidate, int> value)
+    {
+        var best = candidates[0];
+        foreach (var c in candidates)
+        {
+            if (value(c) > value(best) || (value(c) == value(best) && c.Action.Cell < best.Action.Cell))
+            {
+                best = c;
+            }
+        }
+
+        return best;
+    }
+
+    private BotAction? Lookahead(List<BotCandidate> candidates, List<BotCandidate> boosters)
+    {
+        // The taps worth a copy: the one that clears most, then the most goal-minded ones, up to the
+        // budget. The goal-minded favourite is tried last, so the copy left live is most often the one kept.
+        var greedy = Best(candidates, static c => (c.Clears * 64) + c.GoalHits);
+        var ranked = candidates
+            .OrderByDescending(static c => c.Rank)
+            .ThenByDescending(static c => c.Clears)
+            .ThenBy(static c => c.Action.Cell)
+            .Where(c => c.Action != greedy.Action)
+            .Take(Math.Max(0, settings.Budget - 1));
+        var tries = new List<BotCandidate> { greedy };
+        tries.AddRange(ranked);
+        tries.AddRange(boosters.Take(1));
+        tries.Reverse();
+
+        BotAction? best = null;
+        var bestValue = double.NegativeInfinity;
+        var prefix = played.ToList();
+        BotAction? live = null;
+        for (var i = 0; i < tries.Count; i++)
+        {
+            var action = tries[i].Action;
+            if (i > 0)
+            {
+                session = Open(prefix);
+                if (session is null)
+                {
+                    return null;
+                }
+            }
+
+            if (!Tap(action))
+            {
+                return null;
+            }
+
+            live = action;
+            var value = Value();
+            if (value > bestValue)
+            {
+                bestValue = value;
+                best = action;
+            }
+
+            if (GOALItem.m_CollectList.Count == 0)
+            {
+                // A winning tap: nothing can beat it.
+                break;
+            }
+        }
+
+        if (best != live)
+        {
+            session = Open(prefix);
+            if (session is null || !Tap(best!.Value))
+            {
+                return null;
+            }
+        }
+
+        played.Add(best!.Value);
+        Spend(best.Value);
+        return best;
+    }
+
+    // The settled board's worth: goals met first, then goal pieces nearer their exits, special pieces, score.
+    private double Value()
+    {
+        if (GOALItem.m_CollectList.Count == 0)
+        {
+            return 1e9 + (TopUIView._instance?.moves ?? 0);
+        }
+
+        var board = session!.Board;
+        var open = BotBoard.OpenGoals();
+        var props = 0.0;
+        var distance = 0;
+        foreach (var cell in board.m_PositionItem)
+        {
+            var piece = cell.m_content;
+            if (piece.m_type == ItemType.Prop && piece.m_Prop < PropType.Collect1)
+            {
+                // A special piece on the board is a clear still to come.
+                props += piece.m_Prop switch
+                {
+                    PropType.Rocket0 or PropType.Rocket1 => 1,
+                    PropType.Bomb0 => 1.6,
+                    _ => 2.4,
+                };
+            }
+
+            var travels = piece.m_type is ItemType.GoldCup or ItemType.Collect
+                || (piece.m_type == ItemType.Prop && piece.m_Prop is PropType.Collect1 or PropType.Collect2 or PropType.Dianhua);
+            if (travels && open.Contains(BotBoard.GoalId(cell)))
+            {
+                distance += StepsToExit(cell);
+            }
+        }
+
+        return (-BotBoard.GoalsLeft() * 100000) - (distance * 400) + (props * 2500) + (ScoreManager.GetScore() * 0.01);
+    }
+
+    private static int StepsToExit(PositionItem cell)
+    {
+        var steps = 0;
+        for (var c = cell; c is not null && steps < 20; c = c.m_line.Next, steps++)
+        {
+            if (c.m_collect == CollectType.Collect)
+            {
+                return steps;
+            }
+        }
+
+        return 20;
+    }
+
+    private bool Do(BotAction action)
+    {
+        if (!Tap(action))
+        {
+            return false;
+        }
+
+        played.Add(action);
+        Spend(action);
+        return true;
+    }
+
+    private void Spend(BotAction action)
+    {
+        if (action.Booster != UISkillType.none)
+        {
+            stock[action.Booster]--;
+        }
+    }
+
+    private bool Tap(BotAction action)
+    {
+        if (action.Booster != UISkillType.none)
+        {
+            session!.Arm(action.Booster);
+        }
+
+        var result = session!.Tap(action.Cell);
+        settled++;
+        return result.Settled && WaitReady(session);
+    }
+
+    // A fresh game on the same seed with the taps replayed: the same board the original reached.
+    private PlaySession? Open(List<BotAction> taps)
+    {
+        PlaySession.End();
+        var fresh = PlaySession.Start(level, seed, settings.ContentFolder, settings.TableText, settings.TableSource);
+        fresh.FrameCap = settings.FrameCap;
+        if (!WaitReady(fresh))
+        {
+            return null;
+        }
+
+        session = fresh;
+        foreach (var tap in taps)
+        {
+            if (!Tap(tap))
+            {
+                return null;
+            }
+        }
+
+        return fresh;
+    }
+
+    private bool WaitReady(PlaySession s) => s.Host.RunUntil(s.IsReady, settings.FrameCap);
+
+    private BotGameResult Win()
+    {
+        var used = MovesUsed();
+        var top = TopUIView._instance!;
+
+        if (!session!.Host.RunUntil(() => top.HasWinPlane, WinWait))
+        {
+            return Fail(BotEnd.Unsettled, "the win screen never came after the last goal");
+        }
+
+        var score = ScoreManager.GetScore();
+        var stars = (top.m_level ?? GameBegin.Static_LevelConfig)?.GetStar(score) ?? 0;
+        return new BotGameResult(level, seed, BotEnd.Won, stars, score, used, Limit(), settled, 0);
+    }
+
+    private sealed class NullSink : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+        }
+    }
+}
