@@ -9,6 +9,7 @@ campaign.txt (top comment) and in docs/levels.md.
 """
 
 import argparse
+import json
 import os
 import sys
 
@@ -23,6 +24,17 @@ REPO = os.path.dirname(os.path.dirname(HERE))
 # So a player who wins passes one star; winning with about a quarter of the moves left
 # gives two, winning with about half the moves left (or with big combinations) gives three.
 AUTO_STARS = (100, 200, 300)
+
+# Where a level sits on its group's difficulty curve (`curve: TIER PERCENT`, the greedy bot's
+# aimed-at win rate): a group starts easy, hard levels are marked on the level select, and a
+# breather follows each.
+TIERS = ("easy", "normal", "hard", "breather")
+
+FIGURES = os.path.join(HERE, "bot-figures.json")
+
+# Goal names as the player sees the pieces (the campaign file keeps the designer's names).
+SHOWN_GOALS = {"key": "toaster", "collect1": "duck", "collect2": "cupcake", "dianhua": "telephone",
+               "goldcup": "gold cup", "gold": "gold pips", "colourbox": "colour box"}
 
 
 def round50(x):
@@ -52,6 +64,12 @@ def build_level(d):
     note = d.get("name", "level-%d" % level_id)
     if any(ch in note for ch in ',"'):
         raise nl.DesignError("%s: name must not contain commas or quotes" % where)
+    tier = d.get("curve", "normal").split()[0]
+    if tier not in TIERS:
+        raise nl.DesignError("%s: curve tier '%s' is not one of %s" % (where, tier, ", ".join(TIERS)))
+    if tier == "hard":
+        # The game reads the word "hard" in the note and marks the level on the level select.
+        note += " hard"
     return {"mapCount": level_id, "blockCount": sum(1 for w in weights if w > 0), "moveCount": moves,
             "scores": scores, "blockRatio": weights, "m_id": ids, "m_ct": counts,
             "rows": nl.cells_to_rows(cells), "note": note,
@@ -121,6 +139,7 @@ teaches: Boxes break ...          one line for this list
 moves: 18
 colours: 4                        first N colours, equal weights; or  weights: 10;10;10;5
 goals: box 12, red 20             goal name + count, comma separated
+curve: normal 50                  tier (easy, normal, hard, breather) and the greedy bot's aimed-at win %
 stars: auto                       100/200/300 points per move; or  stars: 1500;3000;4500
 coin: 10                          optional; icon: optional goal id (default: the first goal)
 board:                            nine rows of nine tokens, TOP row first
@@ -141,16 +160,16 @@ Cell token = `[piece][obstacle][marks]`:
 | `.` | random cube (default piece) | 0: -1 |
 | `g b r y p o` | fixed cube green, blue, red, yellow, purple, orange | 0: 0..5 |
 | `=` `\|` `*` | horizontal rocket, vertical rocket, bomb | 0: 10, 20, 30 |
-| `@` `&` `%` | collectable 1 (goal collect1), collectable 2 (goal collect2), dianhua | 0: 416, 410, 417 |
+| `@` `&` `%` | rubber duck (goal collect1), cupcake (goal collect2), red telephone (goal dianhua) | 0: 416, 410, 417 |
 | `#` | hole: not part of the board | 11: 200 |
 | `_` | gap: pieces fall through it | 5: 0 (every other cell has 5: 1) |
 | `S` | stone (never breaks) | 1: 405 |
-| `K` | key (counts every hit, never breaks) | 1: 421 |
-| `B1`..`B5` | box with hit points | 1: 400, 2: hit points |
+| `K` | toaster (goal key: counts every hit, never breaks) | 1: 421 |
+| `B1`..`B5` | box with hit points, drawn as that many straps (the art has 1 to 3) | 1: 400, 2: hit points |
 | `I1` `I2` | ice with hit points over the piece (`rI2`, `@I1`) | 1: 411, 2: hit points |
 | `O<c>` | ball of colour c (`Oa` = any colour) | 1: 422, 2: colour code |
 | `C<c>` | colour box of colour c | 1: 431, 2: colour code |
-| `G1`..`G10` | gold block; the same token on all four cells of a 2x2 | 1: 419, 2: hit points (on all four) |
+| `G1`..`G10` | gold gem block with that many pips; the same token on all four cells of a 2x2 | 1: 419, 2: hit points (on all four) |
 | `U` | gold cup; on all four cells of a 2x2 | 1: 447 |
 | `E` | empty at start, filled by the first refill | 1: 448 |
 | `^` (mark) | bubble over the cell | 11: 201 |
@@ -182,11 +201,11 @@ def levels_doc(described, levels, campaign="campaign.txt", title="Ninefold level
     for d, lv in zip(described, levels):
         if lv["mapCount"] % 20 == 1:
             out.append("| | **Group %d** | | | | | |" % (lv["mapCount"] // 20 + 1))
-        goals = ", ".join("%s %d" % (nl.GOAL_NAMES[g], c) for g, c in zip(lv["m_id"], lv["m_ct"]))
+        goals = ", ".join("%s %d" % (SHOWN_GOALS.get(nl.GOAL_NAMES[g], nl.GOAL_NAMES[g]), c) for g, c in zip(lv["m_id"], lv["m_ct"]))
         out.append("| %d | %s | %s | %d | %s | %d | %s |" % (
             lv["mapCount"], lv["note"], d.get("teaches", "").replace("|", "\\|"), lv["blockCount"], goals,
             lv["moveCount"], " / ".join(map(str, lv["scores"]))))
-    return "\n".join(out) + "\n" + LEGEND.replace("{colour_codes}", colour_codes_doc())
+    return "\n".join(out) + "\n" + balance_doc(levels) + LEGEND.replace("{colour_codes}", colour_codes_doc())
 
 
 def colour_codes_doc():
@@ -197,6 +216,60 @@ def colour_codes_doc():
             "the tuning colour table `ChangeColour` in content/ScriptableObject/AppConfigDate.json, which reads\n"
             "`%s` (index = code, value = cube colour 1 red .. 6 purple)."
             % (", ".join(codes[:4]), ", ".join(codes[4:]), "[" + ", ".join(map(str, nl.CHANGE_COLOUR)) + "]"))
+
+
+def stars_for(score, t):
+    return 3 if score > t[2] else 2 if score > t[1] else 1 if score > t[0] else 0
+
+
+def pct(x):
+    return "%.0f %%" % (100 * x)
+
+
+def balance_doc(levels):
+    if not os.path.exists(FIGURES):
+        return ""
+    with open(FIGURES, encoding="utf-8") as f:
+        figures = json.load(f)
+    by_level = {e["level"]: e for e in figures["levels"]}
+    if not any(lv["mapCount"] in by_level for lv in levels):
+        return ""
+    g, l = figures["greedy"], figures["lookahead"]
+    out = ["", "## Balance", "",
+           "Figures of the `bot` tool on the real game code (see [replay.md](replay.md) for how moves are played):",
+           "the greedy bot (taps the group or special piece that clears most) over seeds %s, the lookahead bot" % g["seeds"],
+           "(plays the greedy tap and the most goal-minded tap out on copies of the game and keeps the better",
+           "settled board) over seeds %s. Star shares are of the lookahead bot's wins, victory rockets counted." % l["seeds"],
+           "Regenerate with `scripts/level-figures.sh` (both runs, then this file); `python3",
+           "tools/level-design/balance.py` proposes move limits and star scores from such runs. The tier is",
+           "the level's place on its group's curve; *band* is the range of greedy win rates the content test",
+           "holds a 10-seed sample to.", "",
+           "| # | Tier | Moves | Stars (1 / 2 / 3) | Greedy wins (95 % interval) | Band | Fastest greedy win | Lookahead wins (95 % interval) | Lookahead 1 / 2 / 3 stars |",
+           "|---|---|---|---|---|---|---|---|---|"]
+    for lv in levels:
+        e = by_level.get(lv["mapCount"])
+        if e is None:
+            out.append("| %d | | %d | %s | no figures | | | | |" % (lv["mapCount"], lv["moveCount"], " / ".join(map(str, lv["scores"]))))
+            continue
+        stale = "" if e["moves"] == lv["moveCount"] else " (figures for %d moves)" % e["moves"]
+        gr = e["greedy"]
+        row = "| %d | %s | %d%s | %s | %d / %d = %s (%s – %s) | %s – %s | %s |" % (
+            lv["mapCount"], e["tier"], lv["moveCount"], stale, " / ".join(map(str, lv["scores"])),
+            gr["wins"], gr["runs"], pct(gr["wins"] / float(gr["runs"])), pct(gr["interval95"][0]), pct(gr["interval95"][1]),
+            pct(e["band"][0]), pct(e["band"][1]), gr["fastestWin"] if gr["wins"] else "–")
+        la = e.get("lookahead")
+        if la:
+            wins = la["winScores"]
+            shares = [sum(1 for x in wins if stars_for(x, lv["scores"]) == k) / float(len(wins)) if wins else 0 for k in (1, 2, 3)]
+            row += " %d / %d = %s (%s – %s) | %s |" % (la["wins"], la["runs"], pct(la["wins"] / float(la["runs"])),
+                                                      pct(la["interval95"][0]), pct(la["interval95"][1]), " / ".join(pct(x) for x in shares))
+        else:
+            row += " | |"
+        out.append(row)
+    out.append("")
+    out.append("Greedy run: %d workers, %.0f s wall, %.0f settled moves per second per core. Lookahead run: %d workers, %.0f s wall, %.0f settled moves per second per core (copies included)." % (
+        g["workers"], g["wallSeconds"], g["settledMovesPerCpuSecond"], l["workers"], l["wallSeconds"], l["settledMovesPerCpuSecond"]))
+    return "\n".join(out) + "\n"
 
 
 def main():

@@ -646,9 +646,13 @@ def check_level(lv, problems):
                     if ci not in produced:
                         problems.append("%s: colour box at %s has a colour the level never produces" % (label, cell_name(i)))
         elif gid == 447:
-            have = len(b["blocks"][O_GOLDCUP]) + len(b["blocks"][O_GOLD])
-            if have < n:
-                problems.append("%s: only %d gold cups and blocks" % (label, have))
+            # A broken gold block reports itself as a cup too, but the goal shows cups: the player
+            # counts the cups on the board, so only cups supply this goal.
+            cups = len(b["blocks"][O_GOLDCUP])
+            if cups < n:
+                golds = len(b["blocks"][O_GOLD])
+                problems.append("%s: the board has only %d gold cup(s)%s" % (
+                    label, cups, " (its %d gold block(s) would count as cups, which the goal does not show)" % golds if golds else ""))
         else:
             problems.append("%s: id %d is not a goal the board reports" % (label, gid))
     for i in range(CELLS):

@@ -46,6 +46,8 @@ CASES = [
     ("thresholds", lambda c: c.__setitem__(3, "300;200;100"), "ascending"),
     ("too many boxes", lambda c: (c.__setitem__(5, "400"), c.__setitem__(6, "99")), "hit points"),
     ("bad code", lambda c: set_slot(c, 3, 0, 7), "not in the vocabulary"),
+    ("cups from gold", lambda c: (c.__setitem__(5, "447"), c.__setitem__(6, "1"),
+                                   [set_slot(c, i, 1, 419) or set_slot(c, i, 2, 2) for i in (30, 31, 39, 40)]), "gold cup(s)"),
 ]
 
 

@@ -6,7 +6,8 @@ namespace Ninefold.Game.Config;
 /// One level of the level table, built from its raw row the first time it is asked for and never changed
 /// afterwards. Cells of the raw row: 0 level number, 1 colour count, 2 moves, 3 star scores, 4 colour
 /// weights, 5 goal kinds, 6 goal counts, 7..15 the nine board rows (bottom first, 126 numbers each),
-/// 16 a note nothing reads, 17 coins, 18 icon, 19 the next level's id (added when the table is linked).
+/// 16 the designer's note (the level's name; the word "hard" in it marks a hard level on the level select),
+/// 17 coins, 18 icon, 19 the next level's id (added when the table is linked).
 /// </summary>
 public sealed class LevelConfig
 {
@@ -16,12 +17,21 @@ public sealed class LevelConfig
     /// <summary>Values per cell in a board row.</summary>
     public const int CellValues = 14;
 
+    /// <summary>The word of the note that marks a hard level.</summary>
+    public const string HardTag = "hard";
+
     public readonly int mapCount;
     public readonly int nextId;
     public readonly int blockCount;
     public readonly int moveCount;
     public readonly int Coin;
     public readonly int Icon;
+
+    /// <summary>The designer's note: the level's name and its tags.</summary>
+    public readonly string note;
+
+    /// <summary>A hard level: its note holds the word "hard"; the level select marks it.</summary>
+    public readonly bool isHard;
     public readonly List<int> scores;
     public readonly List<int> blockRatio;
     public readonly List<int> m_id;
@@ -64,6 +74,8 @@ public sealed class LevelConfig
         m_line6 = BoardRow(row[13]);
         m_line7 = BoardRow(row[14]);
         m_line8 = BoardRow(row[15]);
+        note = row[16] ?? string.Empty;
+        isHard = note.Split(' ', StringSplitOptions.RemoveEmptyEntries).Contains(HardTag, StringComparer.Ordinal);
         Coin = CommonFunction.ConvertInt(row[17]);
         Icon = CommonFunction.ConvertInt(row[18]);
         nextId = CommonFunction.ConvertInt(row[19]);

@@ -10,7 +10,8 @@ namespace Ninefold.Game.Screens;
 /// One level on the level-select screen: its number, its icon and its state from the store. Passed levels
 /// show their best stars on the "LevelItem00" picture, open ones the "LevelItem01" picture with empty
 /// stars, locked ones the grey "LevelItem02" with a lock instead of the number. Pressing an open or passed
-/// entry starts its level.
+/// entry starts its level. A hard level (see <see cref="LevelConfig.isHard"/>) carries the "HARD" badge in
+/// every state, so the player sees it coming.
 /// </summary>
 public sealed class LevelGroupDetalItem : MyBehaviour
 {
@@ -27,6 +28,9 @@ public sealed class LevelGroupDetalItem : MyBehaviour
     public SceneObject? m_Lock;
     public Text? m_LevelID;
     public Image? m_Icon;
+
+    /// <summary>The "HARD" badge of a hard level.</summary>
+    public SceneObject? m_Hard;
     public int m_id;
     public bool isOpen;
     public bool isPass;
@@ -62,12 +66,13 @@ public sealed class LevelGroupDetalItem : MyBehaviour
         Bind();
         m_id = CommonFunction.ConvertInt(id);
         InitUI();
+        var level = ConfigManager.GetLevelConfigByID(m_id);
+        m_Hard?.SetActive(level?.isHard == true);
         if (m_Icon is null)
         {
             return;
         }
 
-        var level = ConfigManager.GetLevelConfigByID(m_id);
         var sprite = level is null ? null : LoadManager.LoadSpriteAtlas(IconAtlas, AppConfigDate.Instance.CollcetID(level.Icon));
         m_Icon.Sprite = sprite;
         m_Icon.SceneObject.SetActive(sprite is not null);
@@ -163,6 +168,7 @@ public sealed class LevelGroupDetalItem : MyBehaviour
         m_Lock ??= obj.Find("Lock");
         m_LevelID ??= obj.Find("LevelID")?.GetComponent<Text>();
         m_Icon ??= obj.Find("Icon")?.GetComponent<Image>();
+        m_Hard ??= obj.Find("Hard");
         for (var i = 0; i < 3; i++)
         {
             if (obj.Find("Star" + i.ToString(CultureInfo.InvariantCulture))?.GetComponent<Image>() is { } star)

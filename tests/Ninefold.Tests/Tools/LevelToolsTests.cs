@@ -50,6 +50,7 @@ public sealed class LevelToolsTests : IDisposable
     [InlineData("colour never produced", "never produce that colour")]
     [InlineData("too few box hit points", "only 2 box hit points")]
     [InlineData("no key", "no key on the board")]
+    [InlineData("cups from a gold block", "only 1 gold cup(s) (its 1 gold block(s) would count as cups")]
     [InlineData("unknown goal id", "not a goal the board reports")]
     [InlineData("goal lists differ", "goal counts")]
     [InlineData("stars descending", "positive ascending")]
@@ -266,6 +267,20 @@ public sealed class LevelToolsTests : IDisposable
                 return ValidLine(c, ids: "400", counts: "5");
             case "no key":
                 return ValidLine(c, ids: "421", counts: "5");
+            case "cups from a gold block":
+                // One cup above the exits and one gold block: the goal asks for two cups.
+                foreach (var i in new[] { 39, 40, 48, 49 })
+                {
+                    c[i][SlotLayout2] = GoldCup;
+                }
+
+                foreach (var i in new[] { 42, 43, 51, 52 })
+                {
+                    c[i][SlotLayout2] = Gold;
+                    c[i][SlotProp] = 2;
+                }
+
+                return ValidLine(c, ids: "447", counts: "2");
             case "unknown goal id":
                 return ValidLine(c, ids: "10", counts: "5");
             case "goal lists differ":

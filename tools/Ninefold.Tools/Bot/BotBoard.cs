@@ -225,6 +225,23 @@ public static class BotBoard
         return paths;
     }
 
+    /// <summary>Goal pieces within reach of the special pieces on the board, each piece fired alone.</summary>
+    public static int PropPotential(GameBegin board, HashSet<int> open)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(open);
+        var hits = 0;
+        foreach (var cell in board.m_PositionItem)
+        {
+            if (cell.m_content.m_type == ItemType.Prop && !IsCollectable(cell) && Tappable(cell))
+            {
+                hits += SingleReach(board, cell, open).Hits;
+            }
+        }
+
+        return hits;
+    }
+
     private static bool Better(int hits, int clears, BotCandidate than) => hits > than.GoalHits || (hits == than.GoalHits && clears > than.Clears);
 
     private static bool Tappable(PositionItem cell) =>
@@ -247,7 +264,8 @@ public static class BotBoard
             var n = cell.m_neighbor;
             foreach (var side in new[] { n.Up, n.Down, n.Left, n.Right })
             {
-                if (side is not null && side.m_content.m_type is not (ItemType.Normal or ItemType.Prop or ItemType.Null) && hitCells.Add(side) && open.Contains(GoalId(side)))
+                if (side is not null && side.m_content.m_type is not (ItemType.Normal or ItemType.Prop or ItemType.Null) && Breaks(side, cell.m_content.m_Colour)
+                    && hitCells.Add(side) && open.Contains(GoalId(side)))
                 {
                     hits++;
                 }
@@ -256,6 +274,14 @@ public static class BotBoard
 
         return (hitCells.Count, hits);
     }
+
+    // Balls and colour boxes take a group's hit only when the colours match (a ball of colour 0 takes any).
+    private static bool Breaks(PositionItem side, ColourType colour) => side.m_content.m_type switch
+    {
+        ItemType.Ball => side.m_content.m_extra == 0 || side.m_content.m_extra == (int)colour,
+        ItemType.ColourBox => side.m_content.m_extra == (int)colour,
+        _ => true,
+    };
 
     private static (int Clears, int Hits) PropReach(GameBegin board, PositionItem cell, HashSet<int> open)
     {
@@ -281,6 +307,11 @@ public static class BotBoard
             };
         }
 
+        return SingleReach(board, cell, open);
+    }
+
+    private static (int Clears, int Hits) SingleReach(GameBegin board, PositionItem cell, HashSet<int> open)
+    {
         var prop = cell.m_content.m_Prop;
         return prop switch
         {

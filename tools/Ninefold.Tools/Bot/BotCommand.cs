@@ -410,13 +410,13 @@ public static class BotCommand
     internal static string Encode(BotGameResult r) => string.Join('\t',
         r.Level.ToString(CultureInfo.InvariantCulture), r.Seed.ToString(CultureInfo.InvariantCulture), r.End.ToString(), r.Stars.ToString(CultureInfo.InvariantCulture),
         r.Score.ToString(CultureInfo.InvariantCulture), r.MovesUsed.ToString(CultureInfo.InvariantCulture), r.MoveLimit.ToString(CultureInfo.InvariantCulture),
-        r.SettledMoves.ToString(CultureInfo.InvariantCulture), r.CpuSeconds.ToString("R", CultureInfo.InvariantCulture),
+        r.SettledMoves.ToString(CultureInfo.InvariantCulture), r.CpuSeconds.ToString("R", CultureInfo.InvariantCulture), r.GoalsLeft.ToString("R", CultureInfo.InvariantCulture),
         (r.Problem ?? string.Empty).Replace('\t', ' ').Replace('\n', ' ').Replace('\r', ' '));
 
     internal static BotGameResult? Decode(string line)
     {
         var f = line.Split('\t');
-        if (f.Length != 10 || !Enum.TryParse<BotEnd>(f[2], out var end))
+        if (f.Length != 11 || !Enum.TryParse<BotEnd>(f[2], out var end))
         {
             return null;
         }
@@ -424,7 +424,8 @@ public static class BotCommand
         var inv = CultureInfo.InvariantCulture;
         return new BotGameResult(int.Parse(f[0], inv), ulong.Parse(f[1], inv), end, int.Parse(f[3], inv), int.Parse(f[4], inv), int.Parse(f[5], inv), int.Parse(f[6], inv), long.Parse(f[7], inv), double.Parse(f[8], inv))
         {
-            Problem = f[9].Length == 0 ? null : f[9],
+            GoalsLeft = double.Parse(f[9], inv),
+            Problem = f[10].Length == 0 ? null : f[10],
         };
     }
 

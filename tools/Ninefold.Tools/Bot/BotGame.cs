@@ -61,6 +61,9 @@ public sealed record BotGameResult(int Level, ulong Seed, BotEnd End, int Stars,
 {
     public string? Problem { get; init; }
 
+    /// <summary>What was left of the goals at the end, as a share of all of them (0 for a win).</summary>
+    public double GoalsLeft { get; init; }
+
     public bool Won => End == BotEnd.Won;
 }
 
@@ -85,6 +88,11 @@ public sealed class BotGame
     private readonly Dictionary<UISkillType, int> stock = [];
     private PlaySession? session;
     private long settled;
+    private int scoreBefore;
+
+    private const double PotentialWeight = 0.6;
+    private const double DistanceWeight = 0.1;
+    private const double ClearWeight = 0.3;
     private Random? chooser;
 
     private BotGame(BotSettings settings, int level, ulong seed)
@@ -106,6 +114,8 @@ public sealed class BotGame
         try
         {
             result = game.Run();
+            var goals = GameBegin.Static_LevelConfig?.passTatgets.Count ?? 0;
+            result = result with { GoalsLeft = goals == 0 || result.Won ? 0 : Math.Round(BotBoard.GoalsLeft() / goals, 4) };
         }
         catch (ArgumentException e)
         {
@@ -180,7 +190,7 @@ public sealed class BotGame
             var action = Choose(candidates);
             if (action is null)
             {
-                return Fail(BotEnd.Unsettled, $"move {MovesUsed() + 1} did not settle within {settings.FrameCap} frames");
+                return Fail(BotEnd.Unsettled, $"move {played.Count + 1} did not settle within {settings.FrameCap} frames");
             }
         }
     }
@@ -255,6 +265,7 @@ public sealed class BotGame
         tries.AddRange(boosters.Take(1));
         tries.Reverse();
 
+        scoreBefore = ScoreManager.GetScore();
         BotAction? best = null;
         var bestValue = double.NegativeInfinity;
         var prefix = played.ToList();
@@ -315,22 +326,10 @@ public sealed class BotGame
 
         var board = session!.Board;
         var open = BotBoard.OpenGoals();
-        var props = 0.0;
         var distance = 0;
         foreach (var cell in board.m_PositionItem)
         {
             var piece = cell.m_content;
-            if (piece.m_type == ItemType.Prop && piece.m_Prop < PropType.Collect1)
-            {
-                // A special piece on the board is a clear still to come.
-                props += piece.m_Prop switch
-                {
-                    PropType.Rocket0 or PropType.Rocket1 => 1,
-                    PropType.Bomb0 => 1.6,
-                    _ => 2.4,
-                };
-            }
-
             var travels = piece.m_type is ItemType.GoldCup or ItemType.Collect
                 || (piece.m_type == ItemType.Prop && piece.m_Prop is PropType.Collect1 or PropType.Collect2 or PropType.Dianhua);
             if (travels && open.Contains(BotBoard.GoalId(cell)))
@@ -339,7 +338,22 @@ public sealed class BotGame
             }
         }
 
-        return (-BotBoard.GoalsLeft() * 100000) - (distance * 400) + (props * 2500) + (ScoreManager.GetScore() * 0.01);
+        // A special piece on the board is a clear still to come: its goal pieces within reach count at
+        // a little over half a unit each (it has to be tapped, and the board moves before then).
+        var unit = 0.0;
+        foreach (var goal in GOALItem.m_CollectList)
+        {
+            if (goal.m_pass is { count: > 0 } pass)
+            {
+                unit = Math.Max(unit, 1.0 / pass.count);
+            }
+        }
+
+        // What the move cleared keeps some worth of its own: the refill it brings is the next move's chance
+        // (a cube clear scores 25 points a cube).
+        var potential = BotBoard.PropPotential(board, open);
+        var cleared = Math.Max(0, ScoreManager.GetScore() - scoreBefore) / 25.0;
+        return (-BotBoard.GoalsLeft() + (potential * unit * PotentialWeight) + (cleared * unit * ClearWeight) - (distance * unit * DistanceWeight)) * 100000;
     }
 
     private static int StepsToExit(PositionItem cell)

@@ -190,6 +190,7 @@ public static class BotReport
                     json.WriteNumber("stars", g.Stars);
                     json.WriteNumber("score", g.Score);
                     json.WriteNumber("movesUsed", g.MovesUsed);
+                    json.WriteNumber("goalsLeft", g.GoalsLeft);
                     if (g.Problem is not null)
                     {
                         json.WriteString("problem", g.Problem);

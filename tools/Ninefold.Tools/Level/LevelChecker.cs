@@ -509,7 +509,14 @@ public static class LevelChecker
 
                         break;
                     case GoldCup:
-                        Need(b.Blocks[GoldCup].Count + b.Blocks[Gold].Count, "gold cups and gold blocks");
+                        // A broken gold block reports itself as a cup too, but the goal shows cups: the
+                        // player counts the cups on the board, so only cups supply this goal.
+                        if (b.Blocks[GoldCup].Count < n)
+                        {
+                            var golds = b.Blocks[Gold].Count;
+                            Goal($"the board has only {b.Blocks[GoldCup].Count} gold cup(s){(golds > 0 ? $" (its {golds} gold block(s) would count as cups, which the goal does not show)" : string.Empty)}");
+                        }
+
                         break;
                     default:
                         Goal($"id {id} is not a goal the board reports: it would never count down");

@@ -15,10 +15,10 @@ public static class LevelPrinter
     public const string Legend = """
         board   .  random cube          g b r y p o  green blue red yellow purple orange cube
                 =  horizontal rocket    |  vertical rocket     *  bomb
-                @  collectable 1        &  collectable 2       %  dianhua
-                B  box                  S  stone               I  ice (piece under it in the params block)
-                K  key                  O  ball                C  colour box
-                G  gold block (2x2)     U  gold cup (2x2)      E  empty, filled by the first refill
+                @  duck (collectable 1) &  cupcake (coll. 2)   %  telephone
+                B  strapped box         S  stone               I  ice (piece under it in the params block)
+                K  toaster (goal key)   O  ball                C  colour box
+                G  gold gem block (2x2) U  gold cup (2x2)      E  empty, filled by the first refill
                 #  hole (not board)     _  gap (pieces fall through)   ?  a code the board does not know
         marks   ^  bubble               $  collect exit        +  spawner of collectables
         lanes   ↓ ↑ ← →  direction pieces move out of the cell   ·  no direction

@@ -114,6 +114,30 @@ public sealed class LevelSelectTests : SceneTest
     }
 
     [Fact]
+    public void HardLevelsCarryTheirBadgeLockedOrOpenAndNoOtherLevelDoes()
+    {
+        var (_, plane) = StartToLevelSelect(new MemoryKeyValueStore());
+        var entries = plane.m_groups.SelectMany(g => g.m_groupItem!.m_items).ToList();
+        var hard = entries.Where(e => ConfigManager.GetLevelConfigByID(e.m_id)!.isHard).Select(e => e.m_id).ToList();
+        Assert.NotEmpty(hard);
+        Assert.All(entries, e => Assert.Equal(hard.Contains(e.m_id), e.m_Hard!.ActiveSelf));
+        Assert.Contains(hard, id => Entry(plane, id).isLock);
+    }
+
+    [Theory]
+    [InlineData("gold-vault hard", true)]
+    [InlineData("hard", true)]
+    [InlineData("hardly-any", false)]
+    [InlineData("first-taps", false)]
+    [InlineData("", false)]
+    public void ALevelIsHardWhenItsNoteHoldsTheWordHard(string note, bool hard)
+    {
+        var row = Enumerable.Repeat("0", 20).ToList();
+        row[16] = note;
+        Assert.Equal(hard, new LevelConfig(row).isHard);
+    }
+
+    [Fact]
     public void HeadersSumTheBestStarsAndUnlockWhenALevelOpens()
     {
         var (_, plane) = StartToLevelSelect(new MemoryKeyValueStore());
