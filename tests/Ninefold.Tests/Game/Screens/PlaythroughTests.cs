@@ -17,9 +17,11 @@ namespace Ninefold.Tests.Game.Screens;
 /// </summary>
 public sealed class PlaythroughTests : IDisposable
 {
-    // Level 1: 20 moves, 15 red cubes to collect (goal id 2).
+    // Level 1: red cubes to collect (goal id 2) within its move limit.
     private const int Level = 1;
     private const string GoalEvent = "GOALItem2";
+
+    private static int Moves => ConfigManager.GetLevelConfigByID(Level)!.moveCount;
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "ninefold-play-" + Guid.NewGuid().ToString("N"));
 
@@ -54,7 +56,7 @@ public sealed class PlaythroughTests : IDisposable
 
         // Each settled board: the biggest red group, else the biggest group of another colour.
         var taps = PlayUntil(host, () => Component.IsAlive(top.m_winPlane), preferGoal: true);
-        Assert.InRange(taps, 1, 20);
+        Assert.InRange(taps, 1, Moves);
         var win = top.m_winPlane!;
         var score = ScoreManager.GetScore();
         var stars = ConfigManager.GetLevelConfigByID(Level)!.GetStar(score);
@@ -87,7 +89,7 @@ public sealed class PlaythroughTests : IDisposable
 
         // Small groups of other colours wherever the board has them: the reds stay far short of the goal.
         var taps = PlayUntil(host, () => top.moves <= 0 && GameBegin._instance!.isClickable, preferGoal: false);
-        Assert.Equal(20, taps);
+        Assert.Equal(Moves, taps);
         host.Advance(5);
 
         Assert.Single(host.Scene.Roots.SelectMany(r => CommonFunction.GetComponentsInChildren<OverPlane>(r)));
@@ -121,7 +123,7 @@ public sealed class PlaythroughTests : IDisposable
     {
         Assert.True(host.RunUntil(() => GameBegin.Static_LevelConfig?.mapCount == Level && TopUIView._instance?.m_level?.mapCount == Level, 120), "level 1 never started");
         var top = TopUIView._instance!;
-        Assert.Equal(20, top.moves);
+        Assert.Equal(Moves, top.moves);
         return top;
     }
 
@@ -171,12 +173,19 @@ public sealed class PlaythroughTests : IDisposable
         bool IsGoal(List<PositionItem> g) => g[0].m_content.GOALID == GoalEvent;
         if (preferGoal)
         {
+            // A special piece first (it clears a line, an area or a colour), else the biggest red group.
+            var piece = board.m_PositionItem.FirstOrDefault(c => c.m_content.m_type == ItemType.Prop && !c.IsAllNull && c.m_shield != ShieldType.Shield);
+            if (piece is not null)
+            {
+                return piece;
+            }
+
             var best = groups.OrderByDescending(g => (IsGoal(g) ? 100 : 0) + g.Count).FirstOrDefault();
             return best?[0];
         }
 
         // Best a group under the rocket threshold and not of the goal's colour; failing that any other
-        // colour's group; failing that the smallest red one (a few reds are far from the 15 needed).
+        // colour's group; failing that the smallest red one (a few reds are far from the goal).
         var safe = groups.OrderBy(g => (IsGoal(g) ? 2000 : 0) + (g.Count < AppConfigDate.Instance.SkillType_Rocket ? 0 : 1000) + g.Count).FirstOrDefault();
         return safe?[0];
     }
