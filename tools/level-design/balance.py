@@ -16,7 +16,7 @@
 
     python3 tools/level-design/balance.py stars [--apply]
         From tools/level-design/bot-figures.json (written by scripts/level-figures.sh): one-star
-        score below every win, three stars above two thirds of the lookahead bot's wins (above
+        score below every win of either bot, three stars above two thirds of the lookahead bot's wins (above
         60 % of them on levels 1 to 5), two stars in between. --apply writes the thresholds.
 
 The tiers: easy (a group's start), normal, hard (marked on the level select), breather (the
@@ -138,8 +138,9 @@ def round_to(x, step, up):
     return int(math.ceil(x / step) * step) if up else int(math.floor(x / step) * step)
 
 
-def thresholds(level, win_scores):
-    """One, two and three star scores from the final scores of the lookahead bot's wins."""
+def thresholds(level, win_scores, other_wins=()):
+    """One, two and three star scores from the final scores of the lookahead bot's wins; the one-star
+    score also stays below every win of the other bot, so that no win ends without a star."""
     s = sorted(win_scores)
     if not s:
         return None
@@ -149,7 +150,7 @@ def thresholds(level, win_scores):
     three = round_to(s[k], 50, up=True)
     while sum(1 for x in s if x > three) > share * len(s):
         three += 50
-    one = max(50, round_to(min(s) * 0.8, 50, up=False))
+    one = max(50, round_to(min(list(s) + list(other_wins)) * 0.8, 50, up=False))
     two = round_to((one + three) / 2.0, 50, up=False)
     if two <= one:
         two = one + 50
@@ -165,7 +166,7 @@ def cmd_stars(args):
     for lv in figures["levels"]:
         level = lv["level"]
         scores = lv["lookahead"]["winScores"]
-        t = thresholds(level, scores)
+        t = thresholds(level, scores, lv["greedy"]["winScores"])
         if t is None:
             print("%5d  no lookahead win: thresholds kept" % level)
             continue

@@ -219,6 +219,15 @@ def colour_codes_doc():
             % (", ".join(codes[:4]), ", ".join(codes[4:]), "[" + ", ".join(map(str, nl.CHANGE_COLOUR)) + "]"))
 
 
+NOTES = """
+The lookahead misses are the gold-cup levels (21, 22, 36, 39, 40) and level 38: a cup moves only when
+both cells under it are empty together, and a bot that looks one settled move ahead rarely sets that
+up (it clears one cell, the side slides refill it); a two-move search would be needed. Those levels
+keep moderate limits instead of ever longer ones. The fastest-win misses are single lucky games: a
+collectable or cup that arrives at once, or an early combination that clears most of the board; the
+median greedy win on those levels takes well over half the moves."""
+
+
 def stars_for(score, t):
     return 3 if score > t[2] else 2 if score > t[1] else 1 if score > t[0] else 0
 
@@ -244,7 +253,8 @@ def balance_doc(levels):
            "Regenerate with `scripts/level-figures.sh` (both runs, then this file); `python3",
            "tools/level-design/balance.py` proposes move limits and star scores from such runs. The tier is",
            "the level's place on its group's curve; *band* is the range of greedy win rates the content test",
-           "holds a 10-seed sample to.", "",
+           "holds a 10-seed sample to. Rows whose lookahead win rate is under 60 % or whose fastest greedy win",
+           "is under a third of the moves miss a balance aim (see the notes under the table).", "",
            "| # | Tier | Moves | Stars (1 / 2 / 3) | Greedy wins (95 % interval) | Band | Fastest greedy win | Lookahead wins (95 % interval) | Lookahead 1 / 2 / 3 stars |",
            "|---|---|---|---|---|---|---|---|---|"]
     for lv in levels:
@@ -257,7 +267,8 @@ def balance_doc(levels):
         row = "| %d | %s | %d%s | %s | %d / %d = %s (%s – %s) | %s – %s | %s |" % (
             lv["mapCount"], e["tier"], lv["moveCount"], stale, " / ".join(map(str, lv["scores"])),
             gr["wins"], gr["runs"], pct(gr["wins"] / float(gr["runs"])), pct(gr["interval95"][0]), pct(gr["interval95"][1]),
-            pct(e["band"][0]), pct(e["band"][1]), gr["fastestWin"] if gr["wins"] else "–")
+            pct(e["band"][0]), pct(e["band"][1]),
+            ("%d%s" % (gr["fastestWin"], " (under a third)" if gr["fastestWin"] * 3 < lv["moveCount"] else "")) if gr["wins"] else "–")
         la = e.get("lookahead")
         if la:
             wins = la["winScores"]
@@ -267,6 +278,12 @@ def balance_doc(levels):
         else:
             row += " | |"
         out.append(row)
+    low = [str(e["level"]) for e in figures["levels"] if "lookahead" in e and e["lookahead"]["wins"] < 0.6 * e["lookahead"]["runs"]]
+    fast = [str(e["level"]) for e in figures["levels"] if e["greedy"]["wins"] and e["greedy"]["fastestWin"] * 3 < e["moves"]]
+    out.append("")
+    out.append("Aims missed: the lookahead bot wins under 60 %% on level%s %s; the greedy bot's fastest win takes under a third of the moves on level%s %s." % (
+        "s" if len(low) != 1 else "", ", ".join(low) or "none", "s" if len(fast) != 1 else "", ", ".join(fast) or "none"))
+    out.append(NOTES)
     out.append("")
     out.append("Greedy run: %d workers, %.0f s wall, %.0f settled moves per second per core. Lookahead run: %d workers, %.0f s wall, %.0f settled moves per second per core (copies included)." % (
         g["workers"], g["wallSeconds"], g["settledMovesPerCpuSecond"], l["workers"], l["wallSeconds"], l["settledMovesPerCpuSecond"]))

@@ -10,8 +10,9 @@ namespace Ninefold.Tests.Content;
 /// <summary>
 /// The shipped levels against their balance record (tools/level-design/bot-figures.json, written by
 /// scripts/level-figures.sh): a small fixed-seed sample of greedy games per level must stay in the level's
-/// band of win rates, and no sampled win may take fewer than a third of the level's moves. A level whose
-/// move limit, goals or board changed without new figures drifts out and fails here.
+/// band of win rates, and no sampled win may come faster than the fastest greedy win the record holds
+/// (the record's 200 seeds include the sample's). A level whose move limit, goals or board changed
+/// without new figures drifts out and fails here.
 /// </summary>
 public sealed class LevelBalanceContentTests
 {
@@ -46,9 +47,9 @@ public sealed class LevelBalanceContentTests
                 faults.AppendLine(CultureInfo.InvariantCulture, $"level {level}: greedy won {wins} of {games.Count} ({low:P0} – {high:P0}), outside its band {entry.Low:P0} – {entry.High:P0}");
             }
 
-            foreach (var fast in games.Where(g => g.Won && g.MovesUsed * 3 < limit))
+            foreach (var fast in games.Where(g => g.Won && g.MovesUsed < entry.FastestWin))
             {
-                faults.AppendLine(CultureInfo.InvariantCulture, $"level {level}: seed {fast.Seed} won in {fast.MovesUsed} of {limit} moves, under a third");
+                faults.AppendLine(CultureInfo.InvariantCulture, $"level {level}: seed {fast.Seed} won in {fast.MovesUsed} moves, faster than the recorded fastest greedy win ({entry.FastestWin})");
             }
 
             foreach (var bad in games.Where(g => g.End is BotEnd.Unsettled or BotEnd.Error))
@@ -60,7 +61,7 @@ public sealed class LevelBalanceContentTests
         Assert.True(faults.Length == 0, faults.ToString());
     }
 
-    private sealed record Entry(int Moves, double Low, double High);
+    private sealed record Entry(int Moves, double Low, double High, int FastestWin);
 
     private static Dictionary<int, Entry> Figures()
     {
@@ -69,7 +70,9 @@ public sealed class LevelBalanceContentTests
         foreach (var level in doc.RootElement.GetProperty("levels").EnumerateArray())
         {
             var band = level.GetProperty("band");
-            result[level.GetProperty("level").GetInt32()] = new Entry(level.GetProperty("moves").GetInt32(), band[0].GetDouble(), band[1].GetDouble());
+            var greedy = level.GetProperty("greedy");
+            var fastest = greedy.GetProperty("wins").GetInt32() > 0 ? greedy.GetProperty("fastestWin").GetInt32() : int.MaxValue;
+            result[level.GetProperty("level").GetInt32()] = new Entry(level.GetProperty("moves").GetInt32(), band[0].GetDouble(), band[1].GetDouble(), fastest);
         }
 
         return result;

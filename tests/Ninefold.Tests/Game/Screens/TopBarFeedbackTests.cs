@@ -38,12 +38,14 @@ public sealed class TopBarFeedbackTests : ScreenFixture
         var top = TopUIView._instance!;
         Assert.Equal("0", top.m_score!.Content);
 
-        // Level 1: 2000 / 4000 / 6000; a star is earned strictly above its threshold.
-        ScoreManager.AddScore(2000);
-        Assert.Equal("2,000", top.m_score.Content);
+        // A star is earned strictly above its threshold: exactly the one-star score lights none, a little
+        // over the two-star score lights two.
+        var stars = top.m_level!.scores;
+        ScoreManager.AddScore(stars[0]);
+        Assert.Equal(stars[0].ToString("N0", System.Globalization.CultureInfo.InvariantCulture), top.m_score.Content);
         Assert.Equal(["starBg", "starBg", "starBg"], top.m_Stars.Select(s => s.Sprite?.Name));
-        ScoreManager.AddScore(2500);
-        Assert.Equal("4,500", top.m_score.Content);
+        ScoreManager.AddScore(stars[1] - stars[0] + 50);
+        Assert.Equal((stars[1] + 50).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), top.m_score.Content);
         Assert.Equal(["star", "star", "starBg"], top.m_Stars.Select(s => s.Sprite?.Name));
 
         // The third mark stays inside the bar.
