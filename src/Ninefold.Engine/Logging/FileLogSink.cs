@@ -42,7 +42,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
         writer = OpenWriter();
         recent = new string[Math.Max(1, keepRecent)];
-        flushTimer = new Timer(_ => FlushPending(), null, FlushInterval, FlushInterval);
+        flushTimer = new Timer(_ => FlushFromTimer(), null, FlushInterval, FlushInterval);
     }
 
     public string Path { get; }
@@ -143,6 +143,24 @@ public sealed class FileLogSink : ILogSink, IDisposable
                     writer!.Flush();
                     dirty = false;
                 });
+            }
+        }
+    }
+
+    // On the timer's thread nothing may escape (it would end the process): any failure stops the file.
+    private void FlushFromTimer()
+    {
+        try
+        {
+            FlushPending();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            lock (gate)
+            {
+                Failed = true;
+                Close();
+                pendingFailure ??= $"The log file {Path} cannot be written ({e.Message}); the log goes on to the console only.";
             }
         }
     }
