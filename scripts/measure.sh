@@ -24,12 +24,14 @@ launches=5
 before=""
 selfplay=60
 rows="title,music,rest,combos,selfplay"
+programs_wanted=""
 while (($#)); do
     case "$1" in
         --launches) launches=$2; shift 2 ;;
         --before) before=$(realpath "$2"); shift 2 ;;
         --self-play) selfplay=$2; shift 2 ;;
         --rows) rows=$2; shift 2 ;;
+        --programs) programs_wanted=$2; shift 2 ;;
         *) echo "measure: unknown option $1" >&2; exit 2 ;;
     esac
 done
@@ -49,7 +51,8 @@ display=:$((70 + RANDOM % 20))
 Xvfb "$display" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 pid=""
-cleanup() { [[ -n "$pid" ]] && kill "$pid" 2>/dev/null; kill "$xvfb" 2>/dev/null || true; rm -rf "$work"; }
+# MEASURE_KEEP=1 keeps the programs' logs (the folder is printed at the end).
+cleanup() { [[ -n "$pid" ]] && kill "$pid" 2>/dev/null; kill "$xvfb" 2>/dev/null || true; [[ "${MEASURE_KEEP:-}" == 1 ]] || rm -rf "$work"; }
 trap cleanup EXIT
 export DISPLAY=$display
 export NO_AT_BRIDGE=1 GSETTINGS_BACKEND=memory
@@ -65,6 +68,9 @@ results=$work/results.tsv
 programs=(game)
 [[ -n "$before" ]] && programs+=(before)
 programs+=(swellfoop)
+if [[ -n "$programs_wanted" ]]; then
+    read -r -a programs <<<"${programs_wanted//,/ }"
+fi
 
 now_ms() { echo $(($(date +%s%N) / 1000000)); }
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat" 2>/dev/null || echo 0; }
@@ -98,7 +104,13 @@ launch() {
     esac
     pid=$!
 }
-stop() { kill -TERM "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true; pid=""; }
+stop() { # a program that died before (a crash) is reported, and its figures of this launch are dropped
+    local status=0
+    kill -TERM "$pid" 2>/dev/null || status=$?
+    wait "$pid" 2>/dev/null || true
+    if ((status != 0)); then echo "measure: $prog ended by itself before it was stopped (see $work)" >&2; fi
+    pid=""
+}
 window() { # polls every 10 ms (xdotool --sync polls only twice a second)
     local w="" i
     for ((i = 0; i < 2000; i++)); do
@@ -108,8 +120,8 @@ window() { # polls every 10 ms (xdotool --sync polls only twice a second)
     done
     echo "$w"
 }
-click() { xdotool mousemove --window "$1" "$2" "$3" mousedown 1 sleep 0.1 mouseup 1; }
-key() { xdotool key --window "$1" "$2"; }
+click() { [[ -n "$1" ]] && xdotool mousemove --window "$1" "$2" "$3" mousedown 1 sleep 0.1 mouseup 1 || true; }
+key() { [[ -n "$1" ]] && xdotool windowfocus "$1" key "$2" || true; }
 
 # Time from launch to the window's picture settling: grabs it every ~25 ms until it has not changed for 2 s.
 settled_ms() {
@@ -176,23 +188,27 @@ rest_run() {
     record "$prog" "CPU, a level at rest, quietest 5 s (%)" "$best"
 }
 
-# The busy-stretch line the window logs after input N (counted before the input): "Busy for 2.0 s: 120
-# frames presented, 60.0 FPS, longest frame 21 ms."
-stretch_after() { # stretch_after LOG LINES_BEFORE -> "FPS LONGEST_MS"
-    grep -a "Busy for" "$1" | tail -n +$(($2 + 1)) | head -n 1 | sed -E 's/.* ([0-9.]+) FPS, longest frame ([0-9]+) ms.*/\1 \2/'
-}
+# The window logs one line per busy stretch: "Busy for 2.0 s: 120 frames presented, 60.0 FPS, longest frame
+# 21 ms (from 12.34 s after the program started)." The stretch of an input is the first that starts at or
+# after it (older builds do not say when a stretch started: there the first line after the input is taken).
 busy_lines() { grep -ac "Busy for" "$1" || true; }
-# Waits (at most 10 s) for the busy stretch after input to end, that is for a new busy-stretch line.
-await_stretch() { # await_stretch LOG LINES_BEFORE
-    local i
+stretch_after() { # stretch_after LOG LINES_BEFORE INPUT_AT_SECONDS -> "FPS LONGEST_MS", waiting up to 10 s
+    local i line
     for ((i = 0; i < 100; i++)); do
-        (($(busy_lines "$1") > $2)) && return 0
+        line=$(grep -a "Busy for" "$1" | tail -n +$(($2 + 1)) | awk -v at="$3" '
+            match($0, /from [0-9.]+ s after/) { s = substr($0, RSTART + 5, RLENGTH - 13) + 0; if (s >= at - 0.3) { print; exit } next }
+            { print; exit }')
+        if [[ -n "$line" ]]; then
+            sed -E 's/.* ([0-9.]+) FPS, longest frame ([0-9]+) ms.*/\1 \2/' <<<"$line"
+            return 0
+        fi
         sleep 0.1
     done
 }
+since_launch() { awk -v t="$(now_ms)" -v t0="$t0" 'BEGIN { printf "%.2f", (t - t0) / 1000 }'; }
 
 combos_run() {
-    local prog=$1 w log n fps longest name x y
+    local prog=$1 w log n fps longest name x y at
     # Level 6 starts with special pieces side by side: two bombs (row 7, columns 6-7), a bomb and a rocket
     # (row 4, columns 4-5), two rockets (row 1, columns 1-2). Cell (row, column) is at window pixel
     # (360 + 66 (column - 4), 680 - 66 (row - 4)) in a 720 x 1280 window.
@@ -204,15 +220,15 @@ combos_run() {
     for tap in "bomb + bomb:492:482" "bomb + rocket:360:680" "rocket + rocket:162:878"; do
         IFS=: read -r name x y <<<"$tap"
         n=$(busy_lines "$log")
+        at=$(since_launch)
         click "$w" "$x" "$y"
-        await_stretch "$log" "$n"
-        read -r fps longest < <(stretch_after "$log" "$n"; echo)
+        read -r fps longest < <(stretch_after "$log" "$n" "$at"; echo)
         record "$prog" "FPS, $name (presented)" "${fps:-0}"
         record "$prog" "longest frame, $name (ms)" "${longest:-0}"
     done
     stop
-    # Two windmills: the developer tap mode 8 turns a tapped cell into a windmill; M steps the mode on
-    # (8 -> 9 -> 10 -> 11 -> 0, normal taps); then one tap sets both off.
+    # Two windmills: the developer tap mode 8 turns a tapped cell into a windmill; F7 steps the mode on
+    # (8 -> 9 -> 10 -> 11 -> 0, normal taps) with F7; then one tap sets both off.
     PULSE_SERVER=invalid launch "$prog" windmills --level 6 --size 720x1280 --tap-mode 8
     log=$work/$prog-windmills.log
     w=$(window)
@@ -220,12 +236,12 @@ combos_run() {
     # Within 4 s of the last tap, before the lane-arrow wave starts.
     click "$w" 360 812; sleep 1
     click "$w" 426 812; sleep 1
-    for _ in 1 2 3 4; do key "$w" m; sleep 0.2; done
+    for _ in 1 2 3 4; do key "$w" F7; sleep 0.2; done
     sleep 0.5
     n=$(busy_lines "$log")
+    at=$(since_launch)
     click "$w" 360 812
-    await_stretch "$log" "$n"
-    read -r fps longest < <(stretch_after "$log" "$n"; echo)
+    read -r fps longest < <(stretch_after "$log" "$n" "$at"; echo)
     record "$prog" "FPS, two windmills (presented)" "${fps:-0}"
     record "$prog" "longest frame, two windmills (ms)" "${longest:-0}"
     stop
@@ -278,3 +294,5 @@ awk -F'\t' '
             print line
         }
     }' "$results"
+[[ "${MEASURE_KEEP:-}" == 1 ]] && echo "logs: $work"
+exit 0

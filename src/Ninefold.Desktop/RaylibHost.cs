@@ -221,6 +221,7 @@ internal sealed class RaylibHost : IDisposable
         using var input = new RaylibInput(capture);
         var pacing = new FramePacing();
         var clock = Stopwatch.StartNew();
+        loopClockStartedAt = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         using var windowWake = new WindowWake("Ninefold", clock);
         wake = windowWake;
         var waiting = false;
@@ -349,7 +350,7 @@ internal sealed class RaylibHost : IDisposable
                 if (busySeconds >= 1.0)
                 {
                     EngineLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                        $"Busy for {busySeconds:0.0} s: {busyPresented} frames presented, {busyPresented / busySeconds:0.0} FPS, longest frame {longestFrame * 1000:0} ms."));
+                        $"Busy for {busySeconds:0.0} s: {busyPresented} frames presented, {busyPresented / busySeconds:0.0} FPS, longest frame {longestFrame * 1000:0} ms (from {SinceStart(busySince):0.00} s after the program started)."));
                 }
 
                 busyPresented = 0;
@@ -435,6 +436,11 @@ internal sealed class RaylibHost : IDisposable
         Raylib.EnableEventWaiting();
         return true;
     }
+
+    // Seconds since the process started of a time on the loop's clock (which starts a little later).
+    private double SinceStart(double loopSeconds) => loopSeconds + loopClockStartedAt;
+
+    private double loopClockStartedAt;
 
     private static void Sleep(double seconds)
     {
