@@ -342,7 +342,8 @@ internal sealed class RaylibHost : IDisposable
                 busySince = now;
             }
 
-            var draw = pacing.AfterFrame(!host.LastFrameUnchanged, inputArrived, windowChanged) || screenshotPath is not null;
+            // A screenshot run counts its frames: it never goes idle.
+            var draw = pacing.AfterFrame(!host.LastFrameUnchanged || screenshotPath is not null, inputArrived, windowChanged) || screenshotPath is not null;
             if (pacing.Idle && !wasIdle)
             {
                 // One line per busy stretch of a second or more: how smooth the last move was, counted in

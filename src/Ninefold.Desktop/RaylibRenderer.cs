@@ -47,7 +47,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private int greyLocation = -1;
     private bool shaderOk;
     private float currentGrey;
-    private bool fullResolution;
+    private bool fullResolution = ReferenceArt;
+
+    /// <summary>
+    /// NINEFOLD_REFERENCE_ART=1 draws as this renderer used to, for comparing pictures: art at its stored
+    /// resolution with mipmaps and trilinear filtering, every frame drawn whole.
+    /// </summary>
+    internal static readonly bool ReferenceArt = Environment.GetEnvironmentVariable("NINEFOLD_REFERENCE_ART") == "1";
     private int generation;
     private bool loadedSinceTrim;
     private readonly LayerPlan layers = new();
@@ -437,7 +443,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var n = span.Length;
-        var plan = layers.Decide(hashes.AsSpan(0, n), areas.AsSpan(0, n), bounds.AsSpan(0, n), windowWidth * windowHeight);
+        var plan = ReferenceArt ? LayerPlan.Plan.Whole : layers.Decide(hashes.AsSpan(0, n), areas.AsSpan(0, n), bounds.AsSpan(0, n), windowWidth * windowHeight);
         if (plan.Below > 0 && !EnsurePicture(ref belowPicture))
         {
             layers.Reset();
@@ -1072,6 +1078,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         // No mipmaps: the art is drawn at or a little under the resolution it is loaded at, where bilinear
         // filtering holds up, and mipmaps would cost start-up time and a third more texture memory.
+        if (ReferenceArt)
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            return gpu;
+        }
+
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         return gpu;
     }
