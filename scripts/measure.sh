@@ -63,6 +63,12 @@ fi
 sleep 1
 
 hz=$(getconf CLK_TCK)
+# The saved data of a player who has seen every teaching card (ids from the level data).
+{
+    printf '{"format":"ninefold-store","version":1,"values":{'
+    grep -v '^#' content/TextAsset/LevelCards.txt 2>/dev/null | awk -F'|' 'NF > 1 { gsub(/ /, "", $2); printf "%s\"LocalKeyCardSeen%s\":{\"int\":1}", (n++ ? "," : ""), $2 }'
+    printf '}}\n'
+} >"$work/cards-seen.json"
 results=$work/results.tsv
 : >"$results"
 programs=(game)
@@ -96,6 +102,8 @@ launch() {
     shift 2
     local data=$work/data-$prog-$label
     rm -rf "$data"; mkdir -p "$data"
+    # A player who has seen the teaching cards: none covers the board at a level's start.
+    [[ $prog != swellfoop ]] && cp "$work/cards-seen.json" "$data/store.json"
     t0=$(now_ms)
     case "$prog" in
         game) "$game" --data-dir "$data" "$@" >"$work/$prog-$label.log" 2>&1 & ;;
@@ -215,8 +223,9 @@ combos_run() {
     PULSE_SERVER=invalid launch "$prog" combos --level 6 --size 720x1280
     log=$work/$prog-combos.log
     w=$(window)
-    # After the level's first lane-arrow wave (4 s in, 1.5 s long); taps then keep the next one away.
-    sleep 7
+    # After the level's first lane-arrow wave (4 s after it is laid out, 1.5 s long); taps then keep the
+    # next one away.
+    sleep 9
     for tap in "bomb + bomb:492:482" "bomb + rocket:360:680" "rocket + rocket:162:878"; do
         IFS=: read -r name x y <<<"$tap"
         n=$(busy_lines "$log")

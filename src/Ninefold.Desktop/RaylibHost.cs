@@ -237,7 +237,8 @@ internal sealed class RaylibHost : IDisposable
         var exitCode = 0;
         var drawSeconds = 0.0;
         long busyPresented = 0;
-        double busySeconds = 0, longestFrame = 0, lastPresentedAt = double.NegativeInfinity, busySince = double.NaN;
+        double busySeconds = 0, longestFrame = 0, lastPresentedAt = double.NegativeInfinity, busySince = double.NaN, firstPresentedAt = double.NaN;
+        var previousPresented = false;
 
         while (true)
         {
@@ -351,14 +352,17 @@ internal sealed class RaylibHost : IDisposable
                 if (busySeconds >= 1.0)
                 {
                     EngineLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                        $"Busy for {busySeconds:0.0} s: {busyPresented} frames presented, {busyPresented / busySeconds:0.0} FPS, longest frame {longestFrame * 1000:0} ms (from {SinceStart(busySince):0.00} s after the program started)."));
+                        $"Busy for {busySeconds:0.0} s: {busyPresented} frames presented, {PresentedRate(busyPresented, firstPresentedAt, lastPresentedAt):0.0} FPS, longest frame {longestFrame * 1000:0} ms (from {SinceStart(busySince):0.00} s after the program started)."));
                 }
 
                 busyPresented = 0;
+                firstPresentedAt = double.NaN;
                 busySeconds = 0;
                 longestFrame = 0;
             }
 
+            var consecutive = previousPresented;
+            previousPresented = false;
             if (draw && !minimized)
             {
                 var t0 = clock.Elapsed.TotalSeconds;
@@ -378,15 +382,24 @@ internal sealed class RaylibHost : IDisposable
                     // Our own frame end: swap without Raylib's EndDrawing, which would poll input and wait
                     // on its own clock.
                     Raylib.SwapScreenBuffer();
+                    previousPresented = true;
                     var presentedAt = clock.Elapsed.TotalSeconds;
                     drawSeconds += presentedAt - t0;
                     renderer.AfterPresent();
                     if (!pacing.Idle || !wasIdle)
                     {
+                        // The rate over the pictures that changed; the longest frame between two pictures
+                        // presented one frame after the other (a frame whose picture did not change is
+                        // not a late one).
                         busyPresented++;
-                        if (lastPresentedAt >= busySince)
+                        if (lastPresentedAt >= busySince && consecutive)
                         {
                             longestFrame = Math.Max(longestFrame, presentedAt - lastPresentedAt);
+                        }
+
+                        if (double.IsNaN(firstPresentedAt) || firstPresentedAt < busySince)
+                        {
+                            firstPresentedAt = presentedAt;
                         }
 
                         lastPresentedAt = presentedAt;
@@ -437,6 +450,10 @@ internal sealed class RaylibHost : IDisposable
         Raylib.EnableEventWaiting();
         return true;
     }
+
+    // Frames per second over the span from the first to the last picture presented (one frame for a lone one).
+    private static double PresentedRate(long presented, double first, double last) =>
+        presented <= 1 || double.IsNaN(first) || last <= first ? presented * FramePacing.ActiveRate : (presented - 1) / (last - first);
 
     // Seconds since the process started of a time on the loop's clock (which starts a little later).
     private double SinceStart(double loopSeconds) => loopSeconds + loopClockStartedAt;
