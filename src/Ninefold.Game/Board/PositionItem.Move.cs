@@ -255,11 +255,7 @@ public sealed partial class PositionItem
 
         var tuned = AppConfigDate.Instance.m_QuicksandSpeed;
         m_QuicksandSpeed = tuned < 0f ? 1f : (tuned == 0f ? float.PositiveInfinity : 1f / tuned);
-        if (GameBegin._instance is { } board)
-        {
-            board.isClickable = false;
-        }
-
+        StepMoveStarted?.Invoke(this);
         if (IsFalling)
         {
             StopFall();
@@ -288,7 +284,7 @@ public sealed partial class PositionItem
             EndOfMove();
             if (m_quicksandEndDel is not null)
             {
-                GameBegin._instance?.OnQuicksandStepEnd(this);
+                QuicksandStepEnded?.Invoke(this);
             }
 
             CheakCollcet();

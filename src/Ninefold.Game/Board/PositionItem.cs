@@ -35,6 +35,12 @@ public sealed partial class PositionItem : MyBehaviour
     /// <summary>Called with the cell name when one quicksand step of this cell ends.</summary>
     public Action<string>? m_quicksandEndDel;
 
+    /// <summary>A quicksand step move starts on this cell: the board takes no taps until it has settled again.</summary>
+    public event Action<PositionItem>? StepMoveStarted;
+
+    /// <summary>A quicksand step ended on this cell while it leads a chain (<see cref="m_quicksandEndDel"/> is set).</summary>
+    public event Action<PositionItem>? QuicksandStepEnded;
+
     /// <summary>Remaining quicksand steps of the chain this cell leads.</summary>
     public List<List<PositionItem>> substep = [];
 

@@ -16,6 +16,9 @@ public sealed partial class GameBegin
     public const int CollectExit = (int)CollectMark.Exit;
     public const int CollectSpawner = (int)CollectMark.Spawner;
 
+    /// <summary>The level has its result (every goal met): taps are refused until a level or a replay is laid out again.</summary>
+    public void StopPlay() => isGameStop = true;
+
     /// <summary>Lays <see cref="levelConfig"/> out on the cells and announces the level.</summary>
     public void LevelLayout()
     {

@@ -314,12 +314,17 @@ public sealed partial class GameBegin : MyBehaviour
 
         cell.SetContentItem(piece, index, m_Rows, m_Columns);
         piece.m_Owner = cell;
+        cell.StepMoveStarted += OnStepMoveStarted;
+        cell.QuicksandStepEnded += OnQuicksandStepEnd;
         m_PositionItem.Add(cell);
         cellObj.Name = "P" + index.ToString(CultureInfo.InvariantCulture);
         cellObj.LocalPosition = new Vector3(cell.m_row * 68, cell.m_column * 68, 1);
         CreateIndex++;
         return true;
     }
+
+    // A quicksand step moving a piece: no taps until the board has settled again.
+    private void OnStepMoveStarted(PositionItem cell) => isClickable = false;
 
     // One physics step after the last cell: the cells keep the places the grid gave them. The grid
     // arranges at the end of a frame, so it arranges once more here in case the last cells came in the

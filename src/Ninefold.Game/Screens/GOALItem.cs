@@ -174,9 +174,9 @@ public sealed class GOALItem : MyBehaviour
                 GOALView.m_isCollect1 = false;
             }
 
-            if (m_CollectList.Remove(this) && m_CollectList.Count == 0 && GameBegin._instance is { } board)
+            if (m_CollectList.Remove(this) && m_CollectList.Count == 0)
             {
-                board.isGameStop = true;
+                GameBegin._instance?.StopPlay();
             }
         }
     }

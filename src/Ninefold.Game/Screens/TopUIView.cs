@@ -155,10 +155,7 @@ public sealed class TopUIView : MyBehaviour
         var board = GameBegin._instance;
         if (GOALItem.m_CollectList.Count == 0)
         {
-            if (board is not null)
-            {
-                board.isGameStop = true;
-            }
+            board?.StopPlay();
 
             AttributionEvents.进入胜利次数();
             DelayFunction.Static_RunFunctionForSecondsUnscaledTime(OnGameWin, SceneObject, WinStartDelay);
