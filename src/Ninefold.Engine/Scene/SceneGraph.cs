@@ -135,6 +135,10 @@ public sealed class SceneGraph
     {
         var kinds = KindsByType.GetOrAdd(component.GetType(), DetectKinds);
         component.Kinds = kinds;
+        if (kinds != UpdateKinds.None)
+        {
+            component.SceneObject.AddUpdatersUp(1);
+        }
         component.StartOrder = nextStartOrder++;
         if (kinds != UpdateKinds.None)
         {
@@ -266,6 +270,11 @@ public sealed class SceneGraph
         if (c.Kinds != UpdateKinds.None && !c.Parked && !c.Asleep)
         {
             RemoveFromLists(c);
+        }
+
+        if (c.Kinds != UpdateKinds.None)
+        {
+            c.SceneObject.AddUpdatersUp(-1);
         }
 
         c.Parked = false;
@@ -401,6 +410,12 @@ public sealed class SceneGraph
     /// </summary>
     internal void HierarchyActivityChanged(SceneObject obj, bool active)
     {
+        if (obj.UpdatersBelow == 0)
+        {
+            // Nothing in this subtree has an update step (most parts of a piece or an effect).
+            return;
+        }
+
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -265,8 +265,11 @@ public sealed class SceneObject
 
         var world = WorldPosition;
         var wasActive = ActiveInHierarchy;
+        var updaters = UpdatersBelow;
+        parent?.AddUpdatersUp(-updaters);
         Detach();
         parent = newParent;
+        newParent?.AddUpdatersUp(updaters);
         Touch();
         if (newParent is null)
         {
@@ -469,6 +472,17 @@ public sealed class SceneObject
         foreach (var child in children)
         {
             child.CollectSubtree(into);
+        }
+    }
+
+    /// <summary>Live components with an update step on this object and its descendants.</summary>
+    internal int UpdatersBelow { get; private set; }
+
+    internal void AddUpdatersUp(int delta)
+    {
+        for (var node = this; node is not null; node = node.parent)
+        {
+            node.UpdatersBelow += delta;
         }
     }
 

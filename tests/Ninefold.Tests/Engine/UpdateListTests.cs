@@ -57,11 +57,26 @@ public class UpdateListTests
             for (var edit = 0; edit < 4; edit++)
             {
                 var obj = objects[random.Next(objects.Count)];
-                switch (random.Next(7))
+                switch (random.Next(8))
                 {
                     case 6:
                         var ticker = tickers[random.Next(tickers.Count)];
                         ticker.Awake = !ticker.Awake;
+                        break;
+                    case 7:
+                        // A component alone goes (once started: one that never started never runs either way).
+                        var gone = tickers[random.Next(tickers.Count)];
+                        if (gone.HasStarted && !gone.IsDestroyed)
+                        {
+                            gone.Destroy();
+                            if (!obj.IsDestroyPending)
+                            {
+                                var added = obj.AddComponent(new Ticker { Log = log });
+                                added.Awake = random.Next(2) == 0;
+                                tickers.Add(added);
+                            }
+                        }
+
                         break;
                     case 0:
                     case 1:
