@@ -204,7 +204,7 @@ def levels_doc(described, levels, campaign="campaign.txt", title="Ninefold level
             out.append("| | **Group %d** | | | | | |" % (lv["mapCount"] // 20 + 1))
         goals = ", ".join("%s %d" % (SHOWN_GOALS.get(nl.GOAL_NAMES[g], nl.GOAL_NAMES[g]), c) for g, c in zip(lv["m_id"], lv["m_ct"]))
         out.append("| %d | %s | %s | %d | %s | %d | %s |" % (
-            lv["mapCount"], lv["note"], d.get("teaches", "").replace("|", "\\|"), lv["blockCount"], goals,
+            lv["mapCount"], d.get("name", lv["note"]), d.get("teaches", "").replace("|", "\\|"), lv["blockCount"], goals,
             lv["moveCount"], " / ".join(map(str, lv["scores"]))))
     return "\n".join(out) + "\n" + balance_doc(levels) + LEGEND.replace("{colour_codes}", colour_codes_doc())
 
