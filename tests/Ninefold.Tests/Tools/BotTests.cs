@@ -46,6 +46,18 @@ public sealed class BotTests
         }
     }
 
+    [Fact]
+    public void BoostersStayOffUnlessAskedForAndCostNoMoveWhenOn()
+    {
+        // Without boosters every settled tap is a counted move; with them the boxes of level 7 go to
+        // bombs and rockets from the bar, which settle like taps but leave the move count alone.
+        var plain = BotGame.Play(Settings(BotPolicy.Greedy), 7, 5);
+        var boosted = BotGame.Play(Settings(BotPolicy.Greedy) with { Boosters = true }, 7, 5);
+        Assert.Equal(plain.MovesUsed, plain.SettledMoves);
+        Assert.Equal(BotEnd.Won, boosted.End);
+        Assert.True(boosted.SettledMoves > boosted.MovesUsed, $"{boosted.SettledMoves} settled, {boosted.MovesUsed} counted");
+    }
+
     [Theory]
     [InlineData(0, 10, 0.0, 0.2775)]
     [InlineData(10, 10, 0.7225, 1.0)]
