@@ -93,6 +93,8 @@ public sealed class GuidePlane : MyBehaviour
             // Piece and obstacle pictures are square: shown large in the middle of the picture frame.
             m_icon.SceneObject.Size = new System.Numerics.Vector2(CardPictureSize, CardPictureSize);
             m_icon.PreserveAspect = true;
+            m_icon.Color = card.Tint ?? Engine.Rendering.Color.White;
+            m_icon.SceneObject.LocalRotationZ = card.Rotation;
         }
 
         if (SceneObject.Find("Panel/Card") is { } line)

@@ -14,6 +14,12 @@ namespace Ninefold.Game.Screens;
 /// <param name="Goals">Goal ids whose levels offer it again from the "?" of the goals preview.</param>
 public sealed record LevelCard(int Level, string Id, string Picture, string TextKey, IReadOnlyList<int> Goals)
 {
+    /// <summary>A tint for a picture drawn white (the lane arrow), or null for its own colours.</summary>
+    public Engine.Rendering.Color? Tint { get; init; }
+
+    /// <summary>Degrees the picture is turned (counter-clockwise), for an arrow that must point another way.</summary>
+    public float Rotation { get; init; }
+
     /// <summary>The number of the guide card this is (1 .. 5), or 0 for a teaching card of its own.</summary>
     public int GuideNumber =>
         Id.StartsWith(LevelCards.GuidePrefix, StringComparison.Ordinal)
@@ -36,7 +42,10 @@ public static class LevelCards
     /// <summary>Every card in table order (read on first use).</summary>
     public static IReadOnlyList<LevelCard> All => cards ??= Parse(ConfigManager.Builtin?.ReadText(Resource) ?? string.Empty, Resource);
 
-    /// <summary>Parses the table: <c>level | card | picture | text key | goal ids</c>; a bad line is skipped with a warning naming it.</summary>
+    /// <summary>
+    /// Parses the table: <c>level | card | picture | text key | goal ids | look</c>, the look being an optional
+    /// tint (#RRGGBB) and turn in degrees; a bad line is skipped with a warning naming it.
+    /// </summary>
     public static List<LevelCard> Parse(string text, string source)
     {
         var list = new List<LevelCard>();
@@ -59,7 +68,25 @@ public static class LevelCards
             var goals = cells.Length > 4
                 ? cells[4].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(g => int.TryParse(g, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : int.MinValue).Where(static g => g != int.MinValue).ToList()
                 : [];
-            list.Add(new LevelCard(level, cells[1], cells.Length > 2 ? cells[2] : string.Empty, cells.Length > 3 ? cells[3] : string.Empty, goals));
+            Engine.Rendering.Color? tint = null;
+            var rotation = 0f;
+            foreach (var word in cells.Length > 5 ? cells[5].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [])
+            {
+                if (word.StartsWith('#'))
+                {
+                    tint = Engine.Rendering.Color.FromHex(word);
+                }
+                else if (float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var turn))
+                {
+                    rotation = turn;
+                }
+            }
+
+            list.Add(new LevelCard(level, cells[1], cells.Length > 2 ? cells[2] : string.Empty, cells.Length > 3 ? cells[3] : string.Empty, goals)
+            {
+                Tint = tint,
+                Rotation = rotation,
+            });
         }
 
         return list;

@@ -67,6 +67,37 @@ public sealed class LevelCardsContentTests : IDisposable
     }
 
     [Fact]
+    public void TheTableFormatReadsEveryColumnAndSkipsABadLineWithAWarning()
+    {
+        var log = new Ninefold.Engine.Logging.MemoryLogSink();
+        Ninefold.Engine.Logging.EngineLog.Sink = log;
+        try
+        {
+            var cards = LevelCards.Parse("""
+                # comment
+                3 | guide2
+                7 | box | IconAtlas:Box1 | card.box | 400
+                x | broken
+                23 | collect | IconAtlas:Collect1 | card.collect | 416 410
+                26 | lanes | IconAtlas:Arrow | card.lanes | | #3B52B5 -90
+                """, "test");
+
+            Assert.Equal(["guide2", "box", "collect", "lanes"], cards.Select(c => c.Id));
+            Assert.Equal([2, 0, 0, 0], cards.Select(c => c.GuideNumber));
+            Assert.Equal([416, 410], cards[2].Goals);
+            Assert.Empty(cards[3].Goals);
+            Assert.Equal((Ninefold.Engine.Rendering.Color?)Ninefold.Engine.Rendering.Color.FromHex("#3B52B5"), cards[3].Tint);
+            Assert.Equal(-90f, cards[3].Rotation);
+            Assert.Null(cards[1].Tint);
+            Assert.Single(log.Messages(Ninefold.Engine.Logging.LogLevel.Warning), w => w.Contains("test line 4", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Ninefold.Engine.Logging.EngineLog.Sink = Ninefold.Engine.Logging.NullLogSink.Instance;
+        }
+    }
+
+    [Fact]
     public void EveryCardsPictureAndLineExist()
     {
         var english = Strings.Parse(File.ReadAllText(Path.Combine(TestPaths.Content, "TextAsset", "Strings_en.txt")));
