@@ -61,17 +61,25 @@ public static class GameSettings
 
     private static void SetVolume(string switchKey, string volumeKey, float volume, string audioEvent)
     {
-        var v = Clamp(volume);
-        if (v <= 0f)
+        // Hundredths: a slider dragged across sends a value every frame, and each stored change rewrites the
+        // store's file; only steps a player can hear are kept.
+        var v = MathF.Round(Clamp(volume), 2);
+        var on = v > 0f;
+        var changed = LocalDataManager.GetBool(switchKey, true) != on;
+        if (changed)
         {
-            LocalDataManager.SetBool(switchKey, false);
-        }
-        else
-        {
-            LocalDataManager.SetBool(switchKey, true);
-            LocalDataManager.SetFloat(volumeKey, v);
+            LocalDataManager.SetBool(switchKey, on);
         }
 
-        DispathMethod.dispathEvent(audioEvent);
+        if (on && LocalDataManager.GetFloat(volumeKey, 1f) != v)
+        {
+            LocalDataManager.SetFloat(volumeKey, v);
+            changed = true;
+        }
+
+        if (changed)
+        {
+            DispathMethod.dispathEvent(audioEvent);
+        }
     }
 }

@@ -70,6 +70,26 @@ public sealed class SettingsTests : ScreenFixture
     }
 
     [Fact]
+    public void ADraggedSliderKeepsHundredthsAndWritesTheStoreOnlyWhenOneChanges()
+    {
+        var settings = OpenFromTitle();
+        var store = Assert.IsType<Ninefold.Engine.Storage.MemoryKeyValueStore>(Host.Store);
+        settings.m_sound!.Value = 0.5f;
+        var writes = store.WriteCount;
+
+        // A drag sends a value every frame: small moves inside one hundredth write nothing.
+        foreach (var v in new[] { 0.501f, 0.502f, 0.5031f, 0.4999f })
+        {
+            settings.m_sound.Value = v;
+        }
+
+        Assert.Equal(writes, store.WriteCount);
+        settings.m_sound.Value = 0.537f;
+        Assert.Equal(writes + 1, store.WriteCount);
+        Assert.Equal(0.54f, Host.Store.GetFloat(LocalKey.SoundVolume, 0f), 4);
+    }
+
+    [Fact]
     public void ASliderAtZeroIsTheSwitchOffAndTheSwitchBackOnRestoresTheVolume()
     {
         Enter(1);
