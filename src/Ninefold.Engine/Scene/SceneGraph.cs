@@ -83,8 +83,15 @@ public sealed class SceneGraph
         }
     }
 
-    /// <summary>Whether any live component takes fixed updates (fixed steps then do work).</summary>
-    internal bool HasFixedUpdaters => fixedUpdaters.Count > 0;
+    /// <summary>Whether any component on the lists takes fixed updates (fixed steps then do work).</summary>
+    internal bool HasFixedUpdaters
+    {
+        get
+        {
+            MergeJoining();
+            return fixedUpdaters.Count > 0;
+        }
+    }
 
     /// <summary>Creates an object under <paramref name="parent"/> (null: a new root, drawn after the existing roots).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)

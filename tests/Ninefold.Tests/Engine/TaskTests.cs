@@ -1,5 +1,6 @@
 using Ninefold.Engine.Hosting;
 using Ninefold.Engine.Tasks;
+using Ninefold.Engine.Timing;
 
 namespace Ninefold.Tests.Engine;
 
@@ -213,6 +214,28 @@ public class TaskTests
         static IEnumerator<Wait?> Sleep(float seconds)
         {
             yield return Wait.RealSeconds(seconds);
+        }
+    }
+
+    [Fact]
+    public void AShownComponentWithFixedUpdatesMakesTheNextFixedStepADeadline()
+    {
+        var host = new HeadlessHost(frameTime: 1 / 8f);
+        var obj = host.CreateObject("stepper");
+        obj.AddComponent(new FixedStepper());
+        obj.SetActive(false);
+        host.RunFrame(1 / 8.0);
+        Assert.Equal(double.PositiveInfinity, host.NextDeadline());
+
+        // Shown between frames: it joins the lists at the next walk, and the deadline already counts it.
+        obj.SetActive(true);
+        Assert.InRange(host.NextDeadline(), 0, GameTime.FixedStep);
+    }
+
+    private sealed class FixedStepper : Ninefold.Engine.Scene.Component
+    {
+        protected internal override void FixedUpdate()
+        {
         }
     }
 
