@@ -126,7 +126,7 @@ public sealed partial class PositionItem
         m_Fill = FillType.Normal;
         SetActive(m_Layout2, false);
         m_content.m_type = ItemType.Normal;
-        GameBegin.Static_AddClearItem(this);
+        QueuedForRefill?.Invoke(this);
         IsCanScore = true;
         m_content.m_extra = 0;
         PlayBoxParticeSystem();
@@ -178,7 +178,7 @@ public sealed partial class PositionItem
         DispathMethod.dispathEvent(CollectEvent.Ball);
         m_content.m_type = ItemType.Normal;
         m_content.Hide();
-        GameBegin.Static_AddClearItem(this);
+        QueuedForRefill?.Invoke(this);
         IsCanScore = true;
         PlayBallParticeSystem();
     }
@@ -191,7 +191,7 @@ public sealed partial class PositionItem
         m_Fill = FillType.Normal;
         SetActive(m_Layout2, false);
         m_content.m_type = ItemType.Normal;
-        GameBegin.Static_AddClearItem(this);
+        QueuedForRefill?.Invoke(this);
         IsCanScore = true;
         PlayBoxParticeSystem();
     }
@@ -233,7 +233,7 @@ public sealed partial class PositionItem
         else if (remaining >= 2)
         {
             ClearIcePosition();
-            GameBegin.Static_AddClearItem(this);
+            QueuedForRefill?.Invoke(this);
         }
         else
         {
@@ -248,7 +248,7 @@ public sealed partial class PositionItem
                     break;
                 case PropType.Dianhua:
                     ClearIcePosition();
-                    GameBegin.Static_AddClearItem(this);
+                    QueuedForRefill?.Invoke(this);
                     DispathMethod.dispathEvent(CollectEvent.Dianhua);
                     DispathMethod.dispathEvent("GOALItem417", this);
                     break;
@@ -440,7 +440,7 @@ public sealed partial class PositionItem
             () =>
             {
                 m_content.m_type = ItemType.Normal;
-                GameBegin.Static_AddClearItem(this);
+                QueuedForRefill?.Invoke(this);
                 GameBegin.Static_CheakOptimumDropLine();
             },
             SceneObject,

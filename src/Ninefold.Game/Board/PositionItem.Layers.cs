@@ -114,7 +114,7 @@ public sealed partial class PositionItem
 
                 break;
             case Layout2Type.GoldCup:
-                GameBegin.Static_RemoveClearItem(this);
+                DroppedFromRefill?.Invoke(this);
                 SetGoldCupPosition(core);
                 if (isCore)
                 {
@@ -241,7 +241,7 @@ public sealed partial class PositionItem
         m_Fill = FillType.Normal;
         m_content.m_type = ItemType.Normal;
         m_content.Hide();
-        GameBegin.Static_AddClearItem(this);
+        QueuedForRefill?.Invoke(this);
         m_content.UnQuadCore();
     }
 

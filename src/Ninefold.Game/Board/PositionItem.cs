@@ -41,6 +41,12 @@ public sealed partial class PositionItem : MyBehaviour
     /// <summary>A quicksand step ended on this cell while it leads a chain (<see cref="m_quicksandEndDel"/> is set).</summary>
     public event Action<PositionItem>? QuicksandStepEnded;
 
+    /// <summary>This cell's piece is gone (or hidden for good): the next refill pass empties and refills the cell.</summary>
+    public event Action<PositionItem>? QueuedForRefill;
+
+    /// <summary>This cell keeps its piece after all (a gold cup's quarter): the next refill pass leaves it.</summary>
+    public event Action<PositionItem>? DroppedFromRefill;
+
     /// <summary>Remaining quicksand steps of the chain this cell leads.</summary>
     public List<List<PositionItem>> substep = [];
 

@@ -316,6 +316,8 @@ public sealed partial class GameBegin : MyBehaviour
         piece.m_Owner = cell;
         cell.StepMoveStarted += OnStepMoveStarted;
         cell.QuicksandStepEnded += OnQuicksandStepEnd;
+        cell.QueuedForRefill += Static_AddClearItem;
+        cell.DroppedFromRefill += Static_RemoveClearItem;
         m_PositionItem.Add(cell);
         cellObj.Name = "P" + index.ToString(CultureInfo.InvariantCulture);
         cellObj.LocalPosition = new Vector3(cell.m_row * 68, cell.m_column * 68, 1);

@@ -1,5 +1,6 @@
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
+using Ninefold.Game.Rules;
 using static Ninefold.Tests.Game.Boards;
 
 namespace Ninefold.Tests.Game.Board;
@@ -107,6 +108,18 @@ public sealed class CellStateTests
         Assert.Equal((type, fill), (cell.m_content.m_type, cell.m_Fill));
         Assert.Equal(sprite, PositionItem.Shown(cell.m_Layout2));
         Assert.False(cell.m_content.IsShown);
+    }
+
+    [Fact]
+    public void A_cell_that_takes_a_gold_cup_leaves_the_cleared_cell_list_and_an_emptied_one_joins_it()
+    {
+        using var f = new BoardFixture().Boot().Enter(Open);
+        GameBegin.Static_AddClearItem(f[40]);
+        f[40].SetLayout2Quad((int)Layout2Type.GoldCup, isCore: true, 0, f[40]);
+        Assert.DoesNotContain(f[40], f.Board.m_ClearCell);
+
+        f[41].RestorePosition();
+        Assert.Contains(f[41], f.Board.m_ClearCell);
     }
 
     [Fact]
