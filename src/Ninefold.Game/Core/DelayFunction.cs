@@ -34,6 +34,12 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     // Key snapshot of the table being run, reused so that a frame allocates nothing.
     private VoidDelegate[] keys = new VoidDelegate[32];
 
+    // The snapshot's entries, and a count of the changes made to the tables through this component:
+    // while no change has been made since the snapshot, a key's entry is the one taken with it, and the
+    // pass reads it from here instead of looking the key up again.
+    private LoopFunction[] entries = new LoopFunction[32];
+    private int tableChanges;
+
     // The one-shots still waiting (game seconds, fixed steps), so that they can be called off by owner.
     private readonly HashSet<Pending> waiting = [];
 
@@ -60,6 +66,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     {
         if (fun is not null)
         {
+            tableChanges++;
             m_LoopFunUnscaledTime[fun] = new LoopFunction(fun, _go, Duration(t), 0f);
         }
     }
@@ -69,6 +76,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     {
         if (fun is not null)
         {
+            tableChanges++;
             m_LoopFun[fun] = new LoopFunction(fun, _go, Duration(period), Duration(delayStart));
         }
     }
@@ -77,6 +85,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     {
         if (fun is not null)
         {
+            tableChanges++;
             m_LoopFun.Remove(fun);
         }
     }
@@ -86,6 +95,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     {
         if (fun is not null)
         {
+            tableChanges++;
             m_LoopFunUpdate[fun] = new LoopFunction(fun, _go, Count(count), 0f);
         }
     }
@@ -95,6 +105,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     {
         if (fun is not null && !m_LoopFunUpdate.ContainsKey(fun))
         {
+            tableChanges++;
             m_LoopFunUpdate.Add(fun, new LoopFunction(fun, _go, Count(count), 0f));
         }
     }
@@ -103,6 +114,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     {
         if (fun is not null)
         {
+            tableChanges++;
             m_LoopFunUpdate.Remove(fun);
         }
     }
@@ -150,6 +162,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
         }
 
         waiting.RemoveWhere(static c => c.Cancelled);
+        tableChanges++;
         RemoveOwned(m_LoopFun, owned);
         RemoveOwned(m_LoopFunUpdate, owned);
         RemoveOwned(m_LoopFunUnscaledTime, owned);
@@ -227,6 +240,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
         {
             // A failing call ends the pass here; drop the snapshot so it holds no stale entries.
             Array.Clear(keys);
+            Array.Clear(entries);
         }
     }
 
@@ -283,9 +297,10 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     private void RunLoops(float delta)
     {
         var count = Snapshot(m_LoopFun);
+        var changes = tableChanges;
         for (var i = 0; i < count; i++)
         {
-            if (!m_LoopFun.TryGetValue(keys[i], out var entry))
+            if (!Current(m_LoopFun, i, changes, out var entry))
             {
                 continue;
             }
@@ -309,9 +324,10 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     private void RunUpdates()
     {
         var count = Snapshot(m_LoopFunUpdate);
+        var changes = tableChanges;
         for (var i = 0; i < count; i++)
         {
-            if (!m_LoopFunUpdate.TryGetValue(keys[i], out var entry) || !Exists(entry.m_obj))
+            if (!Current(m_LoopFunUpdate, i, changes, out var entry) || !Exists(entry.m_obj))
             {
                 // An entry whose owner is gone stays registered (and reported) until it is removed.
                 continue;
@@ -336,9 +352,10 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     private void RunUnscaled(float delta)
     {
         var count = Snapshot(m_LoopFunUnscaledTime);
+        var changes = tableChanges;
         for (var i = 0; i < count; i++)
         {
-            if (!m_LoopFunUnscaledTime.TryGetValue(keys[i], out var entry))
+            if (!Current(m_LoopFunUnscaledTime, i, changes, out var entry))
             {
                 continue;
             }
@@ -359,17 +376,33 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
         }
     }
 
+    // The current entry of the snapshot's key i: the snapshot's own while the tables are as they were
+    // (the pass itself only removes keys it has passed), else looked up again.
+    private bool Current(OrderedDictionary<VoidDelegate, LoopFunction> table, int i, int changes, out LoopFunction entry)
+    {
+        if (tableChanges == changes)
+        {
+            entry = entries[i];
+            return true;
+        }
+
+        return table.TryGetValue(keys[i], out entry!);
+    }
+
     private int Snapshot(OrderedDictionary<VoidDelegate, LoopFunction> table)
     {
         var count = table.Count;
         if (keys.Length < count)
         {
             keys = new VoidDelegate[Math.Max(count, keys.Length * 2)];
+            entries = new LoopFunction[keys.Length];
         }
 
         for (var i = 0; i < count; i++)
         {
-            keys[i] = table.GetAt(i).Key;
+            var (key, entry) = table.GetAt(i);
+            keys[i] = key;
+            entries[i] = entry;
         }
 
         return count;
