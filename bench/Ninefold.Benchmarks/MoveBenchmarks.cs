@@ -197,7 +197,7 @@ public static class MoveProfile
         if (probe is not null)
         {
             var pr = probe;
-        Console.WriteLine($"per frame µs: input {pr[6] / 1e3 / frames:F2} starts {pr[0] / 1e3 / frames:F2} fixed {pr[1] / 1e3 / frames:F2} updates {pr[2] / 1e3 / frames:F2} late {pr[3] / 1e3 / frames:F2} tasks {pr[4] / 1e3 / frames:F2} destroys {pr[5] / 1e3 / frames:F2}; updaters {moves.Host.Scene.UpdatingComponentCount} tasks {moves.Host.Tasks.Count}");
+            Console.WriteLine($"per frame µs: input {pr[6] / 1e3 / frames:F2} starts {pr[0] / 1e3 / frames:F2} fixed {pr[1] / 1e3 / frames:F2} updates {pr[2] / 1e3 / frames:F2} late {pr[3] / 1e3 / frames:F2} tasks {pr[4] / 1e3 / frames:F2} destroys {pr[5] / 1e3 / frames:F2}; updaters {moves.Host.Scene.UpdatingComponentCount} tasks {moves.Host.Tasks.Count}");
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -102,26 +102,26 @@ internal static class BorderArt
         switch (side)
         {
             case Side.Up or Side.Down:
-            {
-                var (left, right) = HorizontalVariants[variant];
-                CanonicalBand(canvas, left, right);
-                break;
-            }
+                {
+                    var (left, right) = HorizontalVariants[variant];
+                    CanonicalBand(canvas, left, right);
+                    break;
+                }
 
             case Side.Left:
-            {
-                // After turning the top edge to the left side its left end is the bottom end.
-                var (top, bottom) = VerticalVariants[variant];
-                CanonicalBand(canvas, bottom, top);
-                break;
-            }
+                {
+                    // After turning the top edge to the left side its left end is the bottom end.
+                    var (top, bottom) = VerticalVariants[variant];
+                    CanonicalBand(canvas, bottom, top);
+                    break;
+                }
 
             default:
-            {
-                var (top, bottom) = VerticalVariants[variant];
-                CanonicalBand(canvas, top, bottom);
-                break;
-            }
+                {
+                    var (top, bottom) = VerticalVariants[variant];
+                    CanonicalBand(canvas, top, bottom);
+                    break;
+                }
         }
     }
 

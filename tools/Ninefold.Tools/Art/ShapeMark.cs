@@ -25,17 +25,17 @@ internal static class ShapeMarks
         switch (mark)
         {
             case ShapeMark.Heart:
-            {
-                using var path = new SKPathBuilder();
-                var top = cy - (0.24f * s);
-                path.MoveTo(cx, cy + (0.46f * s));
-                path.CubicTo(cx - (0.12f * s), cy + (0.34f * s), cx - (0.53f * s), cy + (0.08f * s), cx - (0.53f * s), cy - (0.15f * s));
-                path.CubicTo(cx - (0.53f * s), cy - (0.43f * s), cx - (0.12f * s), cy - (0.52f * s), cx, top);
-                path.CubicTo(cx + (0.12f * s), cy - (0.52f * s), cx + (0.53f * s), cy - (0.43f * s), cx + (0.53f * s), cy - (0.15f * s));
-                path.CubicTo(cx + (0.53f * s), cy + (0.08f * s), cx + (0.12f * s), cy + (0.34f * s), cx, cy + (0.46f * s));
-                path.Close();
-                return path.Detach();
-            }
+                {
+                    using var path = new SKPathBuilder();
+                    var top = cy - (0.24f * s);
+                    path.MoveTo(cx, cy + (0.46f * s));
+                    path.CubicTo(cx - (0.12f * s), cy + (0.34f * s), cx - (0.53f * s), cy + (0.08f * s), cx - (0.53f * s), cy - (0.15f * s));
+                    path.CubicTo(cx - (0.53f * s), cy - (0.43f * s), cx - (0.12f * s), cy - (0.52f * s), cx, top);
+                    path.CubicTo(cx + (0.12f * s), cy - (0.52f * s), cx + (0.53f * s), cy - (0.43f * s), cx + (0.53f * s), cy - (0.15f * s));
+                    path.CubicTo(cx + (0.53f * s), cy + (0.08f * s), cx + (0.12f * s), cy + (0.34f * s), cx, cy + (0.46f * s));
+                    path.Close();
+                    return path.Detach();
+                }
 
             case ShapeMark.Triangle:
                 return Fx.RoundedPolygon(
@@ -43,17 +43,17 @@ internal static class ShapeMarks
                     0.1f * s);
 
             case ShapeMark.Star:
-            {
-                var points = new SKPoint[10];
-                for (var i = 0; i < 10; i++)
                 {
-                    var radius = (i % 2 == 0 ? 0.55f : 0.25f) * s;
-                    var angle = (-90f + (36f * i)) * MathF.PI / 180f;
-                    points[i] = new SKPoint(cx + (radius * MathF.Cos(angle)), cy + (0.05f * s) + (radius * MathF.Sin(angle)));
-                }
+                    var points = new SKPoint[10];
+                    for (var i = 0; i < 10; i++)
+                    {
+                        var radius = (i % 2 == 0 ? 0.55f : 0.25f) * s;
+                        var angle = (-90f + (36f * i)) * MathF.PI / 180f;
+                        points[i] = new SKPoint(cx + (radius * MathF.Cos(angle)), cy + (0.05f * s) + (radius * MathF.Sin(angle)));
+                    }
 
-                return Fx.RoundedPolygon(points, 0.05f * s);
-            }
+                    return Fx.RoundedPolygon(points, 0.05f * s);
+                }
 
             case ShapeMark.Circle:
                 return Fx.Circle(cx, cy, 0.42f * s);
@@ -64,11 +64,11 @@ internal static class ShapeMarks
                     0.07f * s);
 
             case ShapeMark.Moon:
-            {
-                using var outer = Fx.Circle(cx, cy, 0.46f * s);
-                using var bite = Fx.Circle(cx + (0.24f * s), cy - (0.14f * s), 0.37f * s);
-                return outer.Op(bite, SKPathOp.Difference) ?? new SKPath();
-            }
+                {
+                    using var outer = Fx.Circle(cx, cy, 0.46f * s);
+                    using var bite = Fx.Circle(cx + (0.24f * s), cy - (0.14f * s), 0.37f * s);
+                    return outer.Op(bite, SKPathOp.Difference) ?? new SKPath();
+                }
 
             default:
                 throw new ArgumentOutOfRangeException(nameof(mark), mark, "Unknown shape mark.");

@@ -203,31 +203,31 @@ public sealed class BotGame
         switch (settings.Policy)
         {
             case BotPolicy.Random:
-            {
-                var legal = BotBoard.LegalCells(board);
-                var pick = new BotAction(legal[chooser!.Next(legal.Count)]);
-                if (boosters.Count > 0 && chooser.Next(4) == 0)
                 {
-                    pick = boosters[chooser.Next(boosters.Count)].Action;
-                }
+                    var legal = BotBoard.LegalCells(board);
+                    var pick = new BotAction(legal[chooser!.Next(legal.Count)]);
+                    if (boosters.Count > 0 && chooser.Next(4) == 0)
+                    {
+                        pick = boosters[chooser.Next(boosters.Count)].Action;
+                    }
 
-                return Do(pick) ? pick : null;
-            }
+                    return Do(pick) ? pick : null;
+                }
 
             case BotPolicy.Greedy:
-            {
-                var best = Best(candidates, static c => (c.Clears * 64) + c.GoalHits);
-                if (boosters.Count > 0)
                 {
-                    var booster = Best(boosters, static c => (c.GoalHits * 64) + c.Clears);
-                    if (booster.GoalHits > best.GoalHits)
+                    var best = Best(candidates, static c => (c.Clears * 64) + c.GoalHits);
+                    if (boosters.Count > 0)
                     {
-                        best = booster;
+                        var booster = Best(boosters, static c => (c.GoalHits * 64) + c.Clears);
+                        if (booster.GoalHits > best.GoalHits)
+                        {
+                            best = booster;
+                        }
                     }
-                }
 
-                return Do(best.Action) ? best.Action : null;
-            }
+                    return Do(best.Action) ? best.Action : null;
+                }
 
             default:
                 return Lookahead(candidates, boosters);

@@ -64,20 +64,20 @@ public static class DamagedLanes
             {
                 case 0:
                 case 1:
-                {
-                    // Two neighbours pointing at each other.
-                    var (direction, back, other) = random.Next(4) switch
                     {
-                        0 when cell / 9 > 0 => (0, 1, cell - 9),
-                        1 when cell / 9 < 8 => (1, 0, cell + 9),
-                        2 when cell % 9 > 0 => (2, 3, cell - 1),
-                        _ when cell % 9 < 8 => (3, 2, cell + 1),
-                        _ => (2, 3, cell - 1),
-                    };
-                    board[cell][SlotArrow] = direction;
-                    board[other][SlotArrow] = back;
-                    break;
-                }
+                        // Two neighbours pointing at each other.
+                        var (direction, back, other) = random.Next(4) switch
+                        {
+                            0 when cell / 9 > 0 => (0, 1, cell - 9),
+                            1 when cell / 9 < 8 => (1, 0, cell + 9),
+                            2 when cell % 9 > 0 => (2, 3, cell - 1),
+                            _ when cell % 9 < 8 => (3, 2, cell + 1),
+                            _ => (2, 3, cell - 1),
+                        };
+                        board[cell][SlotArrow] = direction;
+                        board[other][SlotArrow] = back;
+                        break;
+                    }
 
                 case 2:
                     board[cell][SlotArrow] = random.Next(-2, 9);

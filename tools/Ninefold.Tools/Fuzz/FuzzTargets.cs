@@ -59,29 +59,29 @@ internal static class FuzzTargets
                     s.Remove(at, Math.Min(s.Length - at, 1 + random.Next(64)));
                     break;
                 case 3 when s.Length > 0:
-                {
-                    var length = Math.Min(s.Length - at, 1 + random.Next(256));
-                    var span = s.ToString(at, length);
-                    s.Insert(random.Next(s.Length + 1), span);
-                    break;
-                }
+                    {
+                        var length = Math.Min(s.Length - at, 1 + random.Next(256));
+                        var span = s.ToString(at, length);
+                        s.Insert(random.Next(s.Length + 1), span);
+                        break;
+                    }
 
                 case 4 when s.Length > 0:
                     s.Length = at;
                     break;
                 case 5:
-                {
-                    var lines = s.ToString().Split("\r\n").ToList();
-                    if (lines.Count > 1)
                     {
-                        var a = random.Next(lines.Count);
-                        var b = random.Next(lines.Count);
-                        (lines[a], lines[b]) = (lines[b], lines[a]);
-                        s.Clear().Append(string.Join(random.Next(4) == 0 ? "\n" : "\r\n", lines));
-                    }
+                        var lines = s.ToString().Split("\r\n").ToList();
+                        if (lines.Count > 1)
+                        {
+                            var a = random.Next(lines.Count);
+                            var b = random.Next(lines.Count);
+                            (lines[a], lines[b]) = (lines[b], lines[a]);
+                            s.Clear().Append(string.Join(random.Next(4) == 0 ? "\n" : "\r\n", lines));
+                        }
 
-                    break;
-                }
+                        break;
+                    }
 
                 default:
                     if (s.Length > 0)
@@ -141,12 +141,12 @@ internal static class FuzzTargets
             switch (random.Next(20))
             {
                 case 0:
-                {
-                    // One very long line of quoted cells (up to a megabyte): the splitter must stay linear.
-                    var count = 1 + random.Next(200_000);
-                    text = lines[0] + "\r\n" + lines[1] + "\r\n" + string.Concat(Enumerable.Repeat("\"ab\"x", count)) + (random.Next(2) == 0 ? "," : string.Empty) + "\r\n";
-                    break;
-                }
+                    {
+                        // One very long line of quoted cells (up to a megabyte): the splitter must stay linear.
+                        var count = 1 + random.Next(200_000);
+                        text = lines[0] + "\r\n" + lines[1] + "\r\n" + string.Concat(Enumerable.Repeat("\"ab\"x", count)) + (random.Next(2) == 0 ? "," : string.Empty) + "\r\n";
+                        break;
+                    }
 
                 case 1:
                 case 2:
@@ -155,14 +155,14 @@ internal static class FuzzTargets
                     text = DamagedLanes.Table(string.Join("\r\n", lines.Take(2).Append(lines[2 + random.Next(lines.Length - 3)])) + "\r\n", random.Next(), 1);
                     break;
                 default:
-                {
-                    // A few rows of the shipped table, edited.
-                    var rows = 1 + random.Next(4);
-                    var start = 2 + random.Next(Math.Max(1, lines.Length - 2 - rows));
-                    var part = string.Join("\r\n", lines.Take(2).Concat(lines.Skip(start).Take(rows)));
-                    text = Mutate(part, random);
-                    break;
-                }
+                    {
+                        // A few rows of the shipped table, edited.
+                        var rows = 1 + random.Next(4);
+                        var start = 2 + random.Next(Math.Max(1, lines.Length - 2 - rows));
+                        var part = string.Join("\r\n", lines.Take(2).Concat(lines.Skip(start).Take(rows)));
+                        text = Mutate(part, random);
+                        break;
+                    }
             }
 
             return Encoding.UTF8.GetBytes(text);

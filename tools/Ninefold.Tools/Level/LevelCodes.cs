@@ -69,9 +69,23 @@ internal static class LevelCodes
 
     public static readonly Dictionary<int, string> GoalNames = new()
     {
-        [0] = "green", [1] = "blue", [2] = "red", [3] = "yellow", [4] = "purple", [5] = "orange",
-        [Bubble] = "bubble", [Box] = "box", [Collect2] = "collect2", [Ice] = "ice", [Collect1] = "collect1", [Dianhua] = "dianhua",
-        [Gold] = "gold", [Key] = "key", [Ball] = "ball", [ColourBox] = "colourbox", [GoldCup] = "goldcup",
+        [0] = "green",
+        [1] = "blue",
+        [2] = "red",
+        [3] = "yellow",
+        [4] = "purple",
+        [5] = "orange",
+        [Bubble] = "bubble",
+        [Box] = "box",
+        [Collect2] = "collect2",
+        [Ice] = "ice",
+        [Collect1] = "collect1",
+        [Dianhua] = "dianhua",
+        [Gold] = "gold",
+        [Key] = "key",
+        [Ball] = "ball",
+        [ColourBox] = "colourbox",
+        [GoldCup] = "goldcup",
     };
 
     public static string GoalName(int id) => GoalNames.TryGetValue(id, out var name) ? name : id.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -244,7 +244,11 @@ public sealed class AudioControlTests : IDisposable
             Host.NullAudio.Played.RemoveAll(n => n == name);
             GameBegin.UiRoot(Host)!.CreateChild("Title").AddComponent(new PlayAudio
             {
-                m_clip = row.m_clip, AudioType = AudioType.BGM, m_mode = AudioPlayMode.Show, m_Volume = 0.5f, m_loop = row.m_loop,
+                m_clip = row.m_clip,
+                AudioType = AudioType.BGM,
+                m_mode = AudioPlayMode.Show,
+                m_Volume = 0.5f,
+                m_loop = row.m_loop,
             });
             Host.RunFrames(2);
 
