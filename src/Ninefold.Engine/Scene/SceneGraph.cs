@@ -140,7 +140,14 @@ public sealed class SceneGraph
 
     internal void Register(Component component)
     {
-        var kinds = KindsByType.GetOrAdd(component.GetType(), DetectKinds);
+        var type = component.GetType();
+        if (!KindsByType.TryGetValue(type, out var kinds))
+        {
+            kinds = DetectKinds(type);
+            // Not GetOrAdd with the method as a delegate: the trimmer cannot follow the type's annotation there.
+            KindsByType[type] = kinds;
+        }
+
         component.Kinds = kinds;
         if (kinds != UpdateKinds.None)
         {
