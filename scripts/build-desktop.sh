@@ -42,6 +42,9 @@ if [[ $jit == false ]] && have_aot_toolchain; then
         -o "$aot_dir" >"$log" 2>&1; then
         touch "$aot_dir/.built"
         rm -f "$log"
+        # The native build shares the project's output folder with the ordinary one (the tests and
+        # `dotnet run` use that): build the ordinary one again over it.
+        dotnet build src/Ninefold.Desktop -c Release -nologo -v q >/dev/null
         exit 0
     fi
     cat "$log" >&2
