@@ -51,6 +51,13 @@ if [[ $jit == false ]] && have_aot_toolchain; then
     rm -f "$log"
     echo "build-desktop: the native (AOT) build failed; using the JIT build." >&2
 elif [[ $jit == false ]]; then
+    rm -f "$aot_dir/.built"
     echo "build-desktop: no AOT toolchain (clang, zlib1g-dev): using the JIT build (slower start, more memory)." >&2
 fi
-dotnet build src/Ninefold.Desktop -c Release -nologo -v q
+log=$(mktemp)
+if ! dotnet build src/Ninefold.Desktop -c Release -nologo -v q >"$log" 2>&1; then
+    cat "$log" >&2
+    rm -f "$log"
+    exit 1
+fi
+rm -f "$log"
