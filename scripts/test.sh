@@ -15,6 +15,9 @@ fi
 
 export CI="${CI:-true}"
 dotnet build Ninefold.slnx -c Release -warnaserror -nologo -v q
+# The layout of the code as dotnet format lays it out (indentation, spacing, line ends): a change that
+# breaks it fails here with the file and line, and `dotnet format whitespace Ninefold.slnx` fixes it.
+dotnet format whitespace Ninefold.slnx --verify-no-changes
 
 # Two test processes side by side: the window and sound-device tests (each opens a real window or device
 # and mostly waits on it) and everything else, which runs in process on the headless host. Each process has

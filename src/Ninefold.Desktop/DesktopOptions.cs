@@ -157,31 +157,31 @@ internal sealed class DesktopOptions
 
                     break;
                 case "--seed":
-                {
-                    var v = Value();
-                    if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
                     {
-                        error = $"--seed needs a whole number from 0 to {ulong.MaxValue}, not '{v}'.";
-                        return null;
-                    }
+                        var v = Value();
+                        if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                        {
+                            error = $"--seed needs a whole number from 0 to {ulong.MaxValue}, not '{v}'.";
+                            return null;
+                        }
 
-                    o.Seed = seed;
-                    break;
-                }
+                        o.Seed = seed;
+                        break;
+                    }
 
                 case "--size":
-                {
-                    var v = Value();
-                    if (!TryParseSize(v, out var w, out var h))
                     {
-                        error = $"--size needs WIDTHxHEIGHT in pixels from 100 to 16384 (like 540x960), not '{v}'.";
-                        return null;
-                    }
+                        var v = Value();
+                        if (!TryParseSize(v, out var w, out var h))
+                        {
+                            error = $"--size needs WIDTHxHEIGHT in pixels from 100 to 16384 (like 540x960), not '{v}'.";
+                            return null;
+                        }
 
-                    o.Width = w;
-                    o.Height = h;
-                    break;
-                }
+                        o.Width = w;
+                        o.Height = h;
+                        break;
+                    }
 
                 case "--screenshot":
                     o.ScreenshotPath = Value();
@@ -193,31 +193,31 @@ internal sealed class DesktopOptions
 
                     break;
                 case "--frames":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                     {
-                        error = $"--frames needs a whole number of at least 1, not '{v}'.";
-                        return null;
-                    }
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        {
+                            error = $"--frames needs a whole number of at least 1, not '{v}'.";
+                            return null;
+                        }
 
-                    o.Frames = n;
-                    break;
-                }
+                        o.Frames = n;
+                        break;
+                    }
 
                 case "--level":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
                     {
-                        error = $"--level needs a level number, not '{v}'.";
-                        return null;
-                    }
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
+                        {
+                            error = $"--level needs a level number, not '{v}'.";
+                            return null;
+                        }
 
-                    o.Level = level;
-                    o.Settings.level = level;
-                    break;
-                }
+                        o.Level = level;
+                        o.Settings.level = level;
+                        break;
+                    }
 
                 case "--settings":
                     o.SettingsFile = Value();
@@ -238,36 +238,36 @@ internal sealed class DesktopOptions
                     o.Settings.testConfig = true;
                     break;
                 case "--tap-mode":
-                {
-                    var v = Value() ?? string.Empty;
-                    try
                     {
-                        o.Settings.tapMode = Ninefold.Game.Config.AppSettings.ParseTapMode(v);
-                    }
-                    catch (FormatException e)
-                    {
-                        error = $"--tap-mode: {e.Message}";
-                        return null;
-                    }
+                        var v = Value() ?? string.Empty;
+                        try
+                        {
+                            o.Settings.tapMode = Ninefold.Game.Config.AppSettings.ParseTapMode(v);
+                        }
+                        catch (FormatException e)
+                        {
+                            error = $"--tap-mode: {e.Message}";
+                            return null;
+                        }
 
-                    break;
-                }
+                        break;
+                    }
 
                 case "--developer":
                     o.Settings.developer = true;
                     break;
                 case "--pack-server":
-                {
-                    var v = Value();
-                    if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                     {
-                        error = $"--pack-server needs an http:// or https:// URL, not '{v}'.";
-                        return null;
-                    }
+                        var v = Value();
+                        if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        {
+                            error = $"--pack-server needs an http:// or https:// URL, not '{v}'.";
+                            return null;
+                        }
 
-                    o.Settings.packServer = v;
-                    break;
-                }
+                        o.Settings.packServer = v;
+                        break;
+                    }
 
                 case "--debug-log":
                     o.Settings.isDebugModle = true;
