@@ -107,14 +107,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         }
         finally
         {
-            Stop(game);
-            try
-            {
-                work.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            StopAndRemove(game, work);
         }
     }
 
@@ -167,14 +160,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         }
         finally
         {
-            Stop(game);
-            try
-            {
-                work.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            StopAndRemove(game, work);
         }
     }
 
@@ -248,14 +234,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         }
         finally
         {
-            Stop(game);
-            try
-            {
-                work.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            StopAndRemove(game, work);
         }
     }
 
@@ -483,6 +462,19 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         lock (lines!)
         {
             return string.Join('\n', lines);
+        }
+    }
+
+    // Ends the game and removes its work folder; a folder still in use is left for the system to clear.
+    private static void StopAndRemove(Process? game, DirectoryInfo work)
+    {
+        Stop(game);
+        try
+        {
+            work.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
         }
     }
 
