@@ -152,6 +152,7 @@ public sealed class DevelopTool : MyBehaviour
         clearLabel = obj.Find("UnlimitedClear/Value")?.GetComponent<Text>();
         consoleLabel = obj.Find("Console/Value")?.GetComponent<Text>();
         TestClear.Label ??= modeLabel;
+        shownState = null;
         ShowState();
     }
 
@@ -200,10 +201,20 @@ public sealed class DevelopTool : MyBehaviour
         DeveloperModel.ClosePanel();
     }
 
+    private (点击操作 Mode, bool Clear, bool Console)? shownState;
+
+    // The labels follow the switches, which the shortcut letters also change; written only when one changed.
     private void ShowState()
     {
-        CommonFunction.SetLabel(modeLabel, AppConfig.Static_点击操作().ToString());
-        CommonFunction.SetLabel(clearLabel, AppConfig.Static_is无限制清除 ? "on" : "off");
-        CommonFunction.SetLabel(consoleLabel, UGUIConsole.Instance is { enable: true } ? "on" : "off");
+        var state = (AppConfig.Static_点击操作(), AppConfig.Static_is无限制清除, UGUIConsole.Instance is { enable: true });
+        if (shownState == state)
+        {
+            return;
+        }
+
+        shownState = state;
+        CommonFunction.SetLabel(modeLabel, state.Item1.ToString());
+        CommonFunction.SetLabel(clearLabel, state.Item2 ? "on" : "off");
+        CommonFunction.SetLabel(consoleLabel, state.Item3 ? "on" : "off");
     }
 }
