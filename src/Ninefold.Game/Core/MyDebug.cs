@@ -7,7 +7,7 @@ namespace Ninefold.Game.Core;
 /// <summary>
 /// The game's logging facade. Errors and warnings reach the engine log only while the debug switch is on;
 /// the switch is read at every call, and with no switch source (before the app settings exist) it is off.
-/// The coloured trace helpers build their text and drop it: they mark places worth tracing while debugging.
+/// The coloured trace helpers mark places worth tracing: their plain text reaches only the developer console.
 /// </summary>
 public static class MyDebug
 {
@@ -61,21 +61,21 @@ public static class MyDebug
 
     public static void Log(string s) => Echo?.Invoke(s);
 
-    public static void LogRed(string s) => Discard("<color=#DD0000>{0}</color>", s);
+    public static void LogRed(string s) => Trace(s);
 
-    public static void LogBrown(string s) => Discard("<color=brown>{0}</color>", s);
+    public static void LogBrown(string s) => Trace(s);
 
-    public static void LogDarkblue(string s) => Discard("<color=darkblue>{0}</color>", s);
+    public static void LogDarkblue(string s) => Trace(s);
 
-    public static void LogYellow(string s) => Discard("<color=yellow>{0}</color>", s);
+    public static void LogYellow(string s) => Trace(s);
 
-    public static void LogBlue(string s) => Discard("<color=blue>{0}</color>", s);
+    public static void LogBlue(string s) => Trace(s);
 
-    public static void LogCyan(object? obj) => Discard("<color=#00A0A0>{0}</color>", obj?.ToString());
+    public static void LogCyan(object? obj) => Trace(obj?.ToString());
 
-    public static void LogGreen(string s) => Discard("<color=#00ff00>{0}</color>", s);
+    public static void LogGreen(string s) => Trace(s);
 
-    public static void LogViolet(string s) => Discard("<color=#EE82EE>{0}</color>", s);
+    public static void LogViolet(string s) => Trace(s);
 
     internal static void ResetForTests()
     {
@@ -105,17 +105,6 @@ public static class MyDebug
         write(EndLine);
     }
 
-    private static void Discard(string format, string? s)
-    {
-        // Trace lines never reach the log; the developer console shows their plain text.
-        if (Echo is { } echo)
-        {
-            // The console has no colours: the plain text.
-            echo(s ?? string.Empty);
-        }
-        else if (IsOn)
-        {
-            _ = string.Format(CultureInfo.InvariantCulture, format, s);
-        }
-    }
+    // Trace lines never reach the log; the developer console (which has no colours) shows their plain text.
+    private static void Trace(string? s) => Echo?.Invoke(s ?? string.Empty);
 }
