@@ -1,6 +1,13 @@
 #!/usr/bin/env python3
 """Balance the campaign from bot runs.
 
+Every command takes --pack to work on the level pack (campaign2.txt, levels 41 to 60) and its own
+record, tools/level-design/bot-figures-pack.json, instead of campaign.txt and bot-figures.json.
+
+    python3 tools/level-design/balance.py generous OUT.csv [--factor F]
+        Writes a copy of the level table with every move limit multiplied by F (default 2), for the
+        runs `moves` reads.
+
     python3 tools/level-design/balance.py moves GREEDY.json LOOKAHEAD.json [--apply]
         GREEDY/LOOKAHEAD: `bot --json` runs on a table with generous move limits (every game plays
         until it wins or runs out), so each win says how many moves that seed needed. Proposes for
@@ -33,6 +40,8 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 CAMPAIGN = os.path.join(HERE, "campaign.txt")
 FIGURES = os.path.join(HERE, "bot-figures.json")
+PACK_CAMPAIGN = os.path.join(HERE, "campaign2.txt")
+PACK_FIGURES = os.path.join(HERE, "bot-figures-pack.json")
 
 LOOKAHEAD_FLOOR = 0.60
 # Levels after this one may give three stars to at most a third of the lookahead bot's wins.
@@ -112,6 +121,20 @@ def propose(greedy, look, targets):
                 notes.append("CONFLICT: the fastest greedy win allows at most %d" % (3 * gw[0]))
         rows.append((level, tier, target, limit, rate(gw, gn, limit), rate(lw, ln, limit) if ln else float("nan"), gw[0] if gw else 0, notes))
     return rows
+
+
+def cmd_generous(args):
+    import build
+    import ninefold_levels as nl
+    levels = []
+    for d in nl.parse_campaign(read_campaign(), "level"):
+        d = dict(d)
+        d["moves"] = str(int(round(int(d["moves"]) * args.factor)))
+        levels.append(build.build_level(d))
+    with open(args.out, "w", encoding="utf-8", newline="") as f:
+        f.write(nl.format_table(levels))
+    print("balance: %d levels with %g times their moves written to %s" % (len(levels), args.factor, args.out))
+    return 0
 
 
 def cmd_moves(args):
@@ -237,8 +260,16 @@ def main():
     g.add_argument("lookahead")
     s = sub.add_parser("stars")
     s.add_argument("--apply", action="store_true")
+    w = sub.add_parser("generous")
+    w.add_argument("out")
+    w.add_argument("--factor", type=float, default=2.0)
+    for p in (m, g, s, w):
+        p.add_argument("--pack", action="store_true", help="the level pack (campaign2.txt) and its record")
     args = ap.parse_args()
-    return {"moves": cmd_moves, "figures": cmd_figures, "stars": cmd_stars}[args.command](args)
+    if args.pack:
+        global CAMPAIGN, FIGURES
+        CAMPAIGN, FIGURES = PACK_CAMPAIGN, PACK_FIGURES
+    return {"generous": cmd_generous, "moves": cmd_moves, "figures": cmd_figures, "stars": cmd_stars}[args.command](args)
 
 
 if __name__ == "__main__":
