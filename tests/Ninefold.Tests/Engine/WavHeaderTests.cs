@@ -39,31 +39,36 @@ public sealed class WavHeaderTests
         return file;
     }
 
-    public static TheoryData<string, byte[], string?> Files => new()
-    {
-        // case, file, a word of the reason (null: accepted)
-        { "plain 16-bit mono", Wav(), null },
-        { "float stereo", Wav(format: 3, channels: 2, bits: 32, dataBytes: 800), null },
-        { "data chunk claims 3 GB", Wav(claimedData: 3_000_000_000), "claims" },
-        { "data chunk claims one byte too many", Wav(claimedData: 401), "claims" },
-        { "riff size past the end", Wav(claimedRiff: 1_000_000), "claims" },
-        { "cut off in the data", Wav()[..100], "claims" },
-        { "cut off in the header", Wav()[..10], "too short" },
-        { "not a riff file", Wav(riff: "RIFX"), "RIFF" },
-        { "data before the format", Wav(dataFirst: true), "before" },
-        { "short format chunk", Wav(fmtSize: 8), "format chunk" },
-        { "compressed format", Wav(format: 2), "format" },
-        { "no channels", Wav(channels: 0), "channels" },
-        { "300 channels", Wav(channels: 300), "channels" },
-        { "zero sample rate", Wav(rate: 0), "rate" },
-        { "12 bits a sample", Wav(bits: 12), "bits" },
-        { "an hour at 1 kHz, 8-bit", Wav(dataBytes: 3_600_000, rate: 1000, bits: 8), "longer" },
-    };
+    // case, file, a word of the reason (null: accepted). The rows name their case only: the test runner copies a
+    // row's values into its test's identity byte by byte, and the hour-long file alone took it 9 s of work.
+    private static readonly (string Name, Func<byte[]> File, string? ReasonWord)[] Cases =
+    [
+        ("plain 16-bit mono", () => Wav(), null),
+        ("float stereo", () => Wav(format: 3, channels: 2, bits: 32, dataBytes: 800), null),
+        ("data chunk claims 3 GB", () => Wav(claimedData: 3_000_000_000), "claims"),
+        ("data chunk claims one byte too many", () => Wav(claimedData: 401), "claims"),
+        ("riff size past the end", () => Wav(claimedRiff: 1_000_000), "claims"),
+        ("cut off in the data", () => Wav()[..100], "claims"),
+        ("cut off in the header", () => Wav()[..10], "too short"),
+        ("not a riff file", () => Wav(riff: "RIFX"), "RIFF"),
+        ("data before the format", () => Wav(dataFirst: true), "before"),
+        ("short format chunk", () => Wav(fmtSize: 8), "format chunk"),
+        ("compressed format", () => Wav(format: 2), "format"),
+        ("no channels", () => Wav(channels: 0), "channels"),
+        ("300 channels", () => Wav(channels: 300), "channels"),
+        ("zero sample rate", () => Wav(rate: 0), "rate"),
+        ("12 bits a sample", () => Wav(bits: 12), "bits"),
+        ("an hour at 1 kHz, 8-bit", () => Wav(dataBytes: 3_600_000, rate: 1000, bits: 8), "longer"),
+    ];
+
+    public static TheoryData<string> Files => new(Cases.Select(c => c.Name));
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void HeadersAreCheckedAgainstTheRealLength(string name, byte[] file, string? reasonWord)
+    public void HeadersAreCheckedAgainstTheRealLength(string name)
     {
+        var (_, make, reasonWord) = Cases.Single(c => c.Name == name);
+        var file = make();
         var header = WavHeader.Read(new MemoryStream(file), out var reason);
         if (reasonWord is null)
         {
