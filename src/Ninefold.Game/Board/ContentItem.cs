@@ -2,7 +2,6 @@ using Ninefold.Engine.Scene;
 using Ninefold.Engine.UI;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
-using Ninefold.Game.Rules;
 
 namespace Ninefold.Game.Board;
 
@@ -48,6 +47,12 @@ public sealed class ContentItem : MyBehaviour
     /// <summary>The combination-hint marker on this piece, if any.</summary>
     public SceneObject? m_blendTips;
 
+    /// <summary>A combination-hint marker now stands on this piece of the given cell: the board lists it.</summary>
+    public event Action<SceneObject, PositionItem>? HintShown;
+
+    /// <summary>A combination-hint marker left this piece (moved on with a fall, or destroyed): the board drops it.</summary>
+    public event Action<SceneObject>? HintDropped;
+
     /// <summary>The last trigger sent by <see cref="PlayAnimationCilp"/> (the piece's animations read it).</summary>
     public string? m_lastTrigger;
 
@@ -86,7 +91,7 @@ public sealed class ContentItem : MyBehaviour
         Show();
         HidePropParts();
         m_type = ItemType.Normal;
-        var weights = GameBegin.Static_LevelConfig?.m_weight ?? [];
+        var weights = BoardInPlay.Current?.ColourWeights ?? [];
         var index = CommonFunction.RandomIndexByWeight(weights, Host.Random);
         ChangeColour(ColourForWeightIndex(index));
     }
@@ -253,12 +258,12 @@ public sealed class ContentItem : MyBehaviour
         if (source.m_blendTips is { } tips)
         {
             source.m_blendTips = null;
-            GameBegin.Static_RemoveBlendTips(tips);
+            HintDropped?.Invoke(tips);
             tips.SetParent(TipsParent);
             m_blendTips = tips;
             if (m_Owner is not null)
             {
-                GameBegin.Static_AddBlendTips(tips, m_Owner);
+                HintShown?.Invoke(tips, m_Owner);
             }
         }
 
@@ -300,7 +305,7 @@ public sealed class ContentItem : MyBehaviour
         m_blendTips = tips;
         if (m_Owner is not null)
         {
-            GameBegin.Static_AddBlendTips(tips, m_Owner);
+            HintShown?.Invoke(tips, m_Owner);
         }
     }
 
@@ -452,7 +457,7 @@ public sealed class ContentItem : MyBehaviour
         if (m_blendTips is { } tips)
         {
             m_blendTips = null;
-            GameBegin.Static_RemoveBlendTips(tips);
+            HintDropped?.Invoke(tips);
             tips.Destroy();
         }
     }

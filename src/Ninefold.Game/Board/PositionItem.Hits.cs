@@ -339,11 +339,11 @@ public sealed partial class PositionItem
     /// <summary>
     /// The break of a gold block on this core: taps wait while it runs; after <see cref="GoldBreakTime"/>
     /// game seconds the block counts as a gold cup and its four cells are released, and one physics step
-    /// later the refill starts if the board is idle.
+    /// later the board hears of it (<see cref="GoldBreakEnded"/>) and starts the refill if it takes taps.
     /// </summary>
     public void CollectAnimition2()
     {
-        GameBegin.Static_AddCollectAnimition(this);
+        GoldBreakStarted?.Invoke(this);
         IsCollectAnimition = true;
         DelayFunction.Static_RunFunctionForSeconds(
             () =>
@@ -355,14 +355,7 @@ public sealed partial class PositionItem
                 m_content.m_IconRecover();
                 DynamicRomoveGoldCupPosition();
                 DelayFunction.Static_RunFunctionForFixed(
-                    () =>
-                    {
-                        GameBegin.Static_RemoveCollectAnimition(this);
-                        if (GameBegin._instance is { isClickable: true })
-                        {
-                            GameBegin.Static_CheakOptimumDropLine();
-                        }
-                    },
+                    () => GoldBreakEnded?.Invoke(this),
                     SceneObject,
                     1);
             },
@@ -422,12 +415,12 @@ public sealed partial class PositionItem
                 case PropType.Collect1:
                     DispathMethod.dispathEvent(CollectEvent.Collect1);
                     DispathMethod.dispathEvent("GOALItem416", this);
-                    GameBegin.Static_AddCollect(PropType.Collect1);
+                    CollectableCollected?.Invoke(PropType.Collect1);
                     break;
                 case PropType.Collect2:
                     DispathMethod.dispathEvent(CollectEvent.Collect2);
                     DispathMethod.dispathEvent("GOALItem410", this);
-                    GameBegin.Static_AddCollect(PropType.Collect2);
+                    CollectableCollected?.Invoke(PropType.Collect2);
                     break;
                 default:
                     DispathMethod.dispathEvent(CollectEvent.Dianhua);
@@ -441,7 +434,7 @@ public sealed partial class PositionItem
             {
                 m_content.m_type = ItemType.Normal;
                 QueuedForRefill?.Invoke(this);
-                GameBegin.Static_CheakOptimumDropLine();
+                RefillWanted?.Invoke(this);
             },
             SceneObject,
             1);
@@ -459,7 +452,7 @@ public sealed partial class PositionItem
         ArgumentNullException.ThrowIfNull(cells);
         var snapshot = new List<PositionItem>(cells);
         // Owned by the board: a new level start calls off the reports of the attempt it ends.
-        var owner = GameBegin._instance?.SceneObject;
+        var owner = BoardInPlay.Current?.Owner;
         DelayFunction.Static_RunFunctionForSecondsUnscaledTime(
             () =>
             {

@@ -194,7 +194,7 @@ public sealed partial class PositionItem
         var overdue = float.IsNaN(ratio) || Now - m_startTime > MaxFallSeconds;
         if (overdue)
         {
-            GameBegin.WarnBoundedSettle($"a piece falling into {SceneObject.Name} had not landed after {MaxFallSeconds:0} s; it was landed at once");
+            FallCutShort?.Invoke($"a piece falling into {SceneObject.Name} had not landed after {MaxFallSeconds:0} s; it was landed at once");
             m_content.SceneObject.LocalPosition = m_movePosition.Count > 0 ? m_movePosition[^1] : Vector3.Zero;
             if (m_isFirstShow)
             {

@@ -3,7 +3,6 @@ using System.Numerics;
 using Ninefold.Engine.Scene;
 using Ninefold.Engine.UI;
 using Ninefold.Game.Core;
-using Ninefold.Game.Rules;
 
 namespace Ninefold.Game.Board;
 
@@ -46,6 +45,24 @@ public sealed partial class PositionItem : MyBehaviour
 
     /// <summary>This cell keeps its piece after all (a gold cup's quarter): the next refill pass leaves it.</summary>
     public event Action<PositionItem>? DroppedFromRefill;
+
+    /// <summary>The cell's button was pressed: the board decides whether and how the tap is played.</summary>
+    public event Action<PositionItem>? Tapped;
+
+    /// <summary>A collectable of this kind left the board through this cell's exit: the board may queue another.</summary>
+    public event Action<PropType>? CollectableCollected;
+
+    /// <summary>This cell was released one physics step after a collect exit took its piece: a refill pass is wanted.</summary>
+    public event Action<PositionItem>? RefillWanted;
+
+    /// <summary>The gold block on this core starts its break: taps wait until <see cref="GoldBreakEnded"/>.</summary>
+    public event Action<PositionItem>? GoldBreakStarted;
+
+    /// <summary>The gold block on this core is gone and its cells are on the cleared-cell list, one physics step after its break.</summary>
+    public event Action<PositionItem>? GoldBreakEnded;
+
+    /// <summary>A fall into this cell overran <see cref="MaxFallSeconds"/> and was landed at once; the text says so.</summary>
+    public event Action<string>? FallCutShort;
 
     /// <summary>Remaining quicksand steps of the chain this cell leads.</summary>
     public List<List<PositionItem>> substep = [];
@@ -298,7 +315,7 @@ public sealed partial class PositionItem : MyBehaviour
     public void Btn_OnCilck()
     {
         MyDebug.Log("点击了" + SceneObject.Name);
-        GameBegin.Static_OnClickClearItem(this);
+        Tapped?.Invoke(this);
     }
 
     /// <summary>

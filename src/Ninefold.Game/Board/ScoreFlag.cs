@@ -1,6 +1,5 @@
 using System.Globalization;
 using Ninefold.Game.Core;
-using Ninefold.Game.Rules;
 
 namespace Ninefold.Game.Board;
 
@@ -74,7 +73,7 @@ public sealed class ScoreFlag
     public void FlagRocket0(PositionItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        var row = GameBegin.Static_GetRow(item.m_row);
+        var row = Row(item);
         var left = new List<PositionItem>();
         var right = new List<PositionItem>();
         foreach (var cell in row)
@@ -97,7 +96,7 @@ public sealed class ScoreFlag
     public void FlagRocket1(PositionItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        var column = GameBegin.Static_GetColumn(item.m_column);
+        var column = Column(item);
         var below = new List<PositionItem>();
         var above = new List<PositionItem>();
         foreach (var cell in column)
@@ -134,12 +133,12 @@ public sealed class ScoreFlag
     public void FlagBombRocket0(PositionItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        foreach (var cell in GameBegin.Static_GetRow(item.m_row))
+        foreach (var cell in Row(item))
         {
             ListScore.Add(cell.m_neighbor.GetDownUP);
         }
 
-        foreach (var cell in GameBegin.Static_GetColumn(item.m_column))
+        foreach (var cell in Column(item))
         {
             ListScore.Add(cell.m_neighbor.GetLeftRight);
         }
@@ -149,12 +148,12 @@ public sealed class ScoreFlag
     public void FlagBombRocket1(PositionItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        foreach (var cell in GameBegin.Static_GetColumn(item.m_column))
+        foreach (var cell in Column(item))
         {
             ListScore.Add(cell.m_neighbor.GetLeftRight);
         }
 
-        foreach (var cell in GameBegin.Static_GetRow(item.m_row))
+        foreach (var cell in Row(item))
         {
             ListScore.Add(cell.m_neighbor.GetDownUP);
         }
@@ -181,14 +180,14 @@ public sealed class ScoreFlag
     public int ValidCountFullScreen()
     {
         var n = 0;
-        var self = GameBegin._instance;
-        if (self is null)
+        var board = BoardInPlay.Current;
+        if (board is null)
         {
             return 0;
         }
 
-        // The controller's own list, holes skipped: this runs every refill pass and should not allocate.
-        foreach (var cell in self.m_PositionItem)
+        // The board's own list, holes skipped: this runs every refill pass and should not allocate.
+        foreach (var cell in board.Cells)
         {
             if (cell.m_shield == ShieldType.Normal && cell.IsCanScore && !cell.IsScore)
             {
@@ -256,6 +255,11 @@ public sealed class ScoreFlag
         BaseScore = 0;
         IsFullScreen = false;
     }
+
+    // The cell's row and column on the board in play; none without a board.
+    private static List<PositionItem> Row(PositionItem item) => BoardInPlay.Current?.Row(item.m_row) ?? [];
+
+    private static List<PositionItem> Column(PositionItem item) => BoardInPlay.Current?.Column(item.m_column) ?? [];
 
     // The trace text is built only while debugging: a refill pass runs this several times per move.
     private static void Trace(string label, int n)

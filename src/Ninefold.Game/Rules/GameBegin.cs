@@ -231,6 +231,7 @@ public sealed partial class GameBegin : MyBehaviour
     internal static void ResetForTests()
     {
         _instance = null;
+        BoardInPlay.Current = null;
         IsCollectWanted = null;
         AllowFaultyLanes = false;
         MostPassesSeen = 0;
@@ -241,6 +242,7 @@ public sealed partial class GameBegin : MyBehaviour
     protected override void OnInit()
     {
         _instance = this;
+        BoardInPlay.Current = this;
         DelayFunction.Static_RunFunctionForFixed(DelayOnInit, SceneObject, 1);
         m_arrowWave = SceneObject.GetComponent<Effects.ArrowWave>() ?? SceneObject.AddComponent<Effects.ArrowWave>();
     }
@@ -254,6 +256,7 @@ public sealed partial class GameBegin : MyBehaviour
         if (_instance == this)
         {
             _instance = null;
+            BoardInPlay.Current = null;
         }
     }
 
@@ -314,19 +317,13 @@ public sealed partial class GameBegin : MyBehaviour
 
         cell.SetContentItem(piece, index, m_Rows, m_Columns);
         piece.m_Owner = cell;
-        cell.StepMoveStarted += OnStepMoveStarted;
-        cell.QuicksandStepEnded += OnQuicksandStepEnd;
-        cell.QueuedForRefill += Static_AddClearItem;
-        cell.DroppedFromRefill += Static_RemoveClearItem;
+        Subscribe(cell, piece);
         m_PositionItem.Add(cell);
         cellObj.Name = "P" + index.ToString(CultureInfo.InvariantCulture);
         cellObj.LocalPosition = new Vector3(cell.m_row * 68, cell.m_column * 68, 1);
         CreateIndex++;
         return true;
     }
-
-    // A quicksand step moving a piece: no taps until the board has settled again.
-    private void OnStepMoveStarted(PositionItem cell) => isClickable = false;
 
     // One physics step after the last cell: the cells keep the places the grid gave them. The grid
     // arranges at the end of a frame, so it arranges once more here in case the last cells came in the

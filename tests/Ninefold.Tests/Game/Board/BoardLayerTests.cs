@@ -1,0 +1,281 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+using Ninefold.Game.Board;
+using Xunit.Abstractions;
+
+namespace Ninefold.Tests.Game.Board;
+
+/// <summary>
+/// The board layer does not reach up: no type of Ninefold.Game.Board names a type of the rules, the
+/// screens, the start-up or the developer tools, in a signature or in a method body. The rules drive the
+/// cells and subscribe to what the cells report; the screens hear the rules through events.
+/// </summary>
+public sealed class BoardLayerTests(ITestOutputHelper output)
+{
+    /// <summary>The layers above the board.</summary>
+    private static readonly string[] Above =
+    [
+        "Ninefold.Game.Rules",
+        "Ninefold.Game.Screens",
+        "Ninefold.Game.App",
+        "Ninefold.Game.DevTools",
+    ];
+
+    /// <summary>
+    /// References the board may keep, each with its reason: names the game's definitions fix on a board
+    /// type, kept as one-line forwarders into the rules.
+    /// </summary>
+    private static readonly Dictionary<string, string> Allowed = new(StringComparer.Ordinal)
+    {
+    };
+
+    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(o => o.Value);
+
+    [Fact]
+    public void BoardTypesReferenceNothingAboveTheBoard()
+    {
+        var found = UpwardReferences();
+        foreach (var (reference, sites) in found.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            output.WriteLine($"{sites,3}  {reference}");
+        }
+
+        output.WriteLine($"{found.Count} references, {found.Values.Sum()} sites");
+        var unexpected = found.Keys.Where(k => !Allowed.ContainsKey(k)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(unexpected.Count == 0, "the board reaches up into the layers above it:\n" + string.Join("\n", unexpected));
+        var stale = Allowed.Keys.Where(k => !found.ContainsKey(k)).ToList();
+        Assert.True(stale.Count == 0, "allowed references no longer made (drop them from the list):\n" + string.Join("\n", stale));
+    }
+
+    [Fact]
+    public void TheScanSeesReferencesInBodiesLambdasAndSignatures()
+    {
+        // The scan itself, on this class's own helpers: each kind of reference it must see.
+        var found = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var type in typeof(Probe).GetNestedTypes(BindingFlags.NonPublic).Append(typeof(Probe)))
+        {
+            foreach (var (key, sites) in ReferencesOf(type, t => t == typeof(BoardLayerTests)))
+            {
+                found[key] = found.GetValueOrDefault(key) + sites;
+            }
+        }
+
+        Assert.Equal(
+            [
+                "BoardLayerTests.Probe.Call -> BoardLayerTests.Above",
+                "BoardLayerTests.Probe.Field -> BoardLayerTests",
+                "BoardLayerTests.Probe.Lambda -> BoardLayerTests.IsAbove",
+                "BoardLayerTests.Probe.Returns -> BoardLayerTests",
+                "BoardLayerTests.Probe.get_Field -> BoardLayerTests",
+                "BoardLayerTests.Probe.set_Field -> BoardLayerTests",
+            ],
+            found.Keys.Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>Every reference from a board type to a type above the board, as "Type.member -> Type.member", with its number of sites.</summary>
+    private static Dictionary<string, int> UpwardReferences()
+    {
+        var assembly = typeof(PositionItem).Assembly;
+        var found = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var type in assembly.GetTypes().Where(t => t.Namespace == typeof(PositionItem).Namespace))
+        {
+            foreach (var (key, sites) in ReferencesOf(type, IsAbove))
+            {
+                found[key] = found.GetValueOrDefault(key) + sites;
+            }
+        }
+
+        return found;
+    }
+
+    private static bool IsAbove(Type type) =>
+        type.Namespace is { } ns && Above.Any(a => ns == a || ns.StartsWith(a + ".", StringComparison.Ordinal));
+
+    /// <summary>References of one type's own members (a nested type is scanned on its own) to types <paramref name="isTarget"/> picks.</summary>
+    private static Dictionary<string, int> ReferencesOf(Type type, Func<Type, bool> isTarget)
+    {
+        var found = new Dictionary<string, int>(StringComparer.Ordinal);
+        var owner = SourceName(type);
+
+        void Note(string member, Type? target, string? targetMember = null)
+        {
+            foreach (var hit in Mentioned(target).Where(isTarget))
+            {
+                var key = $"{owner}.{SourceMember(member)} -> {SourceName(hit)}" +
+                    (targetMember is not null && hit == target ? "." + targetMember : string.Empty);
+                found[key] = found.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        Note("(base)", type.BaseType);
+        foreach (var face in type.GetInterfaces())
+        {
+            Note("(interface)", face);
+        }
+
+        foreach (var field in type.GetFields(All))
+        {
+            Note(field.Name, field.FieldType);
+        }
+
+        foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+        {
+            if (method is MethodInfo info)
+            {
+                Note(method.Name, info.ReturnType);
+            }
+
+            foreach (var parameter in method.GetParameters())
+            {
+                Note(method.Name, parameter.ParameterType);
+            }
+
+            foreach (var local in method.GetMethodBody()?.LocalVariables ?? [])
+            {
+                Note(method.Name, local.LocalType);
+            }
+
+            foreach (var member in BodyReferences(method))
+            {
+                switch (member)
+                {
+                    case Type t:
+                        Note(method.Name, t);
+                        break;
+                    case FieldInfo f:
+                        Note(method.Name, f.DeclaringType, f.Name);
+                        Note(method.Name, f.FieldType);
+                        break;
+                    case MethodBase m:
+                        Note(method.Name, m.DeclaringType, m.Name);
+                        if (m is MethodInfo mi)
+                        {
+                            Note(method.Name, mi.ReturnType);
+                            foreach (var arg in mi.IsGenericMethod ? mi.GetGenericArguments() : [])
+                            {
+                                Note(method.Name, arg);
+                            }
+                        }
+
+                        foreach (var parameter in m.GetParameters())
+                        {
+                            Note(method.Name, parameter.ParameterType);
+                        }
+
+                        break;
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>The members and types a method body names: calls, field accesses, type tokens.</summary>
+    private static IEnumerable<MemberInfo> BodyReferences(MethodBase method)
+    {
+        var il = method.GetMethodBody()?.GetILAsByteArray();
+        if (il is null)
+        {
+            yield break;
+        }
+
+        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        var at = 0;
+        while (at < il.Length)
+        {
+            var value = (short)il[at++];
+            if (value == 0xFE)
+            {
+                value = (short)(0xFE00 | il[at++]);
+            }
+
+            var code = OpCodesByValue[value];
+            switch (code.OperandType)
+            {
+                case OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok or OperandType.InlineType:
+                    yield return method.Module.ResolveMember(BitConverter.ToInt32(il, at), typeArgs, methodArgs)!;
+                    at += 4;
+                    break;
+                case OperandType.InlineSwitch:
+                    at += 4 + (4 * BitConverter.ToInt32(il, at));
+                    break;
+                case OperandType.InlineI8 or OperandType.InlineR:
+                    at += 8;
+                    break;
+                case OperandType.InlineBrTarget or OperandType.InlineI or OperandType.InlineSig or OperandType.InlineString or OperandType.ShortInlineR:
+                    at += 4;
+                    break;
+                case OperandType.InlineVar:
+                    at += 2;
+                    break;
+                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
+                    at += 1;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A type and every type it is made of: element types, generic arguments.</summary>
+    private static IEnumerable<Type> Mentioned(Type? type)
+    {
+        if (type is null || type.IsGenericParameter)
+        {
+            yield break;
+        }
+
+        if (type.HasElementType)
+        {
+            foreach (var t in Mentioned(type.GetElementType()))
+            {
+                yield return t;
+            }
+
+            yield break;
+        }
+
+        if (type.IsGenericType)
+        {
+            foreach (var t in type.GetGenericArguments().SelectMany(Mentioned))
+            {
+                yield return t;
+            }
+
+            type = type.GetGenericTypeDefinition();
+        }
+
+        yield return type;
+    }
+
+    /// <summary>A type's name as the source writes it: a compiler-made closure or state machine counts as the class it was written in.</summary>
+    private static string SourceName(Type type)
+    {
+        while (type.DeclaringType is { } outer && type.IsDefined(typeof(CompilerGeneratedAttribute), false))
+        {
+            type = outer;
+        }
+
+        var name = type.Name.Split('`')[0];
+        return type.DeclaringType is { } declaring ? SourceName(declaring) + "." + name : name;
+    }
+
+    /// <summary>A member's name as the source writes it: "&lt;Hit&gt;b__3_0" (a lambda inside Hit) is "Hit".</summary>
+    private static string SourceMember(string name) =>
+        name.StartsWith('<') && name.IndexOf('>', StringComparison.Ordinal) is > 1 and var end ? name[1..end] : name;
+
+    private sealed class Probe
+    {
+        public BoardLayerTests? Field { get; set; }
+
+        public static int Call() => Above.Length;
+
+        public static Func<Type, bool> Lambda() => t => IsAbove(t);
+
+        public static BoardLayerTests? Returns() => null;
+    }
+}
