@@ -1,7 +1,6 @@
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
 using Ninefold.Game.Effects.Tweens;
-using Ninefold.Game.Rules;
 
 namespace Ninefold.Game.Board;
 
@@ -10,7 +9,11 @@ namespace Ninefold.Game.Board;
 /// cleared cell or lies in a blast), 2 is a point hit (it borders the tapped cell where a special piece
 /// forms, or a tapped special piece), 3 both. Each obstacle decides by the value and the cause
 /// (<see cref="m_onClickType"/>) how much it takes, and what it leaves goes on the cleared-cell list for the
-/// next refill to empty.
+/// next refill to empty. What the cell has to tell the board (a piece gone, a collectable out, a gold block
+/// breaking) goes up as the events of PositionItem.cs. The blast area and the clear sets of a fired piece
+/// (PropSideEliminate, AddClear, CobmbineAddClear, WinAddClear) read the board's rows, columns and colour
+/// groups, so they live with the board controller (Rules/GameBegin.ClearSets.cs) and are called on a cell
+/// through Rules/ClearSetCalls.cs.
 /// </summary>
 public sealed partial class PositionItem
 {
@@ -20,7 +23,7 @@ public sealed partial class PositionItem
     /// <summary>Pulse of a key when it is hit; attached to the key's layer picture on first use.</summary>
     public CurveScaleXY? m_MianBaoJiScaleXY;
 
-    // The clear-set walk's membership stamp (see GameBegin.Merge); main thread only, like all board state.
+    // The clear-set walk's membership stamp (see Merge in Rules/GameBegin.ClearSets.cs); main thread only, like all board state.
     private static int mergeStamp;
 
     /// <summary>Class-level state of the cells back to a fresh game: click cause, score flags, merge stamps.</summary>
@@ -60,9 +63,6 @@ public sealed partial class PositionItem
             map[side] = map.TryGetValue(side, out var value) ? value + 2 : 2;
         }
     }
-
-    /// <summary>The blast area of this cell's special piece, as side hits (see <see cref="GameBegin.PropSideEliminate(PositionItem, Dictionary{PositionItem, int})"/>).</summary>
-    public void PropSideEliminate(Dictionary<PositionItem, int> map) => GameBegin.PropSideEliminate(this, map);
 
     /// <summary>
     /// Applies one hit of map value <paramref name="value"/>: odd values are side hits, 2 or more point
@@ -498,54 +498,6 @@ public sealed partial class PositionItem
             cell.PlayParticeSystem();
         }
     }
-
-    // ---- clear sets -----------------------------------------------------------------------------------
-
-    /// <summary>
-    /// Adds this cell and, for a special piece, everything it clears to the six lists (see
-    /// <see cref="GameBegin.AddClear(PositionItem, ClearPlan)"/>, which gathers them in one plan).
-    /// </summary>
-    public void AddClear(
-        List<PositionItem> list,
-        List<PositionItem> goldList,
-        List<PositionItem> windmillGoldItems,
-        List<PositionItem> sideEliminates,
-        List<PositionItem> rocket,
-        List<PositionItem> bomb) =>
-        GameBegin.AddClear(this, new ClearPlan(list, goldList, windmillGoldItems, sideEliminates, rocket, bomb));
-
-    /// <summary>
-    /// The clear set of a combination centred on this cell into the given lists; <paramref name="extraScore"/>
-    /// and <paramref name="windmillChange"/> are outputs (see <see cref="GameBegin.CombineAddClear"/>).
-    /// </summary>
-    public void CobmbineAddClear(
-        CombinePropType propType,
-        ColourType windmillColor,
-        List<PositionItem> remove,
-        List<PositionItem> list,
-        List<PositionItem> goldList,
-        List<PositionItem> windmillGoldItems,
-        List<PositionItem> sideEliminates,
-        ref int extraScore,
-        List<PositionItem> windmillChange,
-        List<PositionItem> rocket,
-        List<PositionItem> bomb)
-    {
-        var plan = new ClearPlan(list, goldList, windmillGoldItems, sideEliminates, rocket, bomb, windmillChange) { ExtraScore = extraScore };
-        GameBegin.CombineAddClear(this, propType, windmillColor, remove, plan);
-        extraScore = plan.ExtraScore;
-    }
-
-    /// <summary>The end-of-level detonation into the given lists (see <see cref="GameBegin.WinAddClear(List{PositionItem}, ClearPlan)"/>).</summary>
-    public static void WinAddClear(
-        List<PositionItem> items,
-        List<PositionItem> list,
-        List<PositionItem> goldList,
-        List<PositionItem> windmillGoldItems,
-        List<PositionItem> sideEliminates,
-        List<PositionItem> rocket,
-        List<PositionItem> bomb) =>
-        GameBegin.WinAddClear(items, new ClearPlan(list, goldList, windmillGoldItems, sideEliminates, rocket, bomb));
 
     // ---- helpers --------------------------------------------------------------------------------------
 

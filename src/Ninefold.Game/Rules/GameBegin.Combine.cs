@@ -101,7 +101,7 @@ public sealed partial class GameBegin
 
     /// <summary>
     /// Runs the combination centred on <paramref name="item"/>: the touching special pieces are taken in,
-    /// the clear set is worked out at once (<see cref="PositionItem.CobmbineAddClear"/>) and the effect of
+    /// the clear set is worked out at once (<see cref="CombineAddClear"/>) and the effect of
     /// the chosen kind fires after the pieces have flown together.
     /// </summary>
     public void CombineProp(PositionItem item)

@@ -23,12 +23,12 @@ public sealed class BoardLayerTests(ITestOutputHelper output)
     ];
 
     /// <summary>
-    /// References the board may keep, each with its reason: names the game's definitions fix on a board
-    /// type, kept as one-line forwarders into the rules.
+    /// References the board may keep ("Type.member -> Type.member" as the failure lists them), each with its
+    /// reason. None today: the clear-set names the cell keeps (AddClear, CobmbineAddClear, WinAddClear,
+    /// PropSideEliminate) are forwarded from the rules as extension members (Rules/ClearSetCalls.cs), and
+    /// the board reads the controller's tables through <see cref="IBoardTables"/>, which the board defines.
     /// </summary>
-    private static readonly Dictionary<string, string> Allowed = new(StringComparer.Ordinal)
-    {
-    };
+    private static readonly Dictionary<string, string> Allowed = new(StringComparer.Ordinal);
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
