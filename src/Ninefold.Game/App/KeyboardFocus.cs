@@ -103,28 +103,49 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
     public static int Nearest(Vector2 from, Vector2 direction, IReadOnlyList<Vector2> candidates)
     {
         ArgumentNullException.ThrowIfNull(candidates);
+        return Nearest((from, from), direction, [.. candidates.Select(c => (c, c))]);
+    }
+
+    /// <summary>
+    /// Of the <paramref name="candidates"/> (canvas rectangles), the one nearest <paramref name="from"/> in
+    /// <paramref name="direction"/>, or -1 when none lies that way. Along the direction the distance runs
+    /// between centres; across it, it is the gap between the two rectangles, 0 where they overlap, so from
+    /// a wide control (a group's header) every entry under it lies straight that way, and from any entry
+    /// the header above or below does. Candidates equally near go by reading order, the list's order: Down
+    /// and Right take the first of them, Up and Left the last, so Down from a header lands on its group's
+    /// first entry and Up from the next header on the last.
+    /// </summary>
+    public static int Nearest((Vector2 Min, Vector2 Max) from, Vector2 direction, IReadOnlyList<(Vector2 Min, Vector2 Max)> candidates)
+    {
+        ArgumentNullException.ThrowIfNull(candidates);
+        var backwards = direction.X < 0f || direction.Y > 0f;
+        var across = new Vector2(MathF.Abs(direction.Y), MathF.Abs(direction.X));
+        var start = (from.Min + from.Max) / 2f;
         var best = -1;
         var bestScore = float.MaxValue;
         for (var i = 0; i < candidates.Count; i++)
         {
-            var v = candidates[i] - from;
-            var along = Vector2.Dot(v, direction);
+            var (min, max) = candidates[i];
+            var along = Vector2.Dot(((min + max) / 2f) - start, direction);
             if (along <= 1f)
             {
                 continue;
             }
 
-            var across = MathF.Abs((v.X * direction.Y) - (v.Y * direction.X));
-            var score = along + (2f * across);
-            if (score < bestScore)
+            var gap = MathF.Max(0f, MathF.Max(Vector2.Dot(min, across) - Vector2.Dot(from.Max, across), Vector2.Dot(from.Min, across) - Vector2.Dot(max, across)));
+            var score = along + (2f * gap);
+            if (score < bestScore - TieTolerance || (backwards && score <= bestScore + TieTolerance))
             {
-                bestScore = score;
+                bestScore = MathF.Min(score, bestScore);
                 best = i;
             }
         }
 
         return best;
     }
+
+    // Canvas units two move scores may differ by and still count as equally near.
+    private const float TieTolerance = 0.5f;
 
     /// <summary>The centre of an object in canvas units.</summary>
     public static Vector2 Centre(SceneObject obj)
@@ -399,14 +420,14 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
 
             // From a bar's button the arrows go to the nearest button that way, or back to the board
             // (its cursor's cell) when that is nearer.
-            var start = Centre(focused.SceneObject);
-            var targets = buttons.Select(b => Centre(b.SceneObject)).ToList();
+            var targets = buttons.Select(b => Bounds(b.SceneObject)).ToList();
             if (CursorCell() is { } at)
             {
-                targets.Add(Centre(at.SceneObject));
+                var cell = Centre(at.SceneObject);
+                targets.Add((cell, cell));
             }
 
-            var next = Nearest(start, direction, targets);
+            var next = Nearest(Bounds(focused.SceneObject), direction, targets);
             if (next >= 0)
             {
                 focused = next < buttons.Count ? buttons[next] : null;
@@ -434,9 +455,7 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
             return;
         }
 
-        var from = Centre(focused.SceneObject);
-        var centres = buttons.Select(b => Centre(b.SceneObject)).ToList();
-        var best = Nearest(from, direction, centres);
+        var best = Nearest(Bounds(focused.SceneObject), direction, [.. buttons.Select(b => Bounds(b.SceneObject))]);
         if (best >= 0)
         {
             SetFocus(buttons[best]);

@@ -163,13 +163,14 @@ public sealed class KeyboardTests : IDisposable
         var plane = LevelSelectPlane._instance!;
         Press(Key.Enter);
         Host.RunFrames(3);
-        // Straight down from the header is the grid's middle column; then along its row and down its column.
+        // Down from the header is the group's first entry, whatever column lies under the header's middle;
+        // then along its row and down its column, and back up to the header.
         Press(Key.Down);
-        Assert.Equal(3, Entry()?.m_id);
+        Assert.Equal(1, Entry()?.m_id);
         Press(Key.Right);
-        Assert.Equal(4, Entry()?.m_id);
+        Assert.Equal(2, Entry()?.m_id);
         Press(Key.Down);
-        Assert.Equal(9, Entry()?.m_id);
+        Assert.Equal(7, Entry()?.m_id);
         Press(Key.Up);
         Press(Key.Up);
         Assert.Equal(plane.m_groups[0].SceneObject, Focus.Focused?.SceneObject);
@@ -183,6 +184,20 @@ public sealed class KeyboardTests : IDisposable
         var (min, max) = KeyboardFocus.Bounds(Focus.Focused!.SceneObject);
         Assert.InRange(min.Y, plane.m_viewBottom, plane.m_viewTop);
         Assert.InRange(max.Y, plane.m_viewBottom, plane.m_viewTop);
+
+        // Up from the second header is the first group's last entry; Down from it, its own first.
+        for (var i = 0; i < 50 && Focus.Focused?.SceneObject != plane.m_groups[1].SceneObject; i++)
+        {
+            Press(Key.Tab);
+        }
+
+        Assert.Equal(plane.m_groups[1].SceneObject, Focus.Focused?.SceneObject);
+        Press(Key.Up);
+        Assert.Equal(20, Entry()?.m_id);
+        Press(Key.Down);
+        Assert.Equal(plane.m_groups[1].SceneObject, Focus.Focused?.SceneObject);
+        Press(Key.Down);
+        Assert.Equal(21, Entry()?.m_id);
     }
 
     [Fact]
