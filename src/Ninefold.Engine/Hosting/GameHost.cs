@@ -46,6 +46,7 @@ public class GameHost
         Tasks = new TaskRunner(this);
         Input = new InputState();
         Events = new EventSystem(Scene);
+        AddDeadlineSource(Events);
         DrawList = new DrawList();
         Renderer = options.Renderer ?? new NullRenderer();
         Store = options.Store ?? new MemoryKeyValueStore();
@@ -245,6 +246,8 @@ public class GameHost
         Scene.RunLateUpdates();
         Tasks.RunFramePass();
         Scene.RunPendingDestroys();
+        // What lies under a still pointer may have changed this frame (a screen opened or closed, a list moved).
+        Events.RefreshHover(Time.FrameCount);
         Audio.Update();
 
         if (DrawsFrames)

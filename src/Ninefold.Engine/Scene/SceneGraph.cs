@@ -64,8 +64,9 @@ public sealed class SceneGraph
     internal List<SceneObject> RootList => roots;
 
     /// <summary>
-    /// Changes of placement or activity of any object so far (see <see cref="SceneObject.HierarchyVersion"/>):
-    /// while it keeps its value, nothing in the scene has moved, appeared or been hidden.
+    /// Changes of placement or activity of any object so far (see <see cref="SceneObject.HierarchyVersion"/>),
+    /// new roots and changes of drawing order among siblings: while it keeps its value, nothing in the scene
+    /// has moved, appeared, been hidden or come over something else.
     /// </summary>
     public long ChangeCount { get; internal set; }
 
@@ -100,6 +101,7 @@ public sealed class SceneGraph
         if (parent is null)
         {
             roots.Add(obj);
+            ChangeCount++;
         }
         else
         {

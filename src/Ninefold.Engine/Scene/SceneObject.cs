@@ -307,7 +307,13 @@ public sealed class SceneObject
         }
 
         list.RemoveAt(current);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        var at = Math.Clamp(index, 0, list.Count);
+        list.Insert(at, this);
+        if (at != current)
+        {
+            // Nothing moved, but what is drawn over what has changed.
+            Host.Scene.ChangeCount++;
+        }
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ninefold.Engine.Input;
 using Ninefold.Engine.Scene;
+using Ninefold.Engine.Timing;
 
 namespace Ninefold.Engine.UI;
 
@@ -9,13 +10,27 @@ namespace Ninefold.Engine.UI;
 /// (the last one drawn), bubbling up to the nearest ancestor with a handler; moves while pressed are
 /// drags of that target; release over the same object is a click. Enter and exit follow the hover; the
 /// wheel goes to the nearest scroll handler under the pointer.
+/// <para>The hover is what a press would reach now: besides every pointer event it is looked up again at
+/// the pointer's last position after frames that changed the scene (<see cref="RefreshHover"/>), so a
+/// screen that opens over a still pointer takes the hover from the button it covers, and a list that
+/// scrolls under it passes the hover on.</para>
 /// </summary>
-public sealed class EventSystem
+public sealed class EventSystem : IDeadlineSource
 {
+    /// <summary>
+    /// Frames at least between two lookups of the hover for a changing scene: a lookup walks the whole
+    /// scene (about a quarter of a millisecond over a level), and a busy board changes it every frame.
+    /// </summary>
+    public const int RefreshFrames = 6;
+
     private readonly SceneGraph scene;
     private readonly PointerEventData data = new();
     private SceneObject? pressed;
     private SceneObject? hovered;
+    private bool pointerSeen;
+    private long hoverCheckedAt = -RefreshFrames;
+    private long sceneSeen = -1;
+    private bool refreshDue;
 
     internal EventSystem(SceneGraph scene)
     {
@@ -32,14 +47,42 @@ public sealed class EventSystem
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            HitTest(roots[i], canvasPoint, Matrix4x4.Identity, ref hit);
+            HitTest(roots[i], canvasPoint, ref hit);
         }
 
         return hit;
     }
 
+    /// <summary>
+    /// After a frame's updates: when the scene has changed since the hover was last looked up, looks it up
+    /// again at the pointer's last position, with enter and exit as a move sends them, at most once every
+    /// <see cref="RefreshFrames"/> frames (a lookup left for later keeps frames coming, see
+    /// <see cref="SecondsUntilDue"/>). Left alone before the pointer was ever seen and while a press is held:
+    /// the pressed button keeps its pressed look until its release, as it does for a still pointer.
+    /// </summary>
+    public void RefreshHover(long frame)
+    {
+        refreshDue = false;
+        if (!pointerSeen || scene.ChangeCount == sceneSeen || (pressed is not null && SceneObject.IsAlive(pressed)))
+        {
+            return;
+        }
+
+        if (frame - hoverCheckedAt < RefreshFrames)
+        {
+            refreshDue = true;
+            return;
+        }
+
+        UpdateHover(data.Position, frame);
+    }
+
+    /// <summary>0 while a lookup of the hover waits for a frame; otherwise nothing is due.</summary>
+    public double SecondsUntilDue(GameTime time) => refreshDue ? 0 : double.PositiveInfinity;
+
     internal void Handle(in InputEvent e)
     {
+        pointerSeen = true;
         switch (e.Kind)
         {
             case InputKind.PointerDown:
@@ -101,18 +144,19 @@ public sealed class EventSystem
     private static bool SameHandler<T>(SceneObject a, SceneObject b)
         where T : class => FindHandler<T>(a) == FindHandler<T>(b);
 
-    private static void HitTest(SceneObject obj, Vector2 point, Matrix4x4 parentWorld, ref SceneObject? hit)
+    // Depth first in drawing order: the last target containing the point is the top-most one. World
+    // matrices are the objects' remembered ones, read only for raycast targets.
+    private static void HitTest(SceneObject obj, Vector2 point, ref SceneObject? hit)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
             return;
         }
 
-        var world = obj.LocalMatrix * parentWorld;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic { RaycastTarget: true, Enabled: true } g && !g.IsDestroyed && Contains(obj, world, point))
+            if (components[i] is Graphic { RaycastTarget: true, Enabled: true } g && !g.IsDestroyed && Contains(obj, point))
             {
                 hit = obj;
                 break;
@@ -122,22 +166,34 @@ public sealed class EventSystem
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            HitTest(children[i], point, world, ref hit);
+            HitTest(children[i], point, ref hit);
         }
     }
 
-    private static bool Contains(SceneObject obj, in Matrix4x4 world, Vector2 point)
+    // The point taken back into the object's rectangle through the 2D part of its world matrix (objects
+    // turn about Z only, so that part is all that places them on the canvas).
+    private static bool Contains(SceneObject obj, Vector2 point)
     {
         var size = obj.Size;
-        if (size.X <= 0 || size.Y <= 0 || !Matrix4x4.Invert(world, out var inverse))
+        if (size.X <= 0 || size.Y <= 0)
         {
             return false;
         }
 
-        var local = Vector3.Transform(new Vector3(point, 0), inverse);
+        var m = obj.WorldMatrix;
+        var det = (m.M11 * m.M22) - (m.M12 * m.M21);
+        if (det == 0f || !float.IsFinite(det))
+        {
+            return false;
+        }
+
+        var dx = point.X - m.M41;
+        var dy = point.Y - m.M42;
+        var x = ((dx * m.M22) - (dy * m.M21)) / det;
+        var y = ((dy * m.M11) - (dx * m.M12)) / det;
         var minX = -obj.Pivot.X * size.X;
         var minY = -obj.Pivot.Y * size.Y;
-        return local.X >= minX && local.X <= minX + size.X && local.Y >= minY && local.Y <= minY + size.Y;
+        return x >= minX && x <= minX + size.X && y >= minY && y <= minY + size.Y;
     }
 
     private void Move(Vector2 position)
@@ -149,6 +205,13 @@ public sealed class EventSystem
             Send<IDragHandler>(pressed, static (h, d) => h.OnDrag(d));
         }
 
+        UpdateHover(position, hoverCheckedAt);
+    }
+
+    private void UpdateHover(Vector2 position, long frame)
+    {
+        hoverCheckedAt = frame;
+        sceneSeen = scene.ChangeCount;
         var over = HitTest(position);
         if (over == hovered)
         {

@@ -72,6 +72,54 @@ public class WidgetInputTests
     }
 
     [Fact]
+    public void TheHoverFollowsWhatOpensClosesOrMovesUnderAStillPointer()
+    {
+        var (host, _, below) = MakeButton(Vector2.Zero, new Vector2(200, 200));
+        host.Input.PostPointerMove(new Vector2(10, 10));
+        host.RunFrame(1 / 60.0);
+        Assert.Same(below, host.Events.Hovered);
+        Assert.Equal(double.PositiveInfinity, host.NextDeadline());
+
+        // A cover made over the still pointer takes the hover at the end of the frame.
+        var cover = host.CreateObject("cover");
+        cover.Size = new Vector2(200, 200);
+        cover.AddComponent<Image>().Color = Color.Clear;
+        host.RunFrame(1 / 60.0);
+        Assert.Same(cover, host.Events.Hovered);
+
+        // Hidden again a frame later, the button has it back within a few frames, which are asked for meanwhile.
+        cover.SetActive(false);
+        host.RunFrame(1 / 60.0);
+        Assert.Same(cover, host.Events.Hovered);
+        Assert.Equal(0, host.NextDeadline());
+        host.RunFrames(EventSystem.RefreshFrames);
+        Assert.Same(below, host.Events.Hovered);
+        Assert.Equal(double.PositiveInfinity, host.NextDeadline());
+
+        // Moved away from under the pointer, the button loses it.
+        below.LocalPosition = new Vector3(500, 0, 0);
+        host.RunFrames(EventSystem.RefreshFrames);
+        Assert.Null(host.Events.Hovered);
+    }
+
+    [Fact]
+    public void AHeldPressKeepsItsButtonPressedWhileTheSceneChangesUnderIt()
+    {
+        var (host, button, _) = MakeButton(Vector2.Zero, new Vector2(200, 200));
+        host.Input.PostPointerDown(Vector2.Zero);
+        host.RunFrame(1 / 60.0);
+        var cover = host.CreateObject("cover");
+        cover.Size = new Vector2(200, 200);
+        cover.AddComponent<Image>();
+        host.RunFrame(1 / 60.0);
+        Assert.True(button.IsPressed);
+        host.Input.PostPointerUp(Vector2.Zero);
+        host.RunFrame(1 / 60.0);
+        Assert.False(button.IsPressed);
+        Assert.Same(cover, host.Events.Hovered);
+    }
+
+    [Fact]
     public void SliderFollowsDrag()
     {
         var host = new HeadlessHost();

@@ -476,6 +476,54 @@ public sealed class KeyboardTests : IDisposable
         Assert.NotEqual(far, Focus.Cursor);
     }
 
+    public static TheoryData<string, string, string> CoveringScreens => new()
+    {
+        // where, the button clicked (its name), the screen it opens over itself
+        { "title", "Settings", "SettingsPlane" },
+        { "pause", "Settings", "SettingsPlane" },
+        { "developer panel", "Levels", "DevelopLevelSelect" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoveringScreens))]
+    public void A_screen_that_opens_over_a_still_pointer_takes_the_glow_from_the_button_it_covers(string where, string name, string opens)
+    {
+        SceneObject button;
+        if (where == "developer panel")
+        {
+            Show("level select");
+            var corners = Ninefold.Game.DevTools.DeveloperModel._instance!.SceneObject;
+            foreach (var side in "LLRR")
+            {
+                corners.Find(side == 'L' ? "Left" : "Right")!.GetComponent<Button>()!.Press();
+            }
+
+            Host.RunFrames(2);
+            button = Ninefold.Game.DevTools.DevelopTool._instance!.SceneObject.Find(name)!;
+        }
+        else
+        {
+            Show(where);
+            button = Focus.Buttons.Single(b => b.SceneObject.Name == name).SceneObject;
+        }
+
+        var at = KeyboardFocus.Centre(button);
+        Host.Input.PostPointerMove(at);
+        Host.RunFrames(1);
+        Assert.Contains(button, Additive());
+
+        // A click that does not move the pointer opens the screen over the button.
+        Host.Input.PostPointerDown(at);
+        Host.Input.PostPointerUp(at);
+        Assert.True(Host.RunUntil(() => Host.Scene.Roots.Any(r => Shown(r, opens)), 60), $"{opens} never opened");
+        Host.RunFrames(EventSystem.RefreshFrames);
+        Assert.Same(Host.Events.HitTest(at), Host.Events.Hovered);
+        Assert.DoesNotContain(button, Additive());
+    }
+
+    private static bool Shown(SceneObject obj, string name) =>
+        obj.ActiveInHierarchy && (obj.Name.StartsWith(name, StringComparison.Ordinal) || obj.Children.Any(c => Shown(c, name)));
+
     // The objects drawn again added onto themselves this frame (the glows).
     private List<SceneObject> Additive()
     {
