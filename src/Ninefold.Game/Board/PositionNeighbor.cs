@@ -172,6 +172,58 @@ public sealed class PositionNeighbor
         item.m_neighbor.Infection(list, result);
     }
 
+    // The mark of the list the last MarkMembers call was given: membership in that list in one compare
+    // instead of a search of the list for every neighbour of every cell.
+    private int memberMark;
+    private static int lastMark;
+
+    /// <summary>Marks the cells of <paramref name="list"/> as members; the answer names them for the flood fill below.</summary>
+    internal static int MarkMembers(List<PositionItem> list)
+    {
+        var mark = Interlocked.Increment(ref lastMark);
+        foreach (var cell in list)
+        {
+            if (cell.m_neighbor is { } n)
+            {
+                n.memberMark = mark;
+            }
+        }
+
+        return mark;
+    }
+
+    /// <summary>As <see cref="Infection(List{PositionItem}, List{PositionItem})"/>, within the cells last marked with <paramref name="members"/>.</summary>
+    internal void Infection(int members, List<PositionItem> result)
+    {
+        if (Owner is null || IsInfection)
+        {
+            return;
+        }
+
+        IsInfection = true;
+        // The owner is already there when the fill came from a neighbour (Infection2 adds it first).
+        if (result.Count == 0 || !ReferenceEquals(result[^1], Owner))
+        {
+            CommonFunction.AddList(result, Owner);
+        }
+
+        Infection2(Up, members, result);
+        Infection2(Down, members, result);
+        Infection2(Left, members, result);
+        Infection2(Right, members, result);
+    }
+
+    private static void Infection2(PositionItem? item, int members, List<PositionItem> result)
+    {
+        if (item is null || item.IsInfection || item.m_neighbor.memberMark != members)
+        {
+            return;
+        }
+
+        result.Add(item);
+        item.m_neighbor.Infection(members, result);
+    }
+
     private static PositionItem? At(List<PositionItem> list, int index) => index >= 0 && index < list.Count ? list[index] : null;
 
     private static void Add(List<PositionItem> list, PositionItem? item)

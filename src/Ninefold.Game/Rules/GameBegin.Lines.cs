@@ -10,7 +10,10 @@ public sealed partial class GameBegin
     /// touches the lane's origin and so receives new pieces. The map sends each cell to its segment (a cell
     /// on two lanes maps to the later segment). All three outputs are rebuilt from scratch.
     /// </summary>
-    public static void AllSplitLine(List<List<PositionItem>> lines, List<List<PositionItem>> splitAllLine, List<bool> lastLine, Dictionary<PositionItem, List<PositionItem>> itemToLine)
+    public static void AllSplitLine(List<List<PositionItem>> lines, List<List<PositionItem>> splitAllLine, List<bool> lastLine, Dictionary<PositionItem, List<PositionItem>> itemToLine) =>
+        AllSplitLine(lines, splitAllLine, lastLine, itemToLine, null);
+
+    private static void AllSplitLine(List<List<PositionItem>> lines, List<List<PositionItem>> splitAllLine, List<bool> lastLine, Dictionary<PositionItem, List<PositionItem>> itemToLine, GroupLists? lists)
     {
         ArgumentNullException.ThrowIfNull(lines);
         ArgumentNullException.ThrowIfNull(splitAllLine);
@@ -22,12 +25,14 @@ public sealed partial class GameBegin
         {
             if (!IsLineHaveIce(line))
             {
-                splitAllLine.Add([.. line]);
+                var copy = lists is null ? new List<PositionItem>(line.Count) : lists.Cells();
+                copy.AddRange(line);
+                splitAllLine.Add(copy);
                 lastLine.Add(true);
             }
             else
             {
-                SplitLine(line, splitAllLine, lastLine);
+                SplitLine(line, splitAllLine, lastLine, lists);
             }
         }
 
@@ -42,30 +47,33 @@ public sealed partial class GameBegin
     }
 
     /// <summary>Cuts one lane at its fixed cells; only the piece touching the origin gets the flag true.</summary>
-    public static void SplitLine(List<PositionItem> line, List<List<PositionItem>> splitAllLine, List<bool> lastLine)
+    public static void SplitLine(List<PositionItem> line, List<List<PositionItem>> splitAllLine, List<bool> lastLine) => SplitLine(line, splitAllLine, lastLine, null);
+
+    private static void SplitLine(List<PositionItem> line, List<List<PositionItem>> splitAllLine, List<bool> lastLine, GroupLists? lists)
     {
         ArgumentNullException.ThrowIfNull(line);
         ArgumentNullException.ThrowIfNull(splitAllLine);
         ArgumentNullException.ThrowIfNull(lastLine);
-        var current = new List<PositionItem>();
+        List<PositionItem>? current = null;
         foreach (var cell in line)
         {
             if (cell.m_Fill == FillType.Fixed)
             {
-                if (current.Count > 0)
+                if (current is { Count: > 0 })
                 {
                     splitAllLine.Add(current);
                     lastLine.Add(false);
-                    current = [];
+                    current = null;
                 }
 
                 continue;
             }
 
+            current ??= lists is null ? [] : lists.Cells();
             current.Add(cell);
         }
 
-        if (current.Count > 0)
+        if (current is { Count: > 0 })
         {
             splitAllLine.Add(current);
             lastLine.Add(true);
@@ -76,15 +84,30 @@ public sealed partial class GameBegin
     public static bool IsLineHaveIce(List<PositionItem> line)
     {
         ArgumentNullException.ThrowIfNull(line);
-        return line.Exists(static cell => cell.m_Fill == FillType.Fixed);
+        foreach (var cell in line)
+        {
+            if (cell.m_Fill == FillType.Fixed)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Every cell of the segments flagged true, segment by segment (duplicates kept).</summary>
     public static List<PositionItem> FindLastLineItems(List<List<PositionItem>> splitAllLine, List<bool> lastLine)
     {
+        var result = new List<PositionItem>();
+        FindLastLineItems(splitAllLine, lastLine, result);
+        return result;
+    }
+
+    private static void FindLastLineItems(List<List<PositionItem>> splitAllLine, List<bool> lastLine, List<PositionItem> result)
+    {
         ArgumentNullException.ThrowIfNull(splitAllLine);
         ArgumentNullException.ThrowIfNull(lastLine);
-        var result = new List<PositionItem>();
+        result.Clear();
         for (var i = 0; i < splitAllLine.Count && i < lastLine.Count; i++)
         {
             if (lastLine[i])
@@ -92,14 +115,48 @@ public sealed partial class GameBegin
                 result.AddRange(splitAllLine[i]);
             }
         }
-
-        return result;
     }
 
     /// <summary>The segment without its gap cells, in order.</summary>
     public static List<PositionItem> MissAcrossList(List<PositionItem> line)
     {
+        var result = new List<PositionItem>();
+        MissAcrossList(line, result);
+        return result;
+    }
+
+    private static void MissAcrossList(List<PositionItem> line, List<PositionItem> result)
+    {
         ArgumentNullException.ThrowIfNull(line);
-        return line.FindAll(static cell => !cell.IsAcross);
+        result.Clear();
+        foreach (var cell in line)
+        {
+            if (!cell.IsAcross)
+            {
+                result.Add(cell);
+            }
+        }
+    }
+
+    // Lane segments of the latest cut, refilled by the next one (see RebuildSegments).
+    private readonly GroupLists segmentLists = new();
+
+    // Fills running (on the stack): they read segments, which a new cut must then not refill in place.
+    private int fillsRunning;
+
+    /// <summary>
+    /// Cuts the lanes again into the board's segment tables and the fed cells (<see cref="m_lastLineItems"/>, refilled
+    /// in place), as <see cref="AllSplitLine(List{List{PositionItem}}, List{List{PositionItem}}, List{bool}, Dictionary{PositionItem, List{PositionItem}})"/> and
+    /// <see cref="FindLastLineItems(List{List{PositionItem}}, List{bool})"/> do. The segment lists of the last cut are
+    /// refilled, unless a fill is still reading them; then they are left as they are and new ones are made.
+    /// </summary>
+    private void RebuildSegments()
+    {
+        m_splitAllLine.Clear();
+        m_lastLine.Clear();
+        var lists = fillsRunning == 0 ? segmentLists : null;
+        lists?.Recycle();
+        AllSplitLine(m_Line, m_splitAllLine, m_lastLine, m_itemToLine, lists);
+        FindLastLineItems(m_splitAllLine, m_lastLine, m_lastLineItems);
     }
 }

@@ -127,10 +127,7 @@ public sealed partial class GameBegin
         m_activation++;
         ClearCell();
         PositionItem.m_ScoreFlag.Execute();
-        m_splitAllLine.Clear();
-        m_lastLine.Clear();
-        AllSplitLine(m_Line, m_splitAllLine, m_lastLine, m_itemToLine);
-        m_lastLineItems = FindLastLineItems(m_splitAllLine, m_lastLine);
+        RebuildSegments();
         if (IsCanMoveDouble())
         {
             MyDebug.Log("填充双倍");
@@ -174,15 +171,34 @@ public sealed partial class GameBegin
 
         MyDebug.Log(string.Format(CultureInfo.InvariantCulture, "消除记录内容 {0}", m_ClearCell.Count));
         // A cleared cell may put others on the list (a broken block); those wait for the next pass.
-        var cells = m_ClearCell.ToArray();
+        // Swapped with a spare list rather than copied; a clear started from inside (none is now) copies.
+        var cells = clearingCells ? [.. m_ClearCell] : spareClearCells;
+        if (!clearingCells)
+        {
+            cells.Clear();
+            cells.AddRange(m_ClearCell);
+        }
+
         m_ClearCell.Clear();
         var observer = ClearObserver;
-        foreach (var cell in cells)
+        var outer = clearingCells;
+        clearingCells = true;
+        try
         {
-            observer?.Invoke(cell);
-            cell.ClearContentItem();
+            foreach (var cell in cells)
+            {
+                observer?.Invoke(cell);
+                cell.ClearContentItem();
+            }
+        }
+        finally
+        {
+            clearingCells = outer;
         }
     }
+
+    private readonly List<PositionItem> spareClearCells = [];
+    private bool clearingCells;
 
     /// <summary>Empty and fillable (gap cells are never filled, so they never count as empty).</summary>
     private static bool IsEmpty(PositionItem cell) => cell.IsAllNull && !cell.IsAcross;
@@ -247,8 +263,15 @@ public sealed partial class GameBegin
     /// </summary>
     public static Dictionary<int, int> ProcessIncremented(List<PositionItem> line)
     {
-        ArgumentNullException.ThrowIfNull(line);
         var runs = new Dictionary<int, int>();
+        ProcessIncremented(line, runs);
+        return runs;
+    }
+
+    private static void ProcessIncremented(List<PositionItem> line, Dictionary<int, int> runs)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        runs.Clear();
         var position = 0;
         var gaps = 0;
         foreach (var cell in line)
@@ -267,8 +290,6 @@ public sealed partial class GameBegin
 
             position++;
         }
-
-        return runs;
     }
 
     /// <summary>
@@ -280,9 +301,18 @@ public sealed partial class GameBegin
     {
         ArgumentNullException.ThrowIfNull(line);
         ArgumentNullException.ThrowIfNull(missAcross);
+        var steps = new List<int>(Math.Max(line.Count, missAcross.Count + 1));
+        FallSteps(line, missAcross, gapRuns, steps);
+        return steps;
+    }
+
+    private static void FallSteps(List<PositionItem> line, List<PositionItem> missAcross, Dictionary<int, int> gapRuns, List<int> steps)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        ArgumentNullException.ThrowIfNull(missAcross);
         ArgumentNullException.ThrowIfNull(gapRuns);
         var l = missAcross.Count;
-        var steps = new List<int>(Math.Max(line.Count, l + 1));
+        steps.Clear();
         var j = 0;
         for (var k = 0; k < l; k++)
         {
@@ -299,8 +329,6 @@ public sealed partial class GameBegin
         {
             steps.Add(l - c);
         }
-
-        return steps;
     }
 
     /// <summary>Falls along every segment with an empty cell; the longest path starts the next pass.</summary>
@@ -330,27 +358,54 @@ public sealed partial class GameBegin
     /// </summary>
     private void FillLines(List<List<PositionItem>> lines, bool? lastLine, FillMotion motion)
     {
-        for (var i = 0; i < lines.Count; i++)
+        // The working lists of a fill are the board's own, reused; a fill started from inside another
+        // (none is now) gets new ones.
+        var scratch = fillsRunning == 0 ? fillScratch : new FillScratch();
+        fillsRunning++;
+        try
         {
-            var line = lines[i];
-            var missAcross = MissAcrossList(line);
-            var contents = new List<ContentItem>(missAcross.Count);
-            var reflect = new List<int>(missAcross.Count);
-            foreach (var cell in missAcross)
+            for (var i = 0; i < lines.Count; i++)
             {
-                reflect.Add(line.IndexOf(cell));
-                if (!IsEmpty(cell))
+                var line = lines[i];
+                var missAcross = scratch.MissAcross;
+                MissAcrossList(line, missAcross);
+                var contents = scratch.Contents;
+                var reflect = scratch.Reflect;
+                contents.Clear();
+                reflect.Clear();
+                foreach (var cell in missAcross)
                 {
-                    contents.Add(cell.m_content);
+                    reflect.Add(line.IndexOf(cell));
+                    if (!IsEmpty(cell))
+                    {
+                        contents.Add(cell.m_content);
+                    }
+                }
+
+                if (contents.Count < missAcross.Count)
+                {
+                    var fed = lastLine ?? (i < m_lastLine.Count && m_lastLine[i]);
+                    ProcessIncremented(line, scratch.GapRuns);
+                    FallSteps(line, missAcross, scratch.GapRuns, scratch.Steps);
+                    FillSegment(line, missAcross, scratch.Steps, reflect, contents, fed, motion, null);
                 }
             }
-
-            if (contents.Count < missAcross.Count)
-            {
-                var fed = lastLine ?? (i < m_lastLine.Count && m_lastLine[i]);
-                FillSegment(line, missAcross, FallSteps(line, missAcross, ProcessIncremented(line)), reflect, contents, fed, motion);
-            }
         }
+        finally
+        {
+            fillsRunning--;
+        }
+    }
+
+    private readonly FillScratch fillScratch = new();
+
+    private sealed class FillScratch
+    {
+        public readonly List<PositionItem> MissAcross = [];
+        public readonly List<ContentItem> Contents = [];
+        public readonly List<int> Reflect = [];
+        public readonly List<int> Steps = [];
+        public readonly Dictionary<int, int> GapRuns = [];
     }
 
     /// <summary>
@@ -361,7 +416,9 @@ public sealed partial class GameBegin
     public List<PositionItem> Fill(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine)
     {
         CheckSegment(line, missAcross, steps, reflect, contents);
-        return FillSegment(line, missAcross, steps, reflect, contents, lastLine, FillMotion.Fall);
+        var left = new List<PositionItem>();
+        FillSegment(line, missAcross, steps, reflect, contents, lastLine, FillMotion.Fall, left);
+        return left;
     }
 
     /// <summary>
@@ -370,12 +427,11 @@ public sealed partial class GameBegin
     /// staggered fall and takes part in choosing the cell that starts the next pass; a step leaves cut-off
     /// cells as they are, shows new pieces at once and starts each cell's fixed-time step move.
     /// </summary>
-    private List<PositionItem> FillSegment(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine, FillMotion motion)
+    private void FillSegment(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine, FillMotion motion, List<PositionItem>? left)
     {
         var fall = motion == FillMotion.Fall;
         var cellSize = (float)AppConfigDate.Instance.Cell;
         var dis = -cellSize;
-        var left = new List<PositionItem>();
         for (var i = 0; i < missAcross.Count; i++)
         {
             var cell = missAcross[i];
@@ -398,7 +454,7 @@ public sealed partial class GameBegin
                     cell.m_content.Hide();
                 }
 
-                left.Add(cell);
+                left?.Add(cell);
                 continue;
             }
             else
@@ -425,8 +481,6 @@ public sealed partial class GameBegin
                 cell.OnFastAnimatorMove();
             }
         }
-
-        return left;
     }
 
     /// <summary>Keeps the cell with the strictly longest path as the one that starts the next pass.</summary>
@@ -541,7 +595,9 @@ public sealed partial class GameBegin
     public List<PositionItem> FastFill(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents, bool lastLine)
     {
         CheckSegment(line, missAcross, steps, reflect, contents);
-        return FillSegment(line, missAcross, steps, reflect, contents, lastLine, FillMotion.Step);
+        var left = new List<PositionItem>();
+        FillSegment(line, missAcross, steps, reflect, contents, lastLine, FillMotion.Step, left);
+        return left;
     }
 
     private static void CheckSegment(List<PositionItem> line, List<PositionItem> missAcross, List<int> steps, List<int> reflect, List<ContentItem> contents)
@@ -584,10 +640,7 @@ public sealed partial class GameBegin
             return true;
         }
 
-        m_splitAllLine.Clear();
-        m_lastLine.Clear();
-        AllSplitLine(m_Line, m_splitAllLine, m_lastLine, m_itemToLine);
-        m_lastLineItems = FindLastLineItems(m_splitAllLine, m_lastLine);
+        RebuildSegments();
         return IsCanMoveDouble() || IsCanMoveNormal();
     }
 

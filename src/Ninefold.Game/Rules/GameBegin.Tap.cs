@@ -34,15 +34,26 @@ public sealed partial class GameBegin
         }
     }
 
+    private readonly GroupLists groupLists = new();
+    private bool regrouping;
+
     /// <summary>Regroups the whole board: colour lists, groups, the cell → group map and the special-piece previews.</summary>
     public void ResetOnce()
     {
-        ColourSort(m_PositionItem, m_ColourSort);
+        // The colour lists and groups of the last regrouping are refilled in place (see GroupLists): a
+        // regrouping happens after every change of the board, and building them new each time was most
+        // of what a move allocated.
+        // A regrouping started from inside one (nothing does so now) builds new lists, as all did before.
+        var lists = regrouping ? null : groupLists;
+        regrouping = true;
+        lists?.Recycle();
+        ColourSort(m_PositionItem, m_ColourSort, lists);
         ClearAllInfertion(m_PositionItem);
         CreateAllNull(m_PositionItem);
-        ConnectSort(m_ColourSort, mColourConnectSort);
+        ConnectSort(m_ColourSort, mColourConnectSort, lists);
         SetDicItemToList(mColourConnectSort, m_DicItemToList);
         SetAllSkillType(mColourConnectSort);
+        regrouping = lists is null;
 
         // A windmill conversion inside a combination switches the hint refresh off for exactly this one
         // regrouping: its new pieces must not light up in the middle of the combination.
@@ -55,7 +66,9 @@ public sealed partial class GameBegin
     }
 
     /// <summary>The plain cubes (not under a hole) of <paramref name="list"/> by colour, in list order.</summary>
-    public void ColourSort(List<PositionItem> list, Dictionary<ColourType, List<PositionItem>> result)
+    public void ColourSort(List<PositionItem> list, Dictionary<ColourType, List<PositionItem>> result) => ColourSort(list, result, null);
+
+    private static void ColourSort(List<PositionItem> list, Dictionary<ColourType, List<PositionItem>> result, GroupLists? lists)
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(result);
@@ -67,7 +80,7 @@ public sealed partial class GameBegin
                 var colour = cell.m_content.m_Colour;
                 if (!result.TryGetValue(colour, out var cells))
                 {
-                    result[colour] = cells = [];
+                    result[colour] = cells = lists is null ? [] : lists.Cells();
                 }
 
                 cells.Add(cell);
@@ -83,7 +96,9 @@ public sealed partial class GameBegin
     }
 
     /// <summary>Groups every colour list, Colour1 .. Colour6.</summary>
-    public void ConnectSort(Dictionary<ColourType, List<PositionItem>> colours, Dictionary<ColourType, List<List<PositionItem>>> result)
+    public void ConnectSort(Dictionary<ColourType, List<PositionItem>> colours, Dictionary<ColourType, List<List<PositionItem>>> result) => ConnectSort(colours, result, null);
+
+    private static void ConnectSort(Dictionary<ColourType, List<PositionItem>> colours, Dictionary<ColourType, List<List<PositionItem>>> result, GroupLists? lists)
     {
         ArgumentNullException.ThrowIfNull(colours);
         ArgumentNullException.ThrowIfNull(result);
@@ -92,7 +107,9 @@ public sealed partial class GameBegin
         {
             if (colours.TryGetValue(colour, out var cells))
             {
-                result[colour] = ConnectSort2(cells);
+                var groups = lists is null ? [] : lists.Groups();
+                ConnectSort2(cells, groups, lists);
+                result[colour] = groups;
             }
         }
     }
@@ -100,8 +117,15 @@ public sealed partial class GameBegin
     /// <summary>One colour's groups: a depth-first flood from each cell not yet visited (Up, Down, Left, Right).</summary>
     public static List<List<PositionItem>> ConnectSort2(List<PositionItem> list)
     {
-        ArgumentNullException.ThrowIfNull(list);
         var groups = new List<List<PositionItem>>();
+        ConnectSort2(list, groups, null);
+        return groups;
+    }
+
+    private static void ConnectSort2(List<PositionItem> list, List<List<PositionItem>> groups, GroupLists? lists)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var members = PositionNeighbor.MarkMembers(list);
         foreach (var cell in list)
         {
             if (cell.IsInfection)
@@ -109,12 +133,10 @@ public sealed partial class GameBegin
                 continue;
             }
 
-            var group = new List<PositionItem>();
-            cell.m_neighbor.Infection(list, group);
+            var group = lists is null ? [] : lists.Cells();
+            cell.m_neighbor.Infection(members, group);
             groups.Add(group);
         }
-
-        return groups;
     }
 
     /// <summary>Every member of every group maps to its group's own list.</summary>
@@ -334,7 +356,9 @@ public sealed partial class GameBegin
             group.Remove(item);
         }
 
-        return group;
+        // A copy: the group's own list is refilled by the next regrouping, and the cleared set is still
+        // read after it (the score of the clear).
+        return [.. group];
     }
 
     /// <summary>Turns the tapped cube into the special piece for a group of <paramref name="count"/> + 1 cubes (drawn later).</summary>
@@ -494,7 +518,9 @@ public sealed partial class GameBegin
         }
 
         // One set instead of a search of the list per cell: a board-wide clear brings 81 at once.
-        var held = new HashSet<PositionItem>(self.m_ClearCell);
+        var held = self.clearCellSet;
+        held.Clear();
+        held.UnionWith(self.m_ClearCell);
         foreach (var cell in list)
         {
             if (held.Add(cell))
@@ -502,7 +528,11 @@ public sealed partial class GameBegin
                 self.m_ClearCell.Add(cell);
             }
         }
+
+        held.Clear();
     }
+
+    private readonly HashSet<PositionItem> clearCellSet = [];
 
     public static void Static_RemoveClearItem(PositionItem item) => _instance?.m_ClearCell.Remove(item);
 

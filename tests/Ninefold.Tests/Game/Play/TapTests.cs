@@ -45,6 +45,42 @@ public sealed class TapTests : IDisposable
     }
 
     [Fact]
+    public void ATapsClearedSetOutlivesTheNextRegroupingAndGroupsAreRebuiltWhole()
+    {
+        // The regrouping refills its lists in place: the cleared set a tap hands on is read again after it
+        // (for the score), so it must be a set of its own; and a second regrouping of a changed board must
+        // leave no member of an earlier group behind.
+        play.Enter("""
+            rrrrryyyy
+            bbyyyyyyy
+            yyyyyyyyy
+            yyyyyyyyy
+            yyyyyyyyy
+            yyyyyyyyy
+            yyyyyyyyy
+            yyyyyyyyy
+            yyyyyyyyy
+            """);
+        var board = play.Board;
+        var tapped = play.At(8, 0);
+        var cleared = board.CreateProp(tapped, out var formsProp);
+        Assert.True(formsProp);
+        var before = cleared.ToList();
+        Assert.Equal(4, before.Count);
+        Assert.NotSame(board.m_DicItemToList[play.At(8, 1)], cleared);
+
+        foreach (var cell in board.m_PositionItem)
+        {
+            cell.m_content.ChangeColour(cell.Index % 2 == 0 ? ColourType.Colour1 : ColourType.Colour4);
+        }
+
+        board.ResetOnce();
+        Assert.Equal(before, cleared);
+        Assert.All(board.m_PositionItem, c => Assert.Single(board.m_DicItemToList[c]));
+        Assert.Equal(board.m_PositionItem.Count, board.mColourConnectSort.Values.Sum(groups => groups.Count));
+    }
+
+    [Fact]
     public void AnEmptiedCellThatStillLooksLikeACubeJoinsNoGroup()
     {
         // A cut-off segment empties its upper cells and leaves their pieces as they were, hidden: such a
