@@ -16,9 +16,37 @@ public sealed partial class GameBegin
     /// <summary>Some segment still has an empty cell that can be fed.</summary>
     public bool IsCanMoveQuicksand()
     {
-        var disabled = DisableFill(m_lastLineItems);
-        return FindAllQuicksand(m_splitAllLine, disabled).Count > 0;
+        // As FindAllQuicksand(m_splitAllLine, DisableFill(m_lastLineItems)).Count > 0, on reused sets:
+        // the last pass of every settle asks.
+        var disabled = DisableFill(m_lastLineItems, quicksandScratch);
+        foreach (var line in m_splitAllLine)
+        {
+            foreach (var cell in line)
+            {
+                if (IsQuicksandGap(cell, disabled))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
+
+    private readonly QuicksandScratch quicksandScratch = new();
+
+    // The working sets of the disabled-cell search, reused from one search to the next.
+    private sealed class QuicksandScratch
+    {
+        public readonly HashSet<PositionItem> LastLine = [];
+        public readonly HashSet<PositionItem> Disabled = [];
+        public readonly HashSet<PositionItem> Visited = [];
+        public readonly Stack<PositionItem> Stack = new();
+        public readonly List<PositionItem> Chain = [];
+    }
+
+    private static bool IsQuicksandGap(PositionItem cell, HashSet<PositionItem> disabled) =>
+        (cell.IsQuicksand || cell.IsNull) && !cell.IsAcross && !disabled.Contains(cell);
 
     /// <summary>One quicksand pass: finds the chains of slides and starts the first one whose feeding segment is free.</summary>
     public void QuicksandFill()
@@ -156,31 +184,98 @@ public sealed partial class GameBegin
     /// Cells that must not be filled by quicksand: empty cells with no unfixed feeding route to a fed
     /// segment, and every cell a gold cup may pass through (its chain's 2 x 2 footprints).
     /// </summary>
-    public HashSet<PositionItem> DisableFill(List<PositionItem> lastLineItems)
+    public HashSet<PositionItem> DisableFill(List<PositionItem> lastLineItems) => DisableFill(lastLineItems, null);
+
+    // With scratch given, its sets are cleared and used, and the answer is its Disabled set.
+    private HashSet<PositionItem> DisableFill(List<PositionItem> lastLineItems, QuicksandScratch? scratch)
     {
         ArgumentNullException.ThrowIfNull(lastLineItems);
-        var lastLine = new HashSet<PositionItem>(lastLineItems);
-        var disabled = new OrderedSet();
+        HashSet<PositionItem> lastLine;
+        OrderedSet disabled;
+        if (scratch is null)
+        {
+            lastLine = new HashSet<PositionItem>(lastLineItems);
+            disabled = new OrderedSet(new HashSet<PositionItem>());
+        }
+        else
+        {
+            lastLine = scratch.LastLine;
+            lastLine.Clear();
+            lastLine.UnionWith(lastLineItems);
+            scratch.Disabled.Clear();
+            disabled = new OrderedSet(scratch.Disabled);
+        }
+
         foreach (var cell in m_PositionItem)
         {
-            if (cell.IsQuicksand && !DisableFillItem(cell, lastLine, []))
+            if (cell.IsQuicksand && !(scratch is null ? DisableFillItem(cell, lastLine, []) : DisableFillItem(cell, lastLine, scratch)))
             {
                 disabled.Add(cell);
             }
         }
 
-        foreach (var chain in FindDoubleFillList())
+        if (scratch is null)
         {
-            foreach (var cell in chain)
+            foreach (var chain in FindDoubleFillList())
             {
-                disabled.Add(cell);
-                disabled.Add(cell.m_neighbor.Right);
-                disabled.Add(cell.m_neighbor.Up);
-                disabled.Add(cell.m_neighbor.Up?.m_neighbor.Right);
+                DisableChain(chain, disabled);
+            }
+        }
+        else
+        {
+            foreach (var core in m_PositionItem)
+            {
+                if (core.m_content.IsQuadCore)
+                {
+                    DoubleFillChain(core, scratch.Chain);
+                    DisableChain(scratch.Chain, disabled);
+                }
             }
         }
 
         return disabled.Set;
+    }
+
+    // Every cell a gold cup passing along the chain covers.
+    private static void DisableChain(List<PositionItem> chain, OrderedSet disabled)
+    {
+        foreach (var cell in chain)
+        {
+            disabled.Add(cell);
+            disabled.Add(cell.m_neighbor.Right);
+            disabled.Add(cell.m_neighbor.Up);
+            disabled.Add(cell.m_neighbor.Up?.m_neighbor.Right);
+        }
+    }
+
+    // As the public DisableFillItem, with the scratch stack and visited set (cleared first).
+    private static bool DisableFillItem(PositionItem item, HashSet<PositionItem> lastLine, QuicksandScratch scratch)
+    {
+        var visited = scratch.Visited;
+        var stack = scratch.Stack;
+        visited.Clear();
+        stack.Clear();
+        stack.Push(item);
+        visited.Add(item);
+        while (stack.Count > 0)
+        {
+            var cell = stack.Pop();
+            if (lastLine.Contains(cell))
+            {
+                return true;
+            }
+
+            // The cell's Source, without building it: feeding cells that are neither holes nor gaps.
+            foreach (var source in cell.m_line._Source)
+            {
+                if (source.m_shield != ShieldType.Shield && !source.IsAcross && source.m_Fill != FillType.Fixed && visited.Add(source))
+                {
+                    stack.Push(source);
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The cell is in a fed segment or one of its unfixed feeding cells can be fed (each cell looked at once).</summary>
@@ -599,9 +694,9 @@ public sealed partial class GameBegin
         }
     }
 
-    private sealed class OrderedSet
+    private readonly struct OrderedSet(HashSet<PositionItem> set)
     {
-        public HashSet<PositionItem> Set { get; } = [];
+        public HashSet<PositionItem> Set { get; } = set;
 
         public void Add(PositionItem? cell)
         {

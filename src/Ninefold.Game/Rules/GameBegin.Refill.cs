@@ -504,25 +504,32 @@ public sealed partial class GameBegin
                 continue;
             }
 
-            var chain = new List<PositionItem> { core };
-            var current = core;
-            while (current.m_neighbor is { Right: not null, Up: not null, UpRight: not null })
-            {
-                var next = current.m_neighbor.GetNextPosition((MoveDirection)current.GetWeightMoveDirection());
-                // Arrow data may loop: a chain ends where it would come back to itself.
-                if (next is null || chain.Contains(next))
-                {
-                    break;
-                }
-
-                chain.Add(next);
-                current = next;
-            }
-
+            var chain = new List<PositionItem>();
+            DoubleFillChain(core, chain);
             result.Add(chain);
         }
 
         return result;
+    }
+
+    // One cup core's chain into the (emptied) list: the core, then the cells its weighted direction leads through.
+    private static void DoubleFillChain(PositionItem core, List<PositionItem> chain)
+    {
+        chain.Clear();
+        chain.Add(core);
+        var current = core;
+        while (current.m_neighbor is { Right: not null, Up: not null, UpRight: not null })
+        {
+            var next = current.m_neighbor.GetNextPosition((MoveDirection)current.GetWeightMoveDirection());
+            // Arrow data may loop: a chain ends where it would come back to itself.
+            if (next is null || chain.Contains(next))
+            {
+                break;
+            }
+
+            chain.Add(next);
+            current = next;
+        }
     }
 
     /// <summary>The two cells directly beyond the 2 x 2 block on <paramref name="item"/>, in its weighted direction, exist and are empty.</summary>
@@ -544,9 +551,10 @@ public sealed partial class GameBegin
     /// <summary>Some gold cup can move at least one cell.</summary>
     public bool IsCanMoveDouble()
     {
-        foreach (var chain in FindDoubleFillList())
+        // A chain starts at its core, so only the cores need looking at (asked by every refill pass).
+        foreach (var core in m_PositionItem)
         {
-            if (chain.Count > 0 && DoubleCanMove(chain[0]))
+            if (core.m_content.IsQuadCore && DoubleCanMove(core))
             {
                 return true;
             }
