@@ -172,28 +172,27 @@ public sealed class PositionNeighbor
         item.m_neighbor.Infection(list, result);
     }
 
-    // The mark of the list the last MarkMembers call was given: membership in that list in one compare
-    // instead of a search of the list for every neighbour of every cell.
-    private int memberMark;
-    private static int lastMark;
+    // The list this cell is marked a member of while a flood fill runs over it (see MarkMembers):
+    // membership in one compare instead of a search of the list for every neighbour of every cell.
+    private List<PositionItem>? memberOf;
 
-    /// <summary>Marks the cells of <paramref name="list"/> as members; the answer names them for the flood fill below.</summary>
-    internal static int MarkMembers(List<PositionItem> list)
+    /// <summary>
+    /// Marks the cells of <paramref name="list"/> as its members (<paramref name="on"/>), or takes the marks off
+    /// again; a flood fill within the list runs between the two.
+    /// </summary>
+    internal static void MarkMembers(List<PositionItem> list, bool on)
     {
-        var mark = Interlocked.Increment(ref lastMark);
         foreach (var cell in list)
         {
             if (cell.m_neighbor is { } n)
             {
-                n.memberMark = mark;
+                n.memberOf = on ? list : null;
             }
         }
-
-        return mark;
     }
 
-    /// <summary>As <see cref="Infection(List{PositionItem}, List{PositionItem})"/>, within the cells last marked with <paramref name="members"/>.</summary>
-    internal void Infection(int members, List<PositionItem> result)
+    /// <summary>As <see cref="Infection(List{PositionItem}, List{PositionItem})"/>, within the cells marked as members of <paramref name="members"/>.</summary>
+    internal void InfectionOfMarked(List<PositionItem> members, List<PositionItem> result)
     {
         if (Owner is null || IsInfection)
         {
@@ -201,27 +200,27 @@ public sealed class PositionNeighbor
         }
 
         IsInfection = true;
-        // The owner is already there when the fill came from a neighbour (Infection2 adds it first).
+        // The owner is already there when the fill came from a neighbour (SpreadToMarked adds it first).
         if (result.Count == 0 || !ReferenceEquals(result[^1], Owner))
         {
             CommonFunction.AddList(result, Owner);
         }
 
-        Infection2(Up, members, result);
-        Infection2(Down, members, result);
-        Infection2(Left, members, result);
-        Infection2(Right, members, result);
+        SpreadToMarked(Up, members, result);
+        SpreadToMarked(Down, members, result);
+        SpreadToMarked(Left, members, result);
+        SpreadToMarked(Right, members, result);
     }
 
-    private static void Infection2(PositionItem? item, int members, List<PositionItem> result)
+    private static void SpreadToMarked(PositionItem? item, List<PositionItem> members, List<PositionItem> result)
     {
-        if (item is null || item.IsInfection || item.m_neighbor.memberMark != members)
+        if (item is null || item.IsInfection || !ReferenceEquals(item.m_neighbor.memberOf, members))
         {
             return;
         }
 
         result.Add(item);
-        item.m_neighbor.Infection(members, result);
+        item.m_neighbor.InfectionOfMarked(members, result);
     }
 
     private static PositionItem? At(List<PositionItem> list, int index) => index >= 0 && index < list.Count ? list[index] : null;

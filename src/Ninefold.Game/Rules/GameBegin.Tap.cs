@@ -125,7 +125,7 @@ public sealed partial class GameBegin
     private static void ConnectSort2(List<PositionItem> list, List<List<PositionItem>> groups, GroupLists? lists)
     {
         ArgumentNullException.ThrowIfNull(list);
-        var members = PositionNeighbor.MarkMembers(list);
+        PositionNeighbor.MarkMembers(list, on: true);
         foreach (var cell in list)
         {
             if (cell.IsInfection)
@@ -134,9 +134,11 @@ public sealed partial class GameBegin
             }
 
             var group = lists is null ? [] : lists.Cells();
-            cell.m_neighbor.Infection(members, group);
+            cell.m_neighbor.InfectionOfMarked(list, group);
             groups.Add(group);
         }
+
+        PositionNeighbor.MarkMembers(list, on: false);
     }
 
     /// <summary>Every member of every group maps to its group's own list.</summary>
