@@ -43,29 +43,46 @@ internal sealed class FramePacing
 
     private double lastInputAt = double.NegativeInfinity;
     private double idleDelay = 1.0 / IdleFrameRate;
+    private double gameDelay = 1.0 / IdleFrameRate;
 
     public bool Idle => quietFrames >= QuietFramesBeforeIdle;
 
     /// <summary>
     /// Seconds after an idle game frame until the next one is due: the game's next timer, set by the
     /// window after each frame; <c>1 / <see cref="IdleFrameRate"/></c> until then. Never more than
-    /// <see cref="MaxIdleDelay"/>.
+    /// <see cref="MaxIdleDelay"/>; infinite when the game has no timer running (the window then sleeps
+    /// until input comes).
     /// </summary>
     public double IdleDelay => idleDelay;
 
     /// <summary>
-    /// The longest an idle window goes without a game frame, whatever the game's timers say: a timer the
-    /// game keeps by polling in an update, unknown to its scheduler, is at most this late.
+    /// The longest an idle window goes without a game frame, whatever the game's timers say. Every timer
+    /// of the game is known to its scheduler (or is a deadline source of its own), so by default there is
+    /// no limit; the idle check (see <see cref="RanAheadOfDeadline"/>) sets a short one to find a timer
+    /// that is not.
     /// </summary>
-    public const double MaxIdleDelay = 2;
+    public double MaxIdleDelay { get; init; } = double.PositiveInfinity;
+
+    /// <summary>
+    /// True when the last game frame ran only because <see cref="MaxIdleDelay"/> had passed, before the
+    /// game's own deadline: if such a frame changes the picture, something in the game keeps time that the
+    /// scheduler does not know of (and that would wait for input with no limit).
+    /// </summary>
+    public bool RanAheadOfDeadline { get; private set; }
+
+    /// <summary>The game's own delay before its next idle frame, before <see cref="MaxIdleDelay"/> limits it.</summary>
+    public double IdleDelayBeforeCap => gameDelay;
 
     /// <summary>
     /// Takes the game's next deadline (real seconds from this frame, as the host reports it) for the next
     /// idle frame. Work due every frame (0) keeps the idle frame rate: such waits are conditions polled
     /// each frame, which an idle picture does not need sooner.
     /// </summary>
-    public void SetGameDeadline(double seconds) =>
-        idleDelay = double.IsNaN(seconds) || seconds <= 0.001 ? 1.0 / IdleFrameRate : Math.Min(Math.Max(seconds, 0.005), MaxIdleDelay);
+    public void SetGameDeadline(double seconds)
+    {
+        gameDelay = double.IsNaN(seconds) || seconds <= 0.001 ? 1.0 / IdleFrameRate : Math.Max(seconds, 0.005);
+        idleDelay = Math.Min(gameDelay, MaxIdleDelay);
+    }
 
     /// <summary>When the next idle game frame is due, in the loop's seconds.</summary>
     public double NextIdleFrameAt => lastFrameAt + idleDelay;
@@ -91,9 +108,11 @@ internal sealed class FramePacing
         }
 
         Ambient = BoardAtRest && now - lastInputAt >= AmbientAfterSeconds;
-        var run = !Idle || inputArrived || windowChanged || now - lastFrameAt >= idleDelay - 0.001;
+        var due = now - lastFrameAt >= idleDelay - 0.001;
+        var run = !Idle || inputArrived || windowChanged || due;
         if (run)
         {
+            RanAheadOfDeadline = Idle && !inputArrived && !windowChanged && now - lastFrameAt < gameDelay - 0.001;
             lastFrameAt = now;
         }
 

@@ -14,13 +14,14 @@ namespace Ninefold.Desktop;
 /// The desktop program: opens the window, runs the game's frames at the window's pace, draws them,
 /// and turns mouse and keys into the engine's input. Nothing here decides a rule of the game.
 /// </summary>
-internal sealed class RaylibHost : IDisposable
+internal sealed partial class RaylibHost : IDisposable
 {
     private readonly DesktopOptions options;
     private readonly List<IDisposable> cleanup = [];
     private volatile bool signalled;
     private ulong seed;
-    private WindowWake? wake;
+    private EventWait? wait;
+    private FileLogSink? quitLog;
 
     public RaylibHost(DesktopOptions options)
     {
@@ -54,6 +55,7 @@ internal sealed class RaylibHost : IDisposable
         {
             fileLog = new FileLogSink(Path.Combine(dataDir, "ninefold.log"));
             cleanup.Add(fileLog);
+            quitLog = fileLog;
             EngineLog.Sink = new FanOutLogSink(new ConsoleLogSink(), fileLog);
             CrashReporter.Current.RecentLines = fileLog.RecentLines;
         }
@@ -82,10 +84,17 @@ internal sealed class RaylibHost : IDisposable
         {
             cleanup.Add(PosixSignalRegistration.Create(signal, ctx =>
             {
+                if (signalled)
+                {
+                    // Asked again: the first request is not being served; the default action ends the process.
+                    return;
+                }
+
                 ctx.Cancel = true;
                 signalled = true;
                 // An idle loop sleeps in the event wait: end it so the loop sees the request.
-                wake?.WakeAt(0);
+                wait?.Wake();
+                StartQuitWatchdog(ctx.Signal);
             }));
         }
 
@@ -219,12 +228,20 @@ internal sealed class RaylibHost : IDisposable
             ? "Mouse buttons: X Input 2 raw events, every press and release in order."
             : $"Mouse buttons: the window's polled state ({noCapture}); a press shorter than a poll can be missed.");
         using var input = new RaylibInput(capture);
-        var pacing = new FramePacing();
+        // NINEFOLD_IDLE_CHECK=1: an idle window runs a game frame every tenth of a second whatever the game's
+        // timers say, and logs each such frame that changes the picture (a timer the scheduler does not know).
+        var idleCheck = Environment.GetEnvironmentVariable("NINEFOLD_IDLE_CHECK") == "1";
+        var pacing = idleCheck ? new FramePacing { MaxIdleDelay = 1.0 / FramePacing.IdleFrameRate } : new FramePacing();
         var clock = Stopwatch.StartNew();
         loopClockStartedAt = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        using var windowWake = new WindowWake("Ninefold", clock);
-        wake = windowWake;
-        var waiting = false;
+        using var eventWait = new EventWait();
+        if (!eventWait.Available)
+        {
+            EngineLog.Info("The window's X connection is not there to wait on: the idle loop polls instead of waiting for events.");
+        }
+
+        wait = eventWait;
+        var waited = WaitEnd.None;
         var screenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
         var framesLeft = options.ScreenshotFrames;
         int width = 0, height = 0;
@@ -243,19 +260,11 @@ internal sealed class RaylibHost : IDisposable
         while (true)
         {
             // One poll per frame, before the frame: Raylib's "pressed" states last until the next poll.
-            // While idle it blocks in the window system's event wait until input comes or the wake
-            // thread ends it for the next timer.
-            var wakesBefore = windowWake.Sent;
+            // While idle the loop has slept in the event wait (see Pause) until input came or the next
+            // timer was due.
             Raylib.PollInputEvents();
-            var waited = waiting;
-            if (waiting)
-            {
-                Raylib.DisableEventWaiting();
-                waiting = false;
-            }
-
             audio?.RefillStreams();
-            if (waited && (windowWake.Sent == wakesBefore || clock.Elapsed.TotalSeconds >= pacing.NextIdleFrameAt - 0.001))
+            if (waited == WaitEnd.Event || (waited == WaitEnd.Time && clock.Elapsed.TotalSeconds >= pacing.NextIdleFrameAt - 0.001))
             {
                 // Out of a wait for input or a timer: the time slept runs as a frame of its own first, so
                 // what this turn's input or timer starts is counted from now, not from the start of the
@@ -322,13 +331,19 @@ internal sealed class RaylibHost : IDisposable
             pacing.BoardAtRest = GameLauncher.BoardAtRest;
             if (!pacing.ShouldRunFrame(now, inputArrived, windowChanged))
             {
-                waiting = Pause(pacing, windowWake, audio, clock);
+                waited = Pause(pacing, eventWait, audio, clock);
                 continue;
             }
 
             var delta = now - last;
             last = now;
             host.RunFrame(delta);
+            if (idleCheck && pacing.RanAheadOfDeadline && !host.LastFrameUnchanged)
+            {
+                EngineLog.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Idle check: a frame run {delta:0.000} s after the last one, before the game's next deadline ({pacing.IdleDelayBeforeCap:0.000} s), changed the picture ({SinceStart(now):0.00} s after the program started)."));
+            }
+
             pacing.SetGameDeadline(host.NextDeadline());
             frames++;
             if (!wasIdle && frames > 1)
@@ -412,7 +427,7 @@ internal sealed class RaylibHost : IDisposable
                 break;
             }
 
-            waiting = Pause(pacing, windowWake, audio, clock);
+            waited = Pause(pacing, eventWait, audio, clock);
         }
 
         var total = clock.Elapsed.TotalSeconds;
@@ -421,18 +436,31 @@ internal sealed class RaylibHost : IDisposable
         return exitCode;
     }
 
+    /// <summary>How the last pause ended.</summary>
+    private enum WaitEnd
+    {
+        /// <summary>No event wait: a timed sleep to the next turn, or none.</summary>
+        None,
+
+        /// <summary>The event wait ran to the time asked for.</summary>
+        Time,
+
+        /// <summary>The event wait ended early: the window has an event, or a quit was asked for.</summary>
+        Event,
+    }
+
     /// <summary>
-    /// Waits for the next loop turn. Active, it sleeps to the frame rate's next turn. Idle, where the wake
-    /// thread can end an event wait, it switches event waiting on (the next poll blocks) and asks to be
-    /// woken when the next game frame is due, or sooner while music streams; returns true then.
+    /// Waits for the next loop turn. Active, it sleeps to the frame rate's next turn. Idle, where the event
+    /// wait is there, it sleeps in it until the window has an event or the next game frame is due (sooner
+    /// while music streams: its buffers need topping up).
     /// </summary>
-    private static bool Pause(FramePacing pacing, WindowWake wake, RaylibAudio? audio, Stopwatch clock)
+    private static WaitEnd Pause(FramePacing pacing, EventWait wait, RaylibAudio? audio, Stopwatch clock)
     {
         var now = clock.Elapsed.TotalSeconds;
-        if (!pacing.Idle || !wake.Available)
+        if (!pacing.Idle || !wait.Available)
         {
             Sleep(pacing.SleepBeforeNext(now));
-            return false;
+            return WaitEnd.None;
         }
 
         var at = pacing.NextIdleFrameAt;
@@ -443,12 +471,46 @@ internal sealed class RaylibHost : IDisposable
 
         if (at <= now + 0.001)
         {
-            return false;
+            return WaitEnd.None;
         }
 
-        wake.WakeAt(at);
-        Raylib.EnableEventWaiting();
-        return true;
+        return wait.Sleep(at - now) ? WaitEnd.Event : WaitEnd.Time;
+    }
+
+    /// <summary>Seconds the window has, after a quit signal, to close by itself before the process is ended.</summary>
+    public const int QuitGraceSeconds = 5;
+
+    /// <summary>
+    /// After a quit signal the loop closes the game and the process ends. Should it not (the loop stuck in a
+    /// window system call whose server hangs, or in a write nobody reads), the process ends anyway after
+    /// <see cref="QuitGraceSeconds"/>, with a line in the log file: a game that ignores a terminate signal
+    /// would otherwise run on until killed.
+    /// </summary>
+    private void StartQuitWatchdog(PosixSignal signal)
+    {
+        var log = quitLog;
+        var code = signal == PosixSignal.SIGINT ? 130 : 143;
+        new Thread(() =>
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(QuitGraceSeconds));
+            // The log's lock could be held by the stuck loop: the line is written on a thread of its own and
+            // not waited for long.
+            var write = new Thread(() => log?.Write(LogLevel.Warning, $"The game did not close within {QuitGraceSeconds} s of the {signal} signal; ending the process."))
+            {
+                IsBackground = true,
+            };
+            write.Start();
+            write.Join(500);
+            Libc.Exit(code);
+        })
+        { IsBackground = true, Name = "Quit watchdog" }.Start();
+    }
+
+    private static partial class Libc
+    {
+        // Ends the process at once: no exit handlers, which could wait on the thread that is stuck.
+        [LibraryImport("libc", EntryPoint = "_exit")]
+        public static partial void Exit(int code);
     }
 
     // Frames per second over the span from the first to the last picture presented (one frame for a lone one).

@@ -6,7 +6,8 @@ namespace Ninefold.Engine.Logging;
 /// <summary>
 /// Appends log lines to a file (the data folder's log), keeping the last lines in a ring so a crash
 /// report can include them. Warnings and errors are flushed at once; other lines wait at most
-/// <see cref="FlushInterval"/> (a timer flushes them). When the file passes <see cref="MaxBytes"/> it is
+/// <see cref="FlushInterval"/> (a timer, set only while lines wait, flushes them: an idle game is not woken for
+/// nothing). When the file passes <see cref="MaxBytes"/> it is
 /// renamed to "NAME.1" (replacing the one before) and a new file begins, so one old log is kept. A disk
 /// that fills up or goes away costs the log file, never the game: the first failure is reported once
 /// through the engine log (the console still shows it) and the sink writes nothing to the file after it.
@@ -42,7 +43,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
         writer = OpenWriter();
         recent = new string[Math.Max(1, keepRecent)];
-        flushTimer = new Timer(_ => FlushFromTimer(), null, FlushInterval, FlushInterval);
+        flushTimer = new Timer(_ => FlushFromTimer(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
     public string Path { get; }
@@ -91,11 +92,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
                     writer!.Write(line);
                     writer.Write('\n');
                     length += bytes;
-                    dirty = true;
                     if (level != LogLevel.Info)
                     {
                         writer.Flush();
                         dirty = false;
+                    }
+                    else if (!dirty)
+                    {
+                        dirty = true;
+                        flushTimer.Change(FlushInterval, Timeout.InfiniteTimeSpan);
                     }
                 });
             }

@@ -94,8 +94,7 @@ public sealed class FramePacingTests
     // the game's next deadline (s), the first idle frame after the last one (s)
     [InlineData(1.5, 1.5)]
     [InlineData(0.25, 0.25)]
-    [InlineData(double.PositiveInfinity, FramePacing.MaxIdleDelay)]
-    [InlineData(600.0, FramePacing.MaxIdleDelay)]
+    [InlineData(600.0, 600.0)]
     [InlineData(0.0, 1.0 / FramePacing.IdleFrameRate)]
     [InlineData(double.NaN, 1.0 / FramePacing.IdleFrameRate)]
     [InlineData(0.002, 0.005)]
@@ -113,6 +112,34 @@ public sealed class FramePacingTests
         Assert.Equal(expected, p.NextIdleFrameAt, 9);
         Assert.False(p.ShouldRunFrame(expected - 0.01, inputArrived: false, windowChanged: false));
         Assert.True(p.ShouldRunFrame(expected, inputArrived: false, windowChanged: false));
+        Assert.False(p.RanAheadOfDeadline);
+    }
+
+    [Fact]
+    public void With_no_timer_running_an_idle_window_runs_no_frame_until_input_unless_a_limit_is_set()
+    {
+        var free = new FramePacing();
+        var checking = new FramePacing { MaxIdleDelay = 0.1 };
+        foreach (var p in new[] { free, checking })
+        {
+            p.ShouldRunFrame(0, inputArrived: false, windowChanged: false);
+            for (var i = 0; i < FramePacing.QuietFramesBeforeIdle; i++)
+            {
+                p.AfterFrame(false, false, false);
+            }
+
+            p.SetGameDeadline(double.PositiveInfinity);
+        }
+
+        Assert.True(double.IsPositiveInfinity(free.NextIdleFrameAt));
+        Assert.False(free.ShouldRunFrame(3600, inputArrived: false, windowChanged: false));
+        Assert.True(free.ShouldRunFrame(3600, inputArrived: true, windowChanged: false));
+        Assert.False(free.RanAheadOfDeadline);
+
+        // The check's frames run at its limit and say they ran ahead of the game's (missing) deadline.
+        Assert.Equal(0.1, checking.NextIdleFrameAt, 9);
+        Assert.True(checking.ShouldRunFrame(0.1, inputArrived: false, windowChanged: false));
+        Assert.True(checking.RanAheadOfDeadline);
     }
 
     [Fact]

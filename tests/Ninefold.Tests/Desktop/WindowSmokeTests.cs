@@ -238,6 +238,50 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void A_terminate_signal_ends_an_idle_game_whose_X_server_no_longer_answers()
+    {
+        foreach (var tool in new[] { "Xvfb", "xdotool" })
+        {
+            Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool); the window test needs it.");
+        }
+
+        var program = DesktopProgram();
+        var work = Directory.CreateTempSubdirectory("ninefold-hungx-");
+        var dataDir = Path.Combine(work.FullName, "data");
+        using var xvfb = StartXvfb(out var display);
+        Skip.If(xvfb is null, "No X server could be started here (Xvfb did not come up).");
+        Process? game = null;
+        var stopped = false;
+        try
+        {
+            game = Start("dotnet", [program, "--data-dir", dataDir, "--size", $"{WindowWidth}x{WindowHeight}"], display);
+            var window = Run("xdotool", ["search", "--sync", "--name", "^Ninefold$"], display, TimeSpan.FromSeconds(30)).Split('\n')[0].Trim();
+            Assert.False(string.IsNullOrEmpty(window), "The Ninefold window did not appear within 30 s.\n" + Tail(game));
+
+            // The title settles and the loop sleeps in its event wait; then the X server stops answering (as
+            // one that hangs, or whose machine went away, does), so nothing sent through it arrives.
+            Thread.Sleep(4000);
+            Run("kill", ["-STOP", xvfb.Id], null, TimeSpan.FromSeconds(10));
+            stopped = true;
+            Run("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)], null, TimeSpan.FromSeconds(10));
+
+            // It closes by itself, or, stuck in a call to the server while closing, is ended after its grace time.
+            var exited = game.WaitForExit(TimeSpan.FromSeconds(Ninefold.Desktop.RaylibHost.QuitGraceSeconds + 10));
+            Assert.True(exited, "The game did not end within its grace time of a terminate signal while its X server hung.\n" + Tail(game));
+            Assert.Contains(game.ExitCode, new[] { 0, 143 });
+        }
+        finally
+        {
+            if (stopped)
+            {
+                Run("kill", ["-CONT", xvfb.Id], null, TimeSpan.FromSeconds(10));
+            }
+
+            StopAndRemove(game, work);
+        }
+    }
+
     // Canvas centres of the first group header and of level 1 in the unfolded first group, from the list's
     // layout and the template sizes: headers 124 high, entries 104 x 112 in a 600-wide grid.
     private static readonly Vector2 FirstHeader = new(0f, LevelSelectPlane.ViewTop - 62f);
@@ -506,6 +550,9 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
 
     private sealed class XServer(Process process) : IDisposable
     {
+        /// <summary>The server's process id, for signals.</summary>
+        public string Id => process.Id.ToString(CultureInfo.InvariantCulture);
+
         public void Dispose()
         {
             // A terminate signal lets the server remove its lock file and socket; kill only if it lingers.

@@ -191,18 +191,22 @@ public sealed class DataFolderFaultTests : IDisposable
     {
         var path = Path.Combine(folder, "ninefold.log");
         using var sink = new FileLogSink(path);
-        sink.Write(LogLevel.Info, "only an info line");
 
-        // The flush timer runs every second; wait for it (up to ten of its periods on a loaded machine).
-        var seen = false;
-        for (var i = 0; i < 100 && !seen; i++)
+        // The flush timer is set when a line waits, a second after it; it must be set again for a line
+        // written after it flushed (wait up to ten of its periods on a loaded machine).
+        foreach (var line in new[] { "only an info line", "another one after the flush" })
         {
-            Thread.Sleep(100);
-            using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            seen = new StreamReader(read).ReadToEnd().Contains("only an info line", StringComparison.Ordinal);
-        }
+            sink.Write(LogLevel.Info, line);
+            var seen = false;
+            for (var i = 0; i < 100 && !seen; i++)
+            {
+                Thread.Sleep(100);
+                using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                seen = new StreamReader(read).ReadToEnd().Contains(line, StringComparison.Ordinal);
+            }
 
-        Assert.True(seen, "the info line never reached the file");
+            Assert.True(seen, $"the info line \"{line}\" never reached the file");
+        }
     }
 
     [DllImport("libc", EntryPoint = "umask")]
