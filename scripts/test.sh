@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test: installs what the tests need if missing (Xvfb and friends for the window tests,
-# a PulseAudio null sink for the sound test), builds with warnings as errors, runs the test suite and
-# ends with one line "N passed, N failed, N skipped". Exits non-zero if anything failed.
+# a PulseAudio null sink for the sound test), builds with warnings as errors, checks the code's layout,
+# runs the test suite and ends with one line "N passed, N failed, N skipped". Exits non-zero if anything
+# failed.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -14,27 +15,65 @@ if command -v pulseaudio >/dev/null 2>&1 && ! pulseaudio --check 2>/dev/null; th
 fi
 
 export CI="${CI:-true}"
-dotnet build Ninefold.slnx -c Release -warnaserror -nologo -v q
+logs=$(mktemp -d)
+trap 'rm -rf "$logs"' EXIT
+
 # The layout of the code as dotnet format lays it out (indentation, spacing, line ends): a change that
 # breaks it fails here with the file and line, and `dotnet format whitespace Ninefold.slnx` fixes it.
-dotnet format whitespace Ninefold.slnx --verify-no-changes
+# It reads the source files only (no build), so it runs beside the build; bin and obj hold generated code.
+dotnet format whitespace --folder . --exclude '**/bin/**' '**/obj/**' --verify-no-changes >"$logs/format" 2>&1 &
+format_pid=$!
 
-# Two test processes side by side: the window and sound-device tests (each opens a real window or device
-# and mostly waits on it) and everything else, which runs in process on the headless host. Each process has
-# its own copy of the game's class-level state, so the two never meet; inside each, tests run one at a time.
-log=$(mktemp)
-windows_log=$(mktemp)
-headless_log=$(mktemp)
-trap 'rm -f "$log" "$windows_log" "$headless_log"' EXIT
-desktop='FullyQualifiedName~Ninefold.Tests.Desktop.'
-dotnet test tests/Ninefold.Tests -c Release --no-build --nologo -v q --filter "$desktop" >"$windows_log" 2>&1 &
-windows_pid=$!
+dotnet build Ninefold.slnx -c Release -warnaserror -nologo -v q
+
+# The tests run in several processes side by side. The game keeps class-level state, so one process never
+# runs two of its tests at once; each process has its own copy of that state, so processes never meet.
+# Each part is a set of namespaces; the last part takes everything the others do not name, so a new
+# namespace is never left out. The window tests start their own X server and game process each and
+# share nothing in the test process: their classes run side by side inside their part.
+tests=tests/Ninefold.Tests/bin/Release/net10.0/linux-x64/Ninefold.Tests.dll
+window='FullyQualifiedName~Ninefold.Tests.Desktop.WindowSmokeTests'
+parts=(
+    "screens|Ninefold.Tests.Game.Screens. Ninefold.Tests.Game.Effects. Ninefold.Tests.Game.Board. Ninefold.Tests.Game.Rules. Ninefold.Tests.Game.Config. Ninefold.Tests.Game.Core."
+    "content|Ninefold.Tests.Content. Ninefold.Tests.Game.DevTools."
+    "play|Ninefold.Tests.Game.Play. Ninefold.Tests.Game.Special."
+)
+rest="FullyQualifiedName!~Ninefold.Tests.Desktop.WindowSmokeTests"
+pids=()
+names=()
+for part in "${parts[@]}"; do
+    name=${part%%|*}
+    filter=""
+    for ns in ${part#*|}; do
+        filter+="${filter:+|}FullyQualifiedName~$ns"
+        rest+="&FullyQualifiedName!~$ns"
+    done
+    dotnet test "$tests" --nologo --filter "$filter" >"$logs/$name" 2>&1 &
+    pids+=($!)
+    names+=("$name")
+done
+dotnet test "$tests" --nologo --filter "$rest" >"$logs/rest" 2>&1 &
+pids+=($!)
+names+=(rest)
+dotnet test "$tests" --nologo --filter "$window" -- xUnit.ParallelizeTestCollections=true >"$logs/window" 2>&1 &
+pids+=($!)
+names+=(window)
+
 status=0
-dotnet test tests/Ninefold.Tests -c Release --no-build --nologo -v q --filter "${desktop/\~/!~}" >"$headless_log" 2>&1 || status=$?
-wait "$windows_pid" || status=$?
-cat "$headless_log" "$windows_log" | tee "$log"
+for pid in "${pids[@]}"; do
+    wait "$pid" || status=$?
+done
+for name in "${names[@]}"; do
+    cat "$logs/$name"
+done | tee "$logs/all"
 
-# dotnet test prints one summary per test assembly: "Passed!  - Failed: 0, Passed: 12, Skipped: 0, ..."
+if ! wait "$format_pid"; then
+    cat "$logs/format"
+    echo "test.sh: the code's layout differs from what dotnet format writes (above); run: dotnet format whitespace Ninefold.slnx" >&2
+    status=1
+fi
+
+# dotnet test prints one summary per test process: "Passed!  - Failed: 0, Passed: 12, Skipped: 0, ..."
 summary=$(awk '
     /(Passed|Failed)! *- *Failed:/ {
         for (i = 1; i <= NF; i++) {
@@ -43,10 +82,11 @@ summary=$(awk '
             if ($i == "Passed:") p += $(i + 1)
             if ($i == "Skipped:") s += $(i + 1)
         }
-        found = 1
+        found++
     }
     END { if (found) printf "%d passed, %d failed, %d skipped\n", p, f, s }
-' "$log")
+' "$logs/all")
+runs=$(grep -cE '(Passed|Failed)! *- *Failed:' "$logs/all" || true)
 
 if [[ -z "$summary" ]]; then
     echo "0 passed, 1 failed"
@@ -55,6 +95,10 @@ if [[ -z "$summary" ]]; then
 fi
 
 echo "$summary"
+if [[ "$runs" -ne "${#names[@]}" ]]; then
+    echo "test.sh: $runs of ${#names[@]} test processes printed a summary (a process ended early: see above)" >&2
+    exit 1
+fi
 if [[ $status -ne 0 ]] || [[ "$summary" != *" 0 failed"* ]]; then
     exit 1
 fi

@@ -10,13 +10,14 @@ namespace Ninefold.Tests.Desktop;
 /// <summary>
 /// Starts the real desktop program on a private virtual X server, looks at what it drew and presses
 /// its Play button with a real mouse event. Skipped, with the reason, where no X server can be started.
+/// The long window tests are classes of their own inside this one: each class is a test collection, and
+/// the test command runs the collections side by side (each test has its own X server, game process and
+/// work folder, and nothing of the game runs in the test process).
 /// </summary>
 public sealed partial class WindowSmokeTests(ITestOutputHelper output)
 {
     private const int WindowWidth = 540;
     private const int WindowHeight = 960;
-
-    private ITestOutputHelper Log => output;
 
     [SkippableFact]
     public void Window_draws_the_title_and_real_presses_go_through_the_level_select_into_a_level()
@@ -111,130 +112,138 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         }
     }
 
-    [SkippableFact]
-    public void Mouse_play_of_a_level_in_the_window_reaches_its_result()
+    /// <summary>A level played to its result with real mouse clicks.</summary>
+    public sealed class MousePlay(ITestOutputHelper output)
     {
-        foreach (var tool in new[] { "Xvfb", "xdotool" })
+        [SkippableFact]
+        public void Mouse_play_of_a_level_in_the_window_reaches_its_result()
         {
-            Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool); the window test needs it.");
-        }
-
-        var program = DesktopProgram();
-        var work = Directory.CreateTempSubdirectory("ninefold-play-");
-        var dataDir = Path.Combine(work.FullName, "data");
-        using var xvfb = StartXvfb(out var display);
-        Skip.If(xvfb is null, "No X server could be started here (Xvfb did not come up).");
-        Process? game = null;
-        try
-        {
-            game = Start("dotnet", [program, "--data-dir", dataDir, "--size", $"{WindowWidth}x{WindowHeight}", "--level", "1"], display);
-            var window = Run("xdotool", ["search", "--sync", "--name", "^Ninefold$"], display, TimeSpan.FromSeconds(30)).Split('\n')[0].Trim();
-            Assert.False(string.IsNullOrEmpty(window), "The Ninefold window did not appear within 30 s.\n" + Tail(game));
-            var (w, h) = ParseGeometry(Run("xdotool", ["getwindowgeometry", window], display, TimeSpan.FromSeconds(10)));
-            var fit = CanvasFit.For(w, h);
-
-            // Let the board build and the goal preview pass, then tap cells all over the board like a player who
-            // does not look: taps on lone cubes cost nothing, groups cost a move, so the moves run out (or the
-            // goal is met) and the level ends with its result screen, reported in reports.jsonl.
-            Thread.Sleep(5000);
-            var reports = Path.Combine(dataDir, "reports.jsonl");
-            string? result = null;
-            // Taps until the result arrives; a loaded machine gets more of them rather than a failure.
-            for (var click = 0; click < 300 && result is null; click++)
+            foreach (var tool in new[] { "Xvfb", "xdotool" })
             {
-                var cell = (click * 37) % 81;
-                var canvas = new Vector2(((cell % 9) - 4) * 66f, ((cell / 9) - 4) * 66f - 40f);
-                var point = fit.CanvasToWindow(canvas);
-                Run("xdotool", ["mousemove", "--window", window, ((int)point.X).ToString(CultureInfo.InvariantCulture), ((int)point.Y).ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.08", "mouseup", "1"], display, TimeSpan.FromSeconds(10));
-                Thread.Sleep(700);
-                if (File.Exists(reports))
-                {
-                    var text = File.ReadAllText(reports);
-                    result = text.Contains("进入失败次数", StringComparison.Ordinal) ? "lost"
-                        : text.Contains("进入胜利次数", StringComparison.Ordinal) ? "won" : null;
-                }
+                Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool); the window test needs it.");
             }
 
-            output.WriteLine($"The level was {result ?? "not finished"}.");
-            Assert.True(result is not null, "300 taps in the window did not end level 1 (no win or loss in reports.jsonl).\n" + Tail(game));
-        }
-        finally
-        {
-            StopAndRemove(game, work);
+            var program = DesktopProgram();
+            var work = Directory.CreateTempSubdirectory("ninefold-play-");
+            var dataDir = Path.Combine(work.FullName, "data");
+            using var xvfb = StartXvfb(out var display);
+            Skip.If(xvfb is null, "No X server could be started here (Xvfb did not come up).");
+            Process? game = null;
+            try
+            {
+                game = Start("dotnet", [program, "--data-dir", dataDir, "--size", $"{WindowWidth}x{WindowHeight}", "--level", "1"], display);
+                var window = Run("xdotool", ["search", "--sync", "--name", "^Ninefold$"], display, TimeSpan.FromSeconds(30)).Split('\n')[0].Trim();
+                Assert.False(string.IsNullOrEmpty(window), "The Ninefold window did not appear within 30 s.\n" + Tail(game));
+                var (w, h) = ParseGeometry(Run("xdotool", ["getwindowgeometry", window], display, TimeSpan.FromSeconds(10)));
+                var fit = CanvasFit.For(w, h);
+
+                // Let the board build and the goal preview pass, then tap cells all over the board like a player who
+                // does not look: taps on lone cubes cost nothing, groups cost a move, so the moves run out (or the
+                // goal is met) and the level ends with its result screen, reported in reports.jsonl.
+                Thread.Sleep(5000);
+                var reports = Path.Combine(dataDir, "reports.jsonl");
+                string? result = null;
+                // Taps until the result arrives; a loaded machine gets more of them rather than a failure.
+                for (var click = 0; click < 300 && result is null; click++)
+                {
+                    var cell = (click * 37) % 81;
+                    var canvas = new Vector2(((cell % 9) - 4) * 66f, ((cell / 9) - 4) * 66f - 40f);
+                    var point = fit.CanvasToWindow(canvas);
+                    Run("xdotool", ["mousemove", "--window", window, ((int)point.X).ToString(CultureInfo.InvariantCulture), ((int)point.Y).ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.08", "mouseup", "1"], display, TimeSpan.FromSeconds(10));
+                    Thread.Sleep(700);
+                    if (File.Exists(reports))
+                    {
+                        var text = File.ReadAllText(reports);
+                        result = text.Contains("进入失败次数", StringComparison.Ordinal) ? "lost"
+                            : text.Contains("进入胜利次数", StringComparison.Ordinal) ? "won" : null;
+                    }
+                }
+
+                output.WriteLine($"The level was {result ?? "not finished"}.");
+                Assert.True(result is not null, "300 taps in the window did not end level 1 (no win or loss in reports.jsonl).\n" + Tail(game));
+            }
+            finally
+            {
+                StopAndRemove(game, work);
+            }
         }
     }
 
-    [SkippableFact]
-    public void The_settings_screen_switches_language_and_reduced_motion_with_real_clicks_and_keeps_them()
+    /// <summary>The settings screen's language and reduced-motion switches pressed with real clicks.</summary>
+    public sealed class SettingsScreen(ITestOutputHelper output)
     {
-        foreach (var tool in new[] { "Xvfb", "xdotool", "import", "identify" })
+        [SkippableFact]
+        public void The_settings_screen_switches_language_and_reduced_motion_with_real_clicks_and_keeps_them()
         {
-            Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool imagemagick); the window test needs it.");
-        }
-
-        var program = DesktopProgram();
-        var work = Directory.CreateTempSubdirectory("ninefold-settings-");
-        var dataDir = Path.Combine(work.FullName, "data");
-        using var xvfb = StartXvfb(out var display);
-        Skip.If(xvfb is null, "No X server could be started here (Xvfb did not come up).");
-        Process? game = null;
-        try
-        {
-            // An English system: the game starts in English whatever the machine running the test says.
-            game = Start("env", ["LC_ALL=en_US.UTF-8", "dotnet", program, "--data-dir", dataDir, "--size", $"{WindowWidth}x{WindowHeight}"], display);
-            var window = Run("xdotool", ["search", "--sync", "--name", "^Ninefold$"], display, TimeSpan.FromSeconds(30)).Split('\n')[0].Trim();
-            Assert.False(string.IsNullOrEmpty(window), "The Ninefold window did not appear within 30 s.\n" + Tail(game));
-            var (w, h) = ParseGeometry(Run("xdotool", ["getwindowgeometry", window], display, TimeSpan.FromSeconds(10)));
-            var fit = CanvasFit.For(w, h);
-            var before = Path.Combine(work.FullName, "title.png");
-            Run("import", ["-window", "root", before], display, TimeSpan.FromSeconds(15));
-            WaitForStill(before, display);
-
-            // The title's gear (top right corner of the canvas), then the Chinese button, then reduced motion.
-            var steps = new[]
+            foreach (var tool in new[] { "Xvfb", "xdotool", "import", "identify" })
             {
-                ("settings", new Vector2((CanvasFit.ReferenceWidth / 2f) - 70f, (CanvasFit.ReferenceHeight / 2f) - 70f)),
-                ("中文", new Vector2(200f, -100f)),
-                ("reduced motion", new Vector2(180f, -25f)),
-            };
-            for (var i = 0; i < steps.Length; i++)
-            {
-                var (what, canvas) = steps[i];
-                var point = fit.CanvasToWindow(canvas);
-                output.WriteLine($"Pressing {what} at {(int)point.X},{(int)point.Y}.");
-                Run("xdotool", ["mousemove", "--window", window, ((int)point.X).ToString(CultureInfo.InvariantCulture), ((int)point.Y).ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.1", "mouseup", "1"], display, TimeSpan.FromSeconds(10));
-                var after = Path.Combine(work.FullName, $"settings-{i}.png");
-                if (i < 2)
-                {
-                    // The screen opening and every label turning Chinese: large changes.
-                    Assert.True(WaitForChange(before, after, display), $"Pressing {what} did not change the picture.\n" + Tail(game));
-                }
-                else
-                {
-                    // One switch changes colour: too few pixels for the change check; the store and log tell.
-                    Thread.Sleep(800);
-                    Run("import", ["-window", "root", after], display, TimeSpan.FromSeconds(15));
-                }
-
-                WaitForStill(after, display);
-                before = after;
+                Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool imagemagick); the window test needs it.");
             }
 
-            Run("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)], display, TimeSpan.FromSeconds(10));
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "The game did not quit within 15 s of a terminate signal.\n" + Tail(game));
+            var program = DesktopProgram();
+            var work = Directory.CreateTempSubdirectory("ninefold-settings-");
+            var dataDir = Path.Combine(work.FullName, "data");
+            using var xvfb = StartXvfb(out var display);
+            Skip.If(xvfb is null, "No X server could be started here (Xvfb did not come up).");
+            Process? game = null;
+            try
+            {
+                // An English system: the game starts in English whatever the machine running the test says.
+                game = Start("env", ["LC_ALL=en_US.UTF-8", "dotnet", program, "--data-dir", dataDir, "--size", $"{WindowWidth}x{WindowHeight}"], display);
+                var window = Run("xdotool", ["search", "--sync", "--name", "^Ninefold$"], display, TimeSpan.FromSeconds(30)).Split('\n')[0].Trim();
+                Assert.False(string.IsNullOrEmpty(window), "The Ninefold window did not appear within 30 s.\n" + Tail(game));
+                var (w, h) = ParseGeometry(Run("xdotool", ["getwindowgeometry", window], display, TimeSpan.FromSeconds(10)));
+                var fit = CanvasFit.For(w, h);
+                var before = Path.Combine(work.FullName, "title.png");
+                Run("import", ["-window", "root", before], display, TimeSpan.FromSeconds(15));
+                WaitForStill(before, display);
 
-            var log = File.ReadAllText(Path.Combine(dataDir, "ninefold.log"));
-            Assert.Contains("Settings opened", log, StringComparison.Ordinal);
-            Assert.Contains("Language: zh-Hans", log, StringComparison.Ordinal);
-            Assert.Contains("Reduced motion: on", log, StringComparison.Ordinal);
-            var store = File.ReadAllText(Path.Combine(dataDir, "store.json"));
-            Assert.Contains("\"LocalKeyLanguage\"", store, StringComparison.Ordinal);
-            Assert.Contains("zh-Hans", store, StringComparison.Ordinal);
-            Assert.Contains("\"LocalKeyReducedMotion\"", store, StringComparison.Ordinal);
-        }
-        finally
-        {
-            StopAndRemove(game, work);
+                // The title's gear (top right corner of the canvas), then the Chinese button, then reduced motion.
+                var steps = new[]
+                {
+                    ("settings", new Vector2((CanvasFit.ReferenceWidth / 2f) - 70f, (CanvasFit.ReferenceHeight / 2f) - 70f)),
+                    ("中文", new Vector2(200f, -100f)),
+                    ("reduced motion", new Vector2(180f, -25f)),
+                };
+                for (var i = 0; i < steps.Length; i++)
+                {
+                    var (what, canvas) = steps[i];
+                    var point = fit.CanvasToWindow(canvas);
+                    output.WriteLine($"Pressing {what} at {(int)point.X},{(int)point.Y}.");
+                    Run("xdotool", ["mousemove", "--window", window, ((int)point.X).ToString(CultureInfo.InvariantCulture), ((int)point.Y).ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.1", "mouseup", "1"], display, TimeSpan.FromSeconds(10));
+                    var after = Path.Combine(work.FullName, $"settings-{i}.png");
+                    if (i < 2)
+                    {
+                        // The screen opening and every label turning Chinese: large changes.
+                        Assert.True(WaitForChange(before, after, display), $"Pressing {what} did not change the picture.\n" + Tail(game));
+                    }
+                    else
+                    {
+                        // One switch changes colour: too few pixels for the change check; the store and log tell.
+                        Thread.Sleep(800);
+                        Run("import", ["-window", "root", after], display, TimeSpan.FromSeconds(15));
+                    }
+
+                    WaitForStill(after, display);
+                    before = after;
+                }
+
+                Run("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)], display, TimeSpan.FromSeconds(10));
+                Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "The game did not quit within 15 s of a terminate signal.\n" + Tail(game));
+
+                var log = File.ReadAllText(Path.Combine(dataDir, "ninefold.log"));
+                Assert.Contains("Settings opened", log, StringComparison.Ordinal);
+                Assert.Contains("Language: zh-Hans", log, StringComparison.Ordinal);
+                Assert.Contains("Reduced motion: on", log, StringComparison.Ordinal);
+                var store = File.ReadAllText(Path.Combine(dataDir, "store.json"));
+                Assert.Contains("\"LocalKeyLanguage\"", store, StringComparison.Ordinal);
+                Assert.Contains("zh-Hans", store, StringComparison.Ordinal);
+                Assert.Contains("\"LocalKeyReducedMotion\"", store, StringComparison.Ordinal);
+            }
+            finally
+            {
+                StopAndRemove(game, work);
+            }
         }
     }
 
@@ -351,65 +360,36 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         return dll;
     }
 
-    /// <summary>Xvfb on the first free display number, or null when it does not come up in 10 s.</summary>
+    /// <summary>
+    /// Xvfb on a display number it picks itself, or null when it does not come up in 10 s. The server takes
+    /// the first number free of a lock and reports it (clearing locks of servers that died): two window
+    /// tests, or two test runs on one machine, starting servers at the same moment never share one.
+    /// </summary>
     private static XServer? StartXvfb(out string display)
     {
-        for (var n = 90; n < 140; n++)
-        {
-            RemoveStaleDisplay(n);
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
-
-            display = ":" + n.ToString(CultureInfo.InvariantCulture);
-            var p = Start("Xvfb", [display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"], null);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}"))
-                {
-                    return new XServer(p);
-                }
-
-                Thread.Sleep(50);
-            }
-
-            Stop(p);
-        }
-
         display = string.Empty;
+        var p = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"], null);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline && !p.HasExited)
+        {
+            if (Output.TryGetValue(p, out var lines))
+            {
+                lock (lines)
+                {
+                    var number = lines.Find(l => l.Length > 0 && l.All(char.IsAsciiDigit));
+                    if (number is not null)
+                    {
+                        display = ":" + number;
+                        return new XServer(p);
+                    }
+                }
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Stop(p);
         return null;
-    }
-
-    /// <summary>
-    /// A display whose lock names a process that no longer runs is free again (an X server killed hard
-    /// leaves its lock and socket behind); clear them so displays are not used up run after run.
-    /// </summary>
-    private static void RemoveStaleDisplay(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        try
-        {
-            if (!File.Exists(lockFile))
-            {
-                return;
-            }
-
-            if (int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid) && Directory.Exists($"/proc/{pid}"))
-            {
-                return;
-            }
-
-            File.Delete(lockFile);
-            File.Delete($"/tmp/.X11-unix/X{n}");
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
     }
 
     private static (int Width, int Height) ParseGeometry(string text)
