@@ -35,6 +35,12 @@ if [[ $mode == print ]]; then
     exit 0
 fi
 
+# The art as the window loads it (QOI, atlases pre-scaled), beside the program's content folder: a faster
+# start. Without it the program decodes the PNG files itself, so a failure here is only reported.
+bake() {
+    "$1" --bake-art >/dev/null || echo "build-desktop: the art could not be baked; the program decodes the PNG files at start." >&2
+}
+
 if [[ $jit == false ]] && have_aot_toolchain; then
     rm -f "$aot_dir/.built"
     log=$(mktemp)
@@ -42,9 +48,11 @@ if [[ $jit == false ]] && have_aot_toolchain; then
         -o "$aot_dir" >"$log" 2>&1; then
         touch "$aot_dir/.built"
         rm -f "$log"
+        bake "$aot_dir/Ninefold.Desktop"
         # The native build shares the project's output folder with the ordinary one (the tests and
         # `dotnet run` use that): build the ordinary one again over it.
         dotnet build src/Ninefold.Desktop -c Release -nologo -v q >/dev/null
+        bake "$jit_exe"
         exit 0
     fi
     cat "$log" >&2
@@ -61,3 +69,4 @@ if ! dotnet build src/Ninefold.Desktop -c Release -nologo -v q >"$log" 2>&1; the
     exit 1
 fi
 rm -f "$log"
+bake "$jit_exe"

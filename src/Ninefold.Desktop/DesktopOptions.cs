@@ -38,6 +38,8 @@ internal sealed class DesktopOptions
                              new packs are fetched at start, the game runs on what it has without it
           --debug-log        write the game's debug errors and warnings to the log (the default)
           --no-debug-log     keep them out of the log
+          --bake-art         write the art as the window loads it (QOI, pre-scaled) beside the
+                             content folder, then exit (the build script does this)
           --help             show this text
         """;
 
@@ -66,8 +68,17 @@ internal sealed class DesktopOptions
         return systemRandom();
     }
 
-    /// <summary>Eight bytes of the operating system's random source.</summary>
-    public static ulong SystemRandomSeed() => BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+    /// <summary>
+    /// Eight bytes from the runtime's shared generator, which the system's random source seeds. A game's seed
+    /// needs no cryptographic strength, and the cryptographic generator would load the TLS library (3 MiB
+    /// resident) for it.
+    /// </summary>
+    public static ulong SystemRandomSeed()
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        Random.Shared.NextBytes(bytes);
+        return BitConverter.ToUInt64(bytes);
+    }
 
     public int Width { get; private set; } = DefaultWidth;
 
@@ -80,6 +91,9 @@ internal sealed class DesktopOptions
     public int? Frames { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>--bake-art: write the baked art (see <see cref="BakedArt"/>) and exit.</summary>
+    public bool BakeArt { get; private set; }
 
     public int? Level { get; private set; }
 
@@ -132,6 +146,9 @@ internal sealed class DesktopOptions
 
             switch (arg)
             {
+                case "--bake-art":
+                    o.BakeArt = true;
+                    break;
                 case "--help" or "-h":
                     o.Help = true;
                     break;

@@ -194,8 +194,10 @@ internal sealed class FontCache : IDisposable
 
         // Raylib warns about the few glyphs taller than the line box (they still draw whole): keep that quiet.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var at = LoadTrace.Now();
         var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        LoadTrace.Mark($"font atlas {System.IO.Path.GetFileName(path)} at {size} px, {codepoints.Length} characters, {font.Texture.Width} x {font.Texture.Height}", at);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             face.Failed = true;
@@ -206,7 +208,25 @@ internal sealed class FontCache : IDisposable
         // Bilinear only: text is drawn between half and twice the atlas size, where it holds up, and mipmaps
         // for a 2048-pixel atlas would add a sixth of a second to the start.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         return new LoadedFont(font, owned: true);
+    }
+
+    /// <summary>
+    /// Frees the loader's copy of every glyph's bitmap: drawing reads the atlas texture only, and the copies
+    /// (one per character, a few kilobytes each) would stay for the atlas's life.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data != null)
+            {
+                Raylib.UnloadImage(image);
+                image = default;
+            }
+        }
     }
 
     private LoadedFont Builtin() => builtin ??= new LoadedFont(Raylib.GetFontDefault(), owned: false);

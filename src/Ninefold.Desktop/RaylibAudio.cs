@@ -46,7 +46,9 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         // buffer costs it about half as much (measured with the music playing into a null sink), and a tap's
         // sound comes that much later, which a tap game does not feel. A value set by the user is kept.
         NativeEnvironment.SetDefault("PULSE_LATENCY_MSEC", AudioLatencyMilliseconds);
+        var at = LoadTrace.Now();
         Raylib.InitAudioDevice();
+        LoadTrace.Mark("audio device opened", at);
         if (!Raylib.IsAudioDeviceReady())
         {
             EngineLog.Info("No audio device: the game runs silent.");
@@ -104,7 +106,9 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             return LoadStream(name, path);
         }
 
+        var at = LoadTrace.Now();
         var sound = Raylib.LoadSound(path);
+        LoadTrace.Mark($"sound {name} loaded", at);
         if (!Raylib.IsSoundValid(sound))
         {
             EngineLog.Warning($"Sound '{name}' could not be read from {path}; it stays silent.");
@@ -122,8 +126,10 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         // Buffers sized in frames of the device's rate; the default (a thirtieth of a second) would need
         // a refill every frame, and an idle window sleeps far longer than that.
         Raylib.SetAudioStreamBufferSizeDefault((int)(48000 * StreamBufferSeconds));
+        var at = LoadTrace.Now();
         var music = Raylib.LoadMusicStream(path);
         Raylib.SetAudioStreamBufferSizeDefault(0);
+        LoadTrace.Mark($"music {name} opened", at);
         if (!Raylib.IsMusicValid(music))
         {
             EngineLog.Warning($"Sound '{name}' could not be read from {path}; it stays silent.");

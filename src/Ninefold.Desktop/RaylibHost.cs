@@ -65,6 +65,7 @@ internal sealed partial class RaylibHost : IDisposable
             EngineLog.Warning($"The log file cannot be written in {dataDir} ({e.Message}); logging to the console only.");
         }
 
+        LoadTrace.Mark("log open");
         seed = options.ResolveSeed(DesktopOptions.SystemRandomSeed, out var seedOrigin);
         EngineLog.Info($"Ninefold starting: data {dataDir}, content {contentDir}, seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} ({seedOrigin})");
 
@@ -123,6 +124,7 @@ internal sealed partial class RaylibHost : IDisposable
             }
         }
 
+        LoadTrace.Mark("settings read");
         // Without a display the native window code crashes outright: find out first and say so.
         if (!DisplayCheck.IsAvailable(Environment.GetEnvironmentVariable))
         {
@@ -132,7 +134,10 @@ internal sealed partial class RaylibHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var windowAt = LoadTrace.Now();
+        LoadTrace.Mark("opening the window");
         Raylib.InitWindow(options.Width, options.Height, "Ninefold");
+        LoadTrace.Mark("window open", windowAt);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.Message);
@@ -167,6 +172,7 @@ internal sealed partial class RaylibHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         var renderer = new RaylibRenderer(contentDir);
         renderer.Load();
+        LoadTrace.Mark("renderer ready");
         IAudioOutput? audio = null;
         var host = new GameHost(new HostOptions
         {
@@ -183,7 +189,9 @@ internal sealed partial class RaylibHost : IDisposable
         try
         {
             Ninefold.Game.Core.Strings.SystemLocale = SystemLocale();
+            var started = LoadTrace.Now();
             var launcher = GameLauncher.Start(host, settings, options.AutoPlay ? options.Level ?? 1 : options.Level, options.ShowLanes);
+            LoadTrace.Mark("game started", started);
             if (options.AutoPlay)
             {
                 launcher.SceneObject.AddComponent<AutoPlay>();

@@ -67,6 +67,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private DrawCommand[] visible = [];
     private int visibleCount;
     private readonly HashSet<string> opaqueTextures = new(StringComparer.Ordinal);
+    private int presentedCount;
     private int pictureWidth;
     private int pictureHeight;
     private CanvasFit pictureFit;
@@ -74,7 +75,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer(string contentFolder)
     {
         fonts = new FontCache(Path.Combine(contentFolder, "Font", "Ninefold-Regular.ttf"));
+        // The reference drawing decodes the PNG files, as the renderer did before the build baked them.
+        baked = ReferenceArt ? BakedArt.None : BakedArt.Open(contentFolder);
     }
+
+    private readonly BakedArt baked;
 
     /// <summary>The list of the last frame the host ran; drawn when the host decides to draw.</summary>
     public DrawList? Pending { get; private set; }
@@ -590,6 +595,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public void AfterPresent()
     {
+        if (LoadTrace.Enabled && ++presentedCount <= 3)
+        {
+            LoadTrace.Mark($"picture {presentedCount} presented");
+        }
+
         if (loadedSinceTrim || fonts.LoadedSinceTrim)
         {
             loadedSinceTrim = false;
@@ -1006,7 +1016,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     internal static bool NeedsFullResolution(float canvasScale) => canvasScale > 1.001f;
 
-    private static unsafe bool IsOpaqueImage(Raylib_cs.Image img)
+    internal static unsafe bool IsOpaqueImage(Raylib_cs.Image img)
     {
         if (img.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5)
         {
@@ -1044,11 +1054,35 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return checker;
         }
 
-        if (File.Exists(texture.Path))
+        var factor = scale < 1f ? (int)MathF.Round(1f / scale) : 1;
+        if (baked.Find(texture.Path, factor, out var bakedOpaque) is { } bakedPath)
         {
+            // Made by the build from this very file: already at the size wanted, opacity decided on the source.
+            var at = LoadTrace.Now();
+            var img = Raylib.LoadImage(bakedPath);
+            if (Raylib.IsImageValid(img))
+            {
+                LoadTrace.Mark($"decoded baked {Path.GetFileName(bakedPath)} {img.Width} x {img.Height}", at);
+                if (bakedOpaque)
+                {
+                    opaqueTextures.Add(texture.Path);
+                }
+
+                at = LoadTrace.Now();
+                gpu = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+                LoadTrace.Mark("uploaded", at);
+                loadedSinceTrim = true;
+            }
+        }
+
+        if (gpu.Id == 0 && File.Exists(texture.Path))
+        {
+            var at = LoadTrace.Now();
             var img = Raylib.LoadImage(texture.Path);
             if (Raylib.IsImageValid(img))
             {
+                LoadTrace.Mark($"decoded {Path.GetFileName(texture.Path)} {img.Width} x {img.Height}", at);
                 if (IsOpaqueImage(img))
                 {
                     opaqueTextures.Add(texture.Path);
@@ -1056,12 +1090,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
                 if (scale < 1f)
                 {
+                    at = LoadTrace.Now();
                     Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-                    img = ImageScaling.Halve(img, (int)MathF.Round(1f / scale));
+                    img = ImageScaling.Halve(img, factor);
+                    LoadTrace.Mark($"scaled to {img.Width} x {img.Height}", at);
                 }
 
+                at = LoadTrace.Now();
                 gpu = Raylib.LoadTextureFromImage(img);
                 Raylib.UnloadImage(img);
+                LoadTrace.Mark("uploaded", at);
                 loadedSinceTrim = true;
             }
         }

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ninefold.Engine.Logging;
+
+namespace Ninefold.Desktop;
+
+/// <summary>
+/// Where the start goes: with NINEFOLD_TRACE_LOAD=1 the program logs each step of its start (window, game
+/// set-up, every texture and font atlas loaded, the first frames) with the milliseconds since the process
+/// was started, and what each load cost. Off, it costs a flag test.
+/// </summary>
+internal static class LoadTrace
+{
+    public static readonly bool Enabled = Environment.GetEnvironmentVariable("NINEFOLD_TRACE_LOAD") == "1";
+
+    private static readonly Stopwatch Clock = Stopwatch.StartNew();
+    private static double startOffsetMs = double.NaN;
+
+    /// <summary>Milliseconds since the process started (the kernel's start time, to the scheduler's tick).</summary>
+    public static double SinceStartMs
+    {
+        get
+        {
+            if (double.IsNaN(startOffsetMs))
+            {
+                using var self = Process.GetCurrentProcess();
+                startOffsetMs = (DateTime.Now - self.StartTime).TotalMilliseconds - Clock.Elapsed.TotalMilliseconds;
+            }
+
+            return startOffsetMs + Clock.Elapsed.TotalMilliseconds;
+        }
+    }
+
+    /// <summary>A timestamp for <see cref="Mark(string, long)"/>'s cost figure.</summary>
+    public static long Now() => Enabled ? Stopwatch.GetTimestamp() : 0;
+
+    /// <summary>Logs a step of the start.</summary>
+    public static void Mark(string what)
+    {
+        if (Enabled)
+        {
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"load +{SinceStartMs:0} ms: {what}"));
+        }
+    }
+
+    /// <summary>Logs a step with what it cost since <paramref name="since"/> (from <see cref="Now"/>).</summary>
+    public static void Mark(string what, long since)
+    {
+        if (Enabled)
+        {
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"load +{SinceStartMs:0} ms: {what} ({Stopwatch.GetElapsedTime(since).TotalMilliseconds:0.0} ms)"));
+        }
+    }
+}
