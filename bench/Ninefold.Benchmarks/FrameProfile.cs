@@ -4,19 +4,28 @@ namespace Ninefold.Benchmarks;
 
 /// <summary>
 /// A quick look at the special-piece activations frame by frame, outside BenchmarkDotNet:
-/// `dotnet run -c Release -- --frames [Kind] [runs]` prints, per kind, the median worst frame over the
-/// runs and the slowest frames of the last run with their frame numbers (0 is the tap itself).
+/// `dotnet run -c Release -- --frames [Kind] [runs] [--cold]` prints, per kind, the median worst frame over the
+/// runs and the slowest frames of the last run with their frame numbers (0 is the tap itself). The runs
+/// follow a warm-up until the JIT has settled; with --cold they start at once, on code the JIT has not
+/// optimised yet (what the first activations of a session run).
 /// </summary>
 public static class FrameProfile
 {
     public static void Run(string[] args)
     {
+        var cold = args.Contains("--cold");
+        args = [.. args.Where(a => a != "--cold")];
         var kinds = args.Length > 1 && args[1] != "all" ? [args[1]] : new[] { "TwoWindmills", "WindmillBomb", "Windmill", "RocketChain" };
         var runs = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 30;
         var (host, board) = PlayScene.Start();
         host.DrawEachFrame = false;
         foreach (var kind in kinds)
         {
+            if (!cold)
+            {
+                SpecialActivationBenchmark.WarmUp(host, board, kind);
+            }
+
             var worst = new List<double>();
             var frameTimes = new List<double>();
             for (var r = 0; r < runs; r++)

@@ -33,15 +33,22 @@ public class SpecialActivationBenchmark
 
         // A short job makes only a handful of runs, most of them on code the JIT has not optimised yet;
         // the worst frame is about steady play, so the activation runs until the JIT has tiered it up.
-        for (var i = 0; i < WarmRuns; i++)
-        {
-            Prepare(host, board, Kind);
-            Run(host, board, Kind);
-        }
+        WarmUp(host, board, Kind);
     }
 
-    /// <summary>Activations run in the setup before any is measured.</summary>
+    /// <summary>Activations run to find the heaviest frame (after the warm-up).</summary>
     public const int WarmRuns = 40;
+
+    /// <summary>Runs the activation until the JIT has settled (see <see cref="JitWarmUp"/>) and says how long that took.</summary>
+    public static void WarmUp(HeadlessHost host, GameBegin board, string kind)
+    {
+        var (runs, seconds) = JitWarmUp.UntilSettled(() =>
+        {
+            Prepare(host, board, kind);
+            Run(host, board, kind);
+        });
+        Console.WriteLine($"// warm-up: {runs} activations of {kind} in {seconds:F1} s, until a quarter second of them compiled no method");
+    }
 
     [GlobalCleanup]
     public void Cleanup()
@@ -192,6 +199,7 @@ public class TwoWindmillFrameBenchmark
     {
         (host, board) = PlayScene.Start();
         host.DrawEachFrame = false;
+        SpecialActivationBenchmark.WarmUp(host, board, "TwoWindmills");
         var times = new List<double>();
         var byFrame = new List<List<double>>();
         for (var i = 0; i < SpecialActivationBenchmark.WarmRuns; i++)
@@ -214,7 +222,7 @@ public class TwoWindmillFrameBenchmark
         // median over the warm runs (a single slow run is a collection or the JIT, not the frame).
         var medians = byFrame.Select(list => list.Order().ElementAt(list.Count / 2)).ToList();
         heavyFrame = medians.IndexOf(medians.Max());
-        Console.WriteLine($"// heaviest frame: #{heavyFrame} after the tap, median {medians[heavyFrame]:F3} ms over {SpecialActivationBenchmark.WarmRuns} warm runs");
+        Console.WriteLine($"// heaviest frame: #{heavyFrame} after the tap, median {medians[heavyFrame]:F3} ms over {SpecialActivationBenchmark.WarmRuns} runs after the warm-up");
     }
 
     [GlobalCleanup]
