@@ -122,6 +122,9 @@ public sealed partial class PositionItem
     /// completion callback is dropped, every tween on the cell and its piece stops and the piece is back
     /// home. The scheduler's calls for the cell are called off by the board.
     /// </summary>
+    private List<Effects.Tweens.CurveTween>? pendingTweens;
+    private bool stoppingTweens;
+
     public void EndPendingMoves()
     {
         IsFalling = false;
@@ -129,9 +132,23 @@ public sealed partial class PositionItem
         keepRunningFall = false;
         m_normalEndDel = null;
         (m_DropEffect as DropEffect)?.Cancel();
-        foreach (var tween in Core.CommonFunction.GetComponentsInChildren<Effects.Tweens.CurveTween>(SceneObject))
+        // The tweens are listed first and then stopped, as before; the list is reused unless a stop
+        // comes back here (it does not now).
+        var tweens = stoppingTweens ? [] : (pendingTweens ??= []);
+        Core.CommonFunction.CollectComponentsInChildren(SceneObject, tweens);
+        var outer = stoppingTweens;
+        stoppingTweens = true;
+        try
         {
-            tween.Stop();
+            foreach (var tween in tweens)
+            {
+                tween.Stop();
+            }
+        }
+        finally
+        {
+            stoppingTweens = outer;
+            tweens.Clear();
         }
 
         m_content.SceneObject.LocalPosition = Vector3.Zero;

@@ -73,25 +73,44 @@ public sealed class PositionNeighbor
     /// </summary>
     public List<PositionItem> GetSourceList(MoveDirection direction)
     {
-        var list = direction switch
+        var list = new List<PositionItem>(3);
+        switch (direction)
         {
-            MoveDirection.Down => Present(UpLeft, Up, UpRight),
-            MoveDirection.Up => Present(DownLeft, Down, DownRight),
-            MoveDirection.Left => Present(UpRight, Right, DownRight),
-            MoveDirection.Right => Present(DownLeft, Left, UpLeft),
-            _ => [],
-        };
+            case MoveDirection.Down:
+                AddPresent(list, UpLeft, Up, UpRight);
+                break;
+            case MoveDirection.Up:
+                AddPresent(list, DownLeft, Down, DownRight);
+                break;
+            case MoveDirection.Left:
+                AddPresent(list, UpRight, Right, DownRight);
+                break;
+            case MoveDirection.Right:
+                AddPresent(list, DownLeft, Left, UpLeft);
+                break;
+        }
+
         if (list.Count == 0)
         {
-            list = direction switch
+            switch (direction)
             {
-                MoveDirection.Down or MoveDirection.Up => Present(Left, Right),
-                MoveDirection.Left or MoveDirection.Right => Present(Up, Down),
-                _ => [],
-            };
+                case MoveDirection.Down or MoveDirection.Up:
+                    AddPresent(list, Left, Right, null);
+                    break;
+                case MoveDirection.Left or MoveDirection.Right:
+                    AddPresent(list, Up, Down, null);
+                    break;
+            }
         }
 
         return list;
+    }
+
+    private static void AddPresent(List<PositionItem> list, PositionItem? a, PositionItem? b, PositionItem? c)
+    {
+        Add(list, a);
+        Add(list, b);
+        Add(list, c);
     }
 
     /// <summary>The owner and every cell within two orthogonal steps of it (13 on an open board).</summary>

@@ -6,6 +6,36 @@ namespace Ninefold.Game.Core;
 /// <summary>Scene-tree searches and null-safe widget setters.</summary>
 public static partial class CommonFunction
 {
+    /// <summary>
+    /// As <see cref="GetComponentsInChildren{T}(SceneObject?)"/>, into <paramref name="into"/> (emptied first),
+    /// without listing the descendants first.
+    /// </summary>
+    public static void CollectComponentsInChildren<T>(SceneObject? target, List<T> into)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        if (target is not null)
+        {
+            CollectComponents(target, into);
+        }
+    }
+
+    private static void CollectComponents<T>(SceneObject node, List<T> into)
+        where T : class
+    {
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].GetComponent<T>() is { } component)
+            {
+                into.Add(component);
+            }
+
+            CollectComponents(children[i], into);
+        }
+    }
+
     /// <summary>All descendants of <paramref name="target"/> (not itself), depth first in pre-order.</summary>
     public static List<SceneObject> GetChildFormList(SceneObject? target)
     {

@@ -23,6 +23,7 @@ public sealed class EffectPool : MyBehaviour
     private readonly List<(int Burst, float Duration, float LifeMin, float LifeMax, bool Flash)> designed = [];
     private Queue<EffectPool>? owner;
     private DelayFunction.VoidDelegate? returnCall;
+    private Func<SceneObject?, bool>? ownedByThis;
     private bool collected;
 
     /// <summary>True from a play until the instance has returned to its list.</summary>
@@ -84,7 +85,7 @@ public sealed class EffectPool : MyBehaviour
 
         if (returnCall is not null)
         {
-            DelayFunction.Static_CancelOwned(owner => owner == SceneObject);
+            DelayFunction.Static_CancelOwned(ownedByThis ??= owner => owner == SceneObject);
         }
 
         Return();

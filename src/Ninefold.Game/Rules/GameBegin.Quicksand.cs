@@ -34,6 +34,7 @@ public sealed partial class GameBegin
     }
 
     private readonly QuicksandScratch quicksandScratch = new();
+    private QuicksandScratch? quicksandFillScratch = new();
 
     // The working sets of the disabled-cell search, reused from one search to the next.
     private sealed class QuicksandScratch
@@ -54,13 +55,17 @@ public sealed partial class GameBegin
         var lastLine = new HashSet<PositionItem>(m_lastLineItems);
         var candidates = FindQuicksandFillList();
         var paths = FindAllCanMoveLine(candidates, lastLine);
-        var disabled = DisableFill(m_lastLineItems);
+        // The disabled cells on a scratch of this pass's own (a pass started from inside gets new sets).
+        var scratch = quicksandFillScratch is { } free ? free : new QuicksandScratch();
+        quicksandFillScratch = null;
+        var disabled = DisableFill(m_lastLineItems, scratch);
         var groups = FindAllQuicksand(m_splitAllLine, disabled);
         var oneStep = FindOneStepFinish(groups, paths, disabled, lastLine);
         oneStep = FindRelation(oneStep, paths);
         oneStep = RemoveRepetition(oneStep, paths);
         var chains = OneStepFinishContinueMove(oneStep, paths);
         var started = FastFullQuickLineRomove(chains, paths, out var steps);
+        quicksandFillScratch = scratch;
         if (started is null || steps is null)
         {
             // Empty cells remain but no slide can start now: end the refill instead of leaving the

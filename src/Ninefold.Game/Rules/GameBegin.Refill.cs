@@ -630,7 +630,7 @@ public sealed partial class GameBegin
             if (!fillOverPending)
             {
                 fillOverPending = true;
-                DelayFunction.Static_RunFunctionLoopUpdate2(FillOverWhenSettled, SceneObject, -1);
+                DelayFunction.Static_RunFunctionLoopUpdate2(fillOverWhenSettled ??= FillOverWhenSettled, SceneObject, -1);
             }
 
             return;
@@ -640,6 +640,10 @@ public sealed partial class GameBegin
     }
 
     private bool fillOverPending;
+
+    // One delegate for the settle watch (the scheduler's tables key calls by delegate equality, so any
+    // instance names the same entry; this one is made once instead of at every settle).
+    private DelayFunction.VoidDelegate? fillOverWhenSettled;
 
     private bool NeedsAnotherPass()
     {
@@ -691,7 +695,7 @@ public sealed partial class GameBegin
         }
 
         settleWaitStart = -1;
-        DelayFunction.Static_RemoveRunFunctionLoopUpdate(FillOverWhenSettled);
+        DelayFunction.Static_RemoveRunFunctionLoopUpdate(fillOverWhenSettled ??= FillOverWhenSettled);
         fillOverPending = false;
         FinishFillOver();
     }
@@ -710,7 +714,7 @@ public sealed partial class GameBegin
 
         if (fillOverPending)
         {
-            DelayFunction.Static_RemoveRunFunctionLoopUpdate(FillOverWhenSettled);
+            DelayFunction.Static_RemoveRunFunctionLoopUpdate(fillOverWhenSettled ??= FillOverWhenSettled);
             fillOverPending = false;
         }
 

@@ -27,7 +27,7 @@ public sealed partial class GameBegin
         {
             if (_isClickable != value)
             {
-                MyDebug.LogRed("Clickable : " + (value ? "True" : "False"));
+                MyDebug.LogRed(value ? "Clickable : True" : "Clickable : False");
             }
 
             _isClickable = value;
@@ -313,7 +313,7 @@ public sealed partial class GameBegin
         }
 
         // Obstacle hits land at once, during the animation.
-        var hits = SideEliminate(cleared);
+        var hits = SideEliminate(cleared, tapHits);
         if (isSideEliminate)
         {
             item.SideEliminateDian(hits);
@@ -397,10 +397,13 @@ public sealed partial class GameBegin
     }
 
     /// <summary>Side hits of a cleared set: every orthogonal neighbour of every cleared cell gets 1 (once).</summary>
-    public static Dictionary<PositionItem, int> SideEliminate(List<PositionItem> list)
+    public static Dictionary<PositionItem, int> SideEliminate(List<PositionItem> list) => SideEliminate(list, []);
+
+    // Into the given map, emptied first (a cleared map enumerates in insertion order as a new one does).
+    private static Dictionary<PositionItem, int> SideEliminate(List<PositionItem> list, Dictionary<PositionItem, int> map)
     {
         ArgumentNullException.ThrowIfNull(list);
-        var map = new Dictionary<PositionItem, int>();
+        map.Clear();
         foreach (var cell in list)
         {
             cell.SideEliminate(map);
@@ -408,6 +411,9 @@ public sealed partial class GameBegin
 
         return map;
     }
+
+    // The hit map of a tap, reused: it is read before the tap handler returns.
+    private readonly Dictionary<PositionItem, int> tapHits = [];
 
     /// <summary>Every cell of the list with a side hit (1).</summary>
     public static Dictionary<PositionItem, int> SideEliminateListToDic(List<PositionItem> list)
