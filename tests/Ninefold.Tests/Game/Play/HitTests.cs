@@ -328,6 +328,7 @@ public sealed class HitTests
         GameBegin.IsCollectWanted = _ => true;
         var cell = f[0];
         var log = Record();
+        var passes = f.Board.RefillPassesRun;
 
         cell.CheakCollcet();
 
@@ -336,9 +337,13 @@ public sealed class HitTests
         Assert.Same(cell, log[1].Payload);
         Assert.Equal(ItemType.Collect, cell.m_content.m_type);
 
+        Assert.Equal(passes, f.Board.RefillPassesRun);
+
         f.Host.Advance(0.6);
         Assert.NotEqual(ItemType.Collect, cell.m_content.m_type);
         Assert.Equal(queued is { } p ? new List<PropType> { p } : new List<PropType>(), f.Board.m_Collects);
+        // The released cell asks for the refill itself: nothing else would fill it on an idle board.
+        Assert.True(f.Board.RefillPassesRun > passes, "the exit released its cell but no refill pass ran");
     }
 
     [Fact]

@@ -132,6 +132,23 @@ public sealed class HintTests : IDisposable
     }
 
     [Fact]
+    public void APieceTellsTheBoardWhenItsMarkerMovesOnOrGoes()
+    {
+        play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, 'H'), (4, 5, 'V')));
+        var moved = play[41].m_content.m_blendTips!;
+
+        // A fall into the cell above carries the marker with the piece: the board's entry follows it.
+        play[50].m_content.DeepClone(play[41].m_content);
+        Assert.Same(play[50], play.Board.m_BlendTipsList[moved]);
+
+        // A piece that drops its marker takes it off the list at once, not at the next regrouping.
+        var dropped = play[40].m_content.m_blendTips!;
+        play[40].m_content.HideBlendTips();
+        Assert.False(play.Board.m_BlendTipsList.ContainsKey(dropped));
+        Assert.Single(play.Board.m_BlendTipsList);
+    }
+
+    [Fact]
     public void AStaleEntryWhosePieceLostItsMarkerIsDropped()
     {
         play.Enter(PlayFixture.With(PlayFixture.Stripes, (4, 4, 'H'), (4, 5, 'V')));
