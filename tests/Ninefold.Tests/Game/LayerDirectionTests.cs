@@ -4,50 +4,69 @@ using System.Runtime.CompilerServices;
 using Ninefold.Game.Board;
 using Xunit.Abstractions;
 
-namespace Ninefold.Tests.Game.Board;
+namespace Ninefold.Tests.Game;
 
 /// <summary>
-/// The board layer does not reach up: no type of Ninefold.Game.Board names a type of the rules, the
-/// screens, the start-up or the developer tools, in a signature or in a method body. The rules drive the
+/// The game's layers do not reach up: no type of the board names a type of the rules, the screens, the
+/// start-up or the developer tools, and no type of the rules names a screen, the start-up or the developer
+/// tools, in a signature or in a method body (lambdas and state machines included). The rules drive the
 /// cells and subscribe to what the cells report; the screens hear the rules through events.
 /// </summary>
-public sealed class BoardLayerTests(ITestOutputHelper output)
+public sealed class LayerDirectionTests(ITestOutputHelper output)
 {
-    /// <summary>The layers above the board.</summary>
-    private static readonly string[] Above =
-    [
-        "Ninefold.Game.Rules",
-        "Ninefold.Game.Screens",
-        "Ninefold.Game.App",
-        "Ninefold.Game.DevTools",
-    ];
+    private const string Game = "Ninefold.Game.";
+
+    /// <summary>Each layer, and the layers above it that it must not name.</summary>
+    public static TheoryData<string, string[]> Layers => new()
+    {
+        { "Board", ["Rules", "Screens", "App", "DevTools"] },
+        { "Rules", ["Screens", "App", "DevTools"] },
+    };
 
     /// <summary>
-    /// References the board may keep ("Type.member -> Type.member" as the failure lists them), each with its
-    /// reason. None today: the clear-set names the cell keeps (AddClear, CobmbineAddClear, WinAddClear,
-    /// PropSideEliminate) are forwarded from the rules as extension members (Rules/ClearSetCalls.cs), and
-    /// the board reads the controller's tables through <see cref="IBoardTables"/>, which the board defines.
+    /// References a layer still makes ("Type.member -> Type" or "-> Type.member", as the failure lists them;
+    /// an entry naming a type covers its members), each with its reason. The board has none: the clear-set
+    /// names the cell keeps (AddClear, CobmbineAddClear, WinAddClear, PropSideEliminate) are extension
+    /// members in the rules (Rules/ClearSetCalls.cs), and the board reads the controller's tables through
+    /// <see cref="IBoardTables"/>, which the board defines. The rules' calls into screens and the start-up
+    /// are older than this test; each could become an event the screen hears, and is listed so that no new
+    /// one comes in unseen.
     /// </summary>
-    private static readonly Dictionary<string, string> Allowed = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Dictionary<string, string>> Allowed = new(StringComparer.Ordinal)
+    {
+        ["Board"] = new(StringComparer.Ordinal),
+        ["Rules"] = new(StringComparer.Ordinal)
+        {
+            ["GameBegin.CheakSkill -> TipsView"] = "a booster refused on a cell shows its tip at once",
+            ["GameBegin.Hammer -> TipsView"] = "the hammer refused on a cell shows its tip at once",
+            ["GameBegin.LevelLayout -> NeedPlane"] = "the goal preview opens as the level is laid out",
+            ["GameBegin.EndAttempt -> CollectMoveContorl.RecallAll"] = "a new attempt calls back the goal flights still in the air",
+            ["GameBegin.Static_AddCollect -> GOALView.IsCollect"] = "whether the goals panel still wants a collectable (IsCollectWanted overrides it)",
+            ["GameBegin.ReportLevelEntry -> AttributionEvents.进入关卡次数"] = "the level-start report",
+            ["GameBegin.Static_OnClickClearItem -> PauseClock.get_IsPaused"] = "taps are refused while a screen holds the level",
+        },
+    };
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!)
         .ToDictionary(o => o.Value);
 
-    [Fact]
-    public void BoardTypesReferenceNothingAboveTheBoard()
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void NoLayerNamesALayerAboveIt(string layer, string[] above)
     {
-        var found = UpwardReferences();
+        var found = UpwardReferences(Game + layer, [.. above.Select(a => Game + a)]);
         foreach (var (reference, sites) in found.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             output.WriteLine($"{sites,3}  {reference}");
         }
 
         output.WriteLine($"{found.Count} references, {found.Values.Sum()} sites");
-        var unexpected = found.Keys.Where(k => !Allowed.ContainsKey(k)).Order(StringComparer.Ordinal).ToList();
-        Assert.True(unexpected.Count == 0, "the board reaches up into the layers above it:\n" + string.Join("\n", unexpected));
-        var stale = Allowed.Keys.Where(k => !found.ContainsKey(k)).ToList();
+        var allowed = Allowed[layer];
+        var unexpected = found.Keys.Where(k => !allowed.Keys.Any(a => Covers(a, k))).Order(StringComparer.Ordinal).ToList();
+        Assert.True(unexpected.Count == 0, $"{layer} reaches up into the layers above it:\n" + string.Join("\n", unexpected));
+        var stale = allowed.Keys.Where(a => !found.Keys.Any(k => Covers(a, k))).ToList();
         Assert.True(stale.Count == 0, "allowed references no longer made (drop them from the list):\n" + string.Join("\n", stale));
     }
 
@@ -58,7 +77,7 @@ public sealed class BoardLayerTests(ITestOutputHelper output)
         var found = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var type in typeof(Probe).GetNestedTypes(BindingFlags.NonPublic).Append(typeof(Probe)))
         {
-            foreach (var (key, sites) in ReferencesOf(type, t => t == typeof(BoardLayerTests)))
+            foreach (var (key, sites) in ReferencesOf(type, t => t == typeof(LayerDirectionTests)))
             {
                 found[key] = found.GetValueOrDefault(key) + sites;
             }
@@ -66,24 +85,23 @@ public sealed class BoardLayerTests(ITestOutputHelper output)
 
         Assert.Equal(
             [
-                "BoardLayerTests.Probe.Call -> BoardLayerTests.Above",
-                "BoardLayerTests.Probe.Field -> BoardLayerTests",
-                "BoardLayerTests.Probe.Lambda -> BoardLayerTests.IsAbove",
-                "BoardLayerTests.Probe.Returns -> BoardLayerTests",
-                "BoardLayerTests.Probe.get_Field -> BoardLayerTests",
-                "BoardLayerTests.Probe.set_Field -> BoardLayerTests",
+                "LayerDirectionTests.Probe.Call -> LayerDirectionTests.Allowed",
+                "LayerDirectionTests.Probe.Field -> LayerDirectionTests",
+                "LayerDirectionTests.Probe.Lambda -> LayerDirectionTests.IsIn",
+                "LayerDirectionTests.Probe.Returns -> LayerDirectionTests",
+                "LayerDirectionTests.Probe.get_Field -> LayerDirectionTests",
+                "LayerDirectionTests.Probe.set_Field -> LayerDirectionTests",
             ],
             found.Keys.Order(StringComparer.Ordinal));
     }
 
-    /// <summary>Every reference from a board type to a type above the board, as "Type.member -> Type.member", with its number of sites.</summary>
-    private static Dictionary<string, int> UpwardReferences()
+    /// <summary>Every reference from a type of namespace <paramref name="layer"/> to one of <paramref name="above"/>, as "Type.member -> Type.member", with its number of sites.</summary>
+    private static Dictionary<string, int> UpwardReferences(string layer, string[] above)
     {
-        var assembly = typeof(PositionItem).Assembly;
         var found = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var type in assembly.GetTypes().Where(t => t.Namespace == typeof(PositionItem).Namespace))
+        foreach (var type in typeof(PositionItem).Assembly.GetTypes().Where(t => t.Namespace == layer))
         {
-            foreach (var (key, sites) in ReferencesOf(type, IsAbove))
+            foreach (var (key, sites) in ReferencesOf(type, t => IsIn(t, above)))
             {
                 found[key] = found.GetValueOrDefault(key) + sites;
             }
@@ -92,8 +110,12 @@ public sealed class BoardLayerTests(ITestOutputHelper output)
         return found;
     }
 
-    private static bool IsAbove(Type type) =>
-        type.Namespace is { } ns && Above.Any(a => ns == a || ns.StartsWith(a + ".", StringComparison.Ordinal));
+    // An allowed entry covers the reference it names, and the members of a type it names.
+    private static bool Covers(string allowed, string reference) =>
+        reference == allowed || reference.StartsWith(allowed + ".", StringComparison.Ordinal);
+
+    private static bool IsIn(Type type, string[] namespaces) =>
+        type.Namespace is { } ns && namespaces.Any(a => ns == a || ns.StartsWith(a + ".", StringComparison.Ordinal));
 
     /// <summary>References of one type's own members (a nested type is scanned on its own) to types <paramref name="isTarget"/> picks.</summary>
     private static Dictionary<string, int> ReferencesOf(Type type, Func<Type, bool> isTarget)
@@ -270,12 +292,12 @@ public sealed class BoardLayerTests(ITestOutputHelper output)
 
     private sealed class Probe
     {
-        public BoardLayerTests? Field { get; set; }
+        public LayerDirectionTests? Field { get; set; }
 
-        public static int Call() => Above.Length;
+        public static int Call() => Allowed.Count;
 
-        public static Func<Type, bool> Lambda() => t => IsAbove(t);
+        public static Func<Type, bool> Lambda() => t => IsIn(t, []);
 
-        public static BoardLayerTests? Returns() => null;
+        public static LayerDirectionTests? Returns() => null;
     }
 }
