@@ -2,7 +2,6 @@ using System.Globalization;
 using Ninefold.Engine.UI;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
-using Ninefold.Game.Rules;
 
 namespace Ninefold.Game.Board;
 

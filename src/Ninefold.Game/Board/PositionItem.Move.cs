@@ -2,7 +2,6 @@ using System.Numerics;
 using Ninefold.Game.Config;
 using Ninefold.Game.Core;
 using Ninefold.Game.Effects;
-using Ninefold.Game.Rules;
 
 namespace Ninefold.Game.Board;
 
