@@ -60,7 +60,8 @@ public sealed class PositionLine
         Owner = owner;
         Direction = dir % 4;
         Next = Direction >= 0 ? owner.m_neighbor.GetNextPosition((MoveDirection)Direction) : null;
-        _Source = owner.m_neighbor.GetSourceList((MoveDirection)Direction);
+        // Refilled in place: every level layout resolves all 81 links.
+        owner.m_neighbor.GetSourceList((MoveDirection)Direction, _Source);
         ResolveMoveDistance(Direction);
         owner.RotateArrow((MoveDirection)Direction);
         if (Next is not null)

@@ -74,6 +74,15 @@ public sealed class PositionNeighbor
     public List<PositionItem> GetSourceList(MoveDirection direction)
     {
         var list = new List<PositionItem>(3);
+        GetSourceList(direction, list);
+        return list;
+    }
+
+    /// <summary>As <see cref="GetSourceList(MoveDirection)"/>, into <paramref name="list"/> (emptied first).</summary>
+    public void GetSourceList(MoveDirection direction, List<PositionItem> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        list.Clear();
         switch (direction)
         {
             case MoveDirection.Down:
@@ -102,8 +111,6 @@ public sealed class PositionNeighbor
                     break;
             }
         }
-
-        return list;
     }
 
     private static void AddPresent(List<PositionItem> list, PositionItem? a, PositionItem? b, PositionItem? c)
