@@ -67,7 +67,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
         if (fun is not null)
         {
             tableChanges++;
-            m_LoopFunUnscaledTime[fun] = new LoopFunction(fun, _go, Duration(t), 0f);
+            Set(m_LoopFunUnscaledTime, fun, _go, Duration(t), 0f);
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
         if (fun is not null)
         {
             tableChanges++;
-            m_LoopFun[fun] = new LoopFunction(fun, _go, Duration(period), Duration(delayStart));
+            Set(m_LoopFun, fun, _go, Duration(period), Duration(delayStart));
         }
     }
 
@@ -86,7 +86,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
         if (fun is not null)
         {
             tableChanges++;
-            m_LoopFun.Remove(fun);
+            Remove(m_LoopFun, fun);
         }
     }
 
@@ -96,7 +96,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
         if (fun is not null)
         {
             tableChanges++;
-            m_LoopFunUpdate[fun] = new LoopFunction(fun, _go, Count(count), 0f);
+            Set(m_LoopFunUpdate, fun, _go, Count(count), 0f);
         }
     }
 
@@ -106,7 +106,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
         if (fun is not null && !m_LoopFunUpdate.ContainsKey(fun))
         {
             tableChanges++;
-            m_LoopFunUpdate.Add(fun, new LoopFunction(fun, _go, Count(count), 0f));
+            m_LoopFunUpdate.Add(fun, NewEntry(fun, _go, Count(count), 0f));
         }
     }
 
@@ -115,7 +115,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
         if (fun is not null)
         {
             tableChanges++;
-            m_LoopFunUpdate.Remove(fun);
+            Remove(m_LoopFunUpdate, fun);
         }
     }
 
@@ -307,7 +307,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
 
             if (!Exists(entry.m_obj))
             {
-                m_LoopFun.Remove(keys[i]);
+                Remove(m_LoopFun, keys[i]);
                 continue;
             }
 
@@ -344,7 +344,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
             }
             else
             {
-                m_LoopFunUpdate.Remove(keys[i]);
+                Remove(m_LoopFunUpdate, keys[i]);
             }
         }
     }
@@ -362,16 +362,18 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
 
             if (!Exists(entry.m_obj))
             {
-                m_LoopFunUnscaledTime.Remove(keys[i]);
+                Remove(m_LoopFunUnscaledTime, keys[i]);
                 continue;
             }
 
             entry.m_cycle -= delta;
             if (entry.m_cycle <= 0f)
             {
-                // Removed before the call, so a call that schedules itself again keeps its new entry.
+                // Removed before the call, so a call that schedules itself again keeps its new entry;
+                // the old entry is spare only after the call.
                 m_LoopFunUnscaledTime.Remove(keys[i]);
                 entry.fun();
+                Spare(entry);
             }
         }
     }
@@ -408,15 +410,71 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
         return count;
     }
 
-    private static void RemoveOwned(OrderedDictionary<VoidDelegate, LoopFunction> table, Func<SceneObject?, bool> owned)
+    private void RemoveOwned(OrderedDictionary<VoidDelegate, LoopFunction> table, Func<SceneObject?, bool> owned)
     {
         for (var i = table.Count - 1; i >= 0; i--)
         {
-            if (owned(table.GetAt(i).Value.m_obj))
+            var entry = table.GetAt(i).Value;
+            if (owned(entry.m_obj))
             {
                 table.RemoveAt(i);
+                Spare(entry);
             }
         }
+    }
+
+    // Entries taken off the tables, kept for the next ones: a move schedules dozens of calls. An entry
+    // goes spare only when no pass can read it any more: a pass reads the snapshot's own entries only
+    // while no table change has been made through this component (and taking a spare entry is one), and
+    // never reads an entry again after calling it.
+    private readonly Stack<LoopFunction> spareEntries = new();
+
+    private LoopFunction NewEntry(VoidDelegate fun, SceneObject? obj, float cycle, float index)
+    {
+        if (!spareEntries.TryPop(out var entry))
+        {
+            return new LoopFunction(fun, obj, cycle, index);
+        }
+
+        entry.fun = fun;
+        entry.m_obj = obj;
+        entry.m_cycle = cycle;
+        entry.m_index = index;
+        return entry;
+    }
+
+    // As table[fun] = a new entry: an existing entry keeps its place and takes the new values.
+    private void Set(OrderedDictionary<VoidDelegate, LoopFunction> table, VoidDelegate fun, SceneObject? obj, float cycle, float index)
+    {
+        if (table.TryGetValue(fun, out var entry))
+        {
+            entry.fun = fun;
+            entry.m_obj = obj;
+            entry.m_cycle = cycle;
+            entry.m_index = index;
+            return;
+        }
+
+        table.Add(fun, NewEntry(fun, obj, cycle, index));
+    }
+
+    private void Remove(OrderedDictionary<VoidDelegate, LoopFunction> table, VoidDelegate fun)
+    {
+        if (table.Remove(fun, out var entry))
+        {
+            Spare(entry);
+        }
+    }
+
+    private void Spare(LoopFunction entry)
+    {
+        entry.fun = NoCall;
+        entry.m_obj = null;
+        spareEntries.Push(entry);
+    }
+
+    private static void NoCall()
+    {
     }
 
     private Pending Track(SceneObject? owner)

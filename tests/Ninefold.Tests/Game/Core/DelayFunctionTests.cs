@@ -39,6 +39,50 @@ public class DelayFunctionTests : CoreFixture
         Assert.InRange(actual, expected - 1e-4, expected + Frame + 1e-4);
 
     [Fact]
+    public void AnEntryTakenOffDuringAPassIsNeitherCalledNorLentToTheNextCallWithItsTimeLeft()
+    {
+        // Entries taken off the tables are reused for the next calls. Here the first every-frame call takes
+        // the second off and schedules a third within the same pass: the second must not run, and the
+        // third, which may get the second's old entry, runs from its own count (twice) in later frames.
+        var first = NewProbe();
+        var second = NewProbe();
+        var third = NewProbe();
+        first.During = () =>
+        {
+            if (first.Count == 1)
+            {
+                DelayFunction.Static_RemoveRunFunctionLoopUpdate(second.Call);
+                DelayFunction.Static_RunFunctionLoopUpdate2(third.Call, owner, 2);
+            }
+        };
+        DelayFunction.Static_RunFunctionLoopUpdate2(first.Call, owner, 1);
+        DelayFunction.Static_RunFunctionLoopUpdate2(second.Call, owner, 5);
+        Host.RunFrames(6);
+        Assert.Equal(1, first.Count);
+        Assert.Equal(0, second.Count);
+        Assert.Equal(2, third.Count);
+        Assert.Equal(third.Frames[0] + 1, third.Frames[1]);
+
+        // A real-time one-shot that schedules another when it fires: the new one waits its own time.
+        var again = NewProbe();
+        var shot = NewProbe();
+        shot.During = () =>
+        {
+            if (shot.Count == 1)
+            {
+                DelayFunction.Static_RunFunctionForSecondsUnscaledTime(again.Call, owner, 0.5f);
+            }
+        };
+        var start = Host.Time.UnscaledTime;
+        DelayFunction.Static_RunFunctionForSecondsUnscaledTime(shot.Call, owner, 0.1f);
+        Host.RunFrames(60);
+        Assert.Equal(1, shot.Count);
+        Assert.Equal(1, again.Count);
+        AssertAround(shot.RealTimes[0] + 0.5, again.RealTimes[0]);
+        Assert.True(shot.RealTimes[0] - start >= 0.1 - 1e-4);
+    }
+
+    [Fact]
     public void InstanceIsSetOnCreationAndClearedOnDestruction()
     {
         Assert.Same(delay, DelayFunction._instance);
