@@ -121,6 +121,35 @@ public sealed class BotTests
         Assert.Equal(Games(inProcess), Games(workers));
     }
 
+    [Fact]
+    public void AGoldCupsWayIsBothCellsUnderItAndOnlyATapClearingBothOpensIt()
+    {
+        // Level 21: the cup stands in a shaft over a fixed yellow pair, with red over blue below that.
+        var session = Ninefold.Tools.Replay.PlaySession.Start(21, 1, TestPaths.Content);
+        try
+        {
+            Assert.True(session.Host.RunUntil(session.IsReady, 3000));
+            var gates = BotBoard.Gates(session.Board, BotBoard.OpenGoals());
+            var cup = Assert.Single(gates);
+            Assert.True(cup.NeedsAll);
+            Assert.Equal([21, 22], cup.Cells.Select(static c => c.Index));
+            Assert.Equal(1, BotBoard.GatesReady(session.Board, gates)[BotBoard.CupGoal]);
+            Assert.True(cup.OpensWith(BotBoard.ReachCells(session.Board, 21)));
+            Assert.False(cup.OpensWith([cup.Cells[0]]));
+
+            // The pair goes, the cup slides a row down onto red and blue: one of them alone does not open it.
+            Assert.True(session.Tap(21).Settled);
+            Assert.True(session.Host.RunUntil(session.IsReady, 3000));
+            var lower = Assert.Single(BotBoard.Gates(session.Board, BotBoard.OpenGoals()));
+            Assert.Equal([12, 13], lower.Cells.Select(static c => c.Index));
+            Assert.Empty(BotBoard.GatesReady(session.Board, [lower]));
+        }
+        finally
+        {
+            Ninefold.Tools.Replay.PlaySession.End();
+        }
+    }
+
     private static string RunInProcess(string[] args)
     {
         using var output = new StringWriter();

@@ -18,6 +18,17 @@ public readonly record struct BotCandidate(BotAction Action, int Clears, int Goa
 }
 
 /// <summary>
+/// A goal piece that travels to an exit, its goal's id and the cells in its way. A collectable falls when any
+/// cell along its lane below it clears (up to the first obstacle); a gold cup slides only when both cells
+/// beyond its leading edge are empty at once (<see cref="NeedsAll"/>).
+/// </summary>
+public sealed record Gate(PositionItem Piece, int Goal, IReadOnlyList<PositionItem> Cells, bool NeedsAll)
+{
+    /// <summary>A tap clearing <paramref name="reach"/> moves the piece on.</summary>
+    public bool OpensWith(HashSet<PositionItem> reach) => NeedsAll ? Cells.All(reach.Contains) : Cells.Any(reach.Contains);
+}
+
+/// <summary>
 /// Reads a settled board the way a player looks at it: the groups and special pieces that can be tapped, how
 /// many cells each would clear (a rocket its line, a bomb everything within two steps, a windmill every cube
 /// of its colour, a combination by its kind), and how many of those are pieces an open goal wants.
@@ -38,13 +49,16 @@ public static class BotBoard
             ItemType.Key => 421,
             ItemType.Ball => 422,
             ItemType.ColourBox => 431,
-            ItemType.GoldCup => 447,
+            ItemType.GoldCup => CupGoal,
             ItemType.Collect or ItemType.Prop when piece.m_Prop == PropType.Collect1 => 416,
             ItemType.Collect or ItemType.Prop when piece.m_Prop == PropType.Collect2 => 410,
             ItemType.Collect or ItemType.Prop when piece.m_Prop == PropType.Dianhua => 417,
             _ => -1,
         };
     }
+
+    /// <summary>Goal id of the gold cups.</summary>
+    public const int CupGoal = 447;
 
     /// <summary>Goal id of a cube colour (the colour codes of the level table).</summary>
     public static int ColourGoal(ColourType colour) => colour switch
@@ -224,6 +238,217 @@ public static class BotBoard
 
         return paths;
     }
+
+    /// <summary>
+    /// The travelling goal pieces of open goals and the cells in their way (see <see cref="Gate"/>). A piece
+    /// whose way leads off the board (it stands on its last cell) has none.
+    /// </summary>
+    public static List<Gate> Gates(GameBegin board, HashSet<int> open)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(open);
+        var gates = new List<Gate>();
+        foreach (var cell in board.m_PositionItem)
+        {
+            var piece = cell.m_content;
+            var goal = GoalId(cell);
+            if (!open.Contains(goal))
+            {
+                continue;
+            }
+
+            if (piece.m_type == ItemType.GoldCup && piece.IsQuadCore)
+            {
+                var n = cell.m_neighbor;
+                var (a, b) = (MoveDirection)cell.GetWeightMoveDirection() switch
+                {
+                    MoveDirection.Down => (n.Down, n.Right?.m_neighbor.Down),
+                    MoveDirection.Up => (n.Up?.m_neighbor.Up, n.Right?.m_neighbor.Up?.m_neighbor.Up),
+                    MoveDirection.Left => (n.Left, n.Up?.m_neighbor.Left),
+                    MoveDirection.Right => (n.Right?.m_neighbor.Right, n.Up?.m_neighbor.Right?.m_neighbor.Right),
+                    _ => (null, null),
+                };
+                if (a is not null && b is not null)
+                {
+                    gates.Add(new Gate(cell, goal, [a, b], NeedsAll: true));
+                }
+            }
+            else if (piece.m_type == ItemType.Collect || (piece.m_type == ItemType.Prop && IsCollectable(cell)))
+            {
+                var way = new List<PositionItem>();
+                for (var next = cell.m_line.Next; next is not null && way.Count < 8; next = next.m_line.Next)
+                {
+                    way.Add(next);
+                    if (next.m_content.m_type is not (ItemType.Normal or ItemType.Prop))
+                    {
+                        break;
+                    }
+                }
+
+                if (way.Count > 0)
+                {
+                    gates.Add(new Gate(cell, goal, way, NeedsAll: false));
+                }
+            }
+        }
+
+        // A collectable still waiting for its spawner comes in when the spawner's cell is refilled: when
+        // anything in the column below it clears.
+        foreach (var type in board.m_Collects.Distinct())
+        {
+            var goal = type == PropType.Collect1 ? 416 : 410;
+            if (!open.Contains(goal))
+            {
+                continue;
+            }
+
+            foreach (var spawner in board.m_PositionItem)
+            {
+                if (spawner.m_collect != CollectType.Create)
+                {
+                    continue;
+                }
+
+                var way = new List<PositionItem> { spawner };
+                for (var next = spawner.m_line.Next; next is not null && way.Count < 8 && way[^1].m_content.m_type is ItemType.Normal or ItemType.Prop; next = next.m_line.Next)
+                {
+                    way.Add(next);
+                }
+
+                gates.Add(new Gate(spawner, goal, way, NeedsAll: false));
+            }
+        }
+
+        return gates;
+    }
+
+    /// <summary>
+    /// The cells a tap on <paramref name="index"/> clears: the cube's group, or a special piece's reach (the
+    /// combination's when another special piece touches it). Empty for a cell that cannot be tapped.
+    /// </summary>
+    public static HashSet<PositionItem> ReachCells(GameBegin board, int index)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var cell = board.m_PositionItem[index];
+        if (!Tappable(cell))
+        {
+            return [];
+        }
+
+        if (cell.m_content.m_type == ItemType.Normal)
+        {
+            if (!board.m_DicItemToList.TryGetValue(cell, out var group) || group.Count < 2)
+            {
+                return [];
+            }
+
+            // A group also hits the obstacles on its four sides.
+            var hit = new HashSet<PositionItem>(group);
+            foreach (var member in group)
+            {
+                var m = member.m_neighbor;
+                foreach (var side in new[] { m.Up, m.Down, m.Left, m.Right })
+                {
+                    if (side is not null && side.m_content.m_type is not (ItemType.Normal or ItemType.Prop or ItemType.Null) && Breaks(side, member.m_content.m_Colour))
+                    {
+                        hit.Add(side);
+                    }
+                }
+            }
+
+            return hit;
+        }
+
+        if (cell.m_content.m_type != ItemType.Prop || IsCollectable(cell))
+        {
+            return [];
+        }
+
+        var props = new List<int> { (int)cell.m_content.m_Prop };
+        var n = cell.m_neighbor;
+        foreach (var side in new[] { n.Up, n.Down, n.Left, n.Right })
+        {
+            if (side is not null && side.m_content.m_type == ItemType.Prop && !IsCollectable(side))
+            {
+                props.Add((int)side.m_content.m_Prop);
+            }
+        }
+
+        var cells = board.m_PositionItem;
+        IEnumerable<PositionItem> reach;
+        if (props.Count >= 2)
+        {
+            reach = GameBegin.GetCombineProp(props, out var windmill) switch
+            {
+                CombinePropType.Rocket => cells.Where(c => c.m_row == cell.m_row || c.m_column == cell.m_column),
+                CombinePropType.BombRocket0 or CombinePropType.BombRocket1 => cells.Where(c => Math.Abs(c.m_row - cell.m_row) <= 1 || Math.Abs(c.m_column - cell.m_column) <= 1),
+                CombinePropType.BigBomb => cells.Where(c => Math.Abs(c.m_row - cell.m_row) + Math.Abs(c.m_column - cell.m_column) <= 3),
+                CombinePropType.Windmill => cells,
+                _ => OfColour(cells, (ColourType)(windmill - (int)PropType.Windmill0)),
+            };
+        }
+        else
+        {
+            reach = cell.m_content.m_Prop switch
+            {
+                PropType.Rocket0 => cells.Where(c => c.m_row == cell.m_row),
+                PropType.Rocket1 => cells.Where(c => c.m_column == cell.m_column),
+                PropType.RocketCross => cells.Where(c => c.m_row == cell.m_row || c.m_column == cell.m_column),
+                PropType.Bomb0 => cells.Where(c => Math.Abs(c.m_row - cell.m_row) + Math.Abs(c.m_column - cell.m_column) <= 2),
+                _ => OfColour(cells, (ColourType)(cell.m_content.m_Prop - PropType.Windmill0)),
+            };
+        }
+
+        return [.. reach.Where(OnBoard)];
+    }
+
+    /// <summary>The gates all of whose cells one legal tap on the board clears now (the piece moves on next move), by goal.</summary>
+    public static Dictionary<int, int> GatesReady(GameBegin board, List<Gate> gates)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(gates);
+        var ready = new Dictionary<int, int>();
+        if (gates.Count == 0)
+        {
+            return ready;
+        }
+
+        var reaches = LegalTaps(board).Select(c => ReachCells(board, c)).ToList();
+        foreach (var gate in gates)
+        {
+            if (reaches.Any(gate.OpensWith))
+            {
+                ready[gate.Goal] = ready.GetValueOrDefault(gate.Goal) + 1;
+            }
+        }
+
+        return ready;
+    }
+
+    // One cell per group and every special piece: the taps that differ in what they clear.
+    private static IEnumerable<int> LegalTaps(GameBegin board)
+    {
+        var seen = new HashSet<List<PositionItem>>(ReferenceEqualityComparer.Instance);
+        foreach (var cell in board.m_PositionItem)
+        {
+            if (!Tappable(cell))
+            {
+                continue;
+            }
+
+            if (cell.m_content.m_type == ItemType.Prop && !IsCollectable(cell))
+            {
+                yield return cell.Index;
+            }
+            else if (cell.m_content.m_type == ItemType.Normal && board.m_DicItemToList.TryGetValue(cell, out var group) && group.Count >= 2 && seen.Add(group))
+            {
+                yield return cell.Index;
+            }
+        }
+    }
+
+    private static IEnumerable<PositionItem> OfColour(IEnumerable<PositionItem> cells, ColourType colour) =>
+        cells.Where(c => c.m_content.m_type == ItemType.Normal && c.m_content.m_Colour == colour);
 
     /// <summary>Goal pieces within reach of the special pieces on the board, each piece fired alone.</summary>
     public static int PropPotential(GameBegin board, HashSet<int> open)

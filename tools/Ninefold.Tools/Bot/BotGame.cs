@@ -93,6 +93,17 @@ public sealed class BotGame
     private const double PotentialWeight = 0.6;
     private const double DistanceWeight = 0.1;
     private const double ClearWeight = 0.3;
+
+    /// <summary>Worth of a travelling piece whose way one tap clears now, in steps of a cell: half of a gold cup's slide (four cells a step), most of a collectable's step.</summary>
+    private const double CupReadyWeight = 2;
+
+    private const double PieceReadyWeight = 0.7;
+
+    /// <summary>Extra taps tried per move while travelling goal pieces are on the board, of each kind (see <see cref="GateTaps"/>).</summary>
+    private const int GateTries = 2;
+
+    /// <summary>The worth of a cleared cube when only travelling goals (collectables, cups) are open.</summary>
+    private const double TravelOnlyUnit = 1.0 / 30;
     private Random? chooser;
 
     private BotGame(BotSettings settings, int level, ulong seed)
@@ -265,6 +276,16 @@ public sealed class BotGame
         tries.AddRange(boosters.Take(1));
         tries.Reverse();
 
+        // A collectable moves on only when the cell in its way clears, a gold cup only when both cells beyond
+        // it are empty at once, and a lone cube in the way can stay there for the rest of the game. While
+        // such pieces are on the board, the taps that open their way, the ones that clear part of it and the
+        // ones next to it (the refill may bring a match) are played out as well.
+        var gates = BotBoard.Gates(session!.Board, BotBoard.OpenGoals());
+        if (gates.Count > 0)
+        {
+            tries.InsertRange(0, GateTaps(candidates, gates, tries));
+        }
+
         scoreBefore = ScoreManager.GetScore();
         BotAction? best = null;
         var bestValue = double.NegativeInfinity;
@@ -316,6 +337,52 @@ public sealed class BotGame
         return best;
     }
 
+    // Taps at the travelling pieces' ways not tried yet, by goal-mindedness, in the order they are played:
+    // next to a way's cell, part of a cup's way, and last (most likely kept, so left live) a whole way.
+    private List<BotCandidate> GateTaps(List<BotCandidate> candidates, List<Gate> gates, List<BotCandidate> tried)
+    {
+        var board = session!.Board;
+        var whole = new List<BotCandidate>();
+        var part = new List<BotCandidate>();
+        var beside = new List<BotCandidate>();
+        var around = new HashSet<PositionItem>();
+        foreach (var cell in gates.SelectMany(static g => g.Cells))
+        {
+            var n = cell.m_neighbor;
+            foreach (var side in new[] { n.Up, n.Down, n.Left, n.Right })
+            {
+                if (side is not null)
+                {
+                    around.Add(side);
+                }
+            }
+        }
+
+        foreach (var c in candidates.OrderByDescending(static c => c.Rank).ThenByDescending(static c => c.Clears).ThenBy(static c => c.Action.Cell))
+        {
+            if (tried.Any(t => t.Action == c.Action))
+            {
+                continue;
+            }
+
+            var reach = BotBoard.ReachCells(board, c.Action.Cell);
+            if (gates.Any(g => g.OpensWith(reach)))
+            {
+                whole.Add(c);
+            }
+            else if (gates.Any(g => g.Cells.Any(reach.Contains)))
+            {
+                part.Add(c);
+            }
+            else if (around.Overlaps(reach))
+            {
+                beside.Add(c);
+            }
+        }
+
+        return [.. beside.Take(GateTries), .. part.Take(GateTries), .. whole.Take(GateTries)];
+    }
+
     // The settled board's worth: goals met first, then goal pieces nearer their exits, special pieces, score.
     private double Value()
     {
@@ -326,35 +393,72 @@ public sealed class BotGame
 
         var board = session!.Board;
         var open = BotBoard.OpenGoals();
-        var distance = 0;
-        foreach (var cell in board.m_PositionItem)
-        {
-            var piece = cell.m_content;
-            var travels = piece.m_type is ItemType.GoldCup or ItemType.Collect
-                || (piece.m_type == ItemType.Prop && piece.m_Prop is PropType.Collect1 or PropType.Collect2 or PropType.Dianhua);
-            if (travels && open.Contains(BotBoard.GoalId(cell)))
-            {
-                distance += StepsToExit(cell);
-            }
-        }
 
-        // A special piece on the board is a clear still to come: its goal pieces within reach count at
-        // a little over half a unit each (it has to be tapped, and the board moves before then).
+        // Each goal's share per piece (1 / its count). The pieces that travel to an exit (collectables, gold
+        // cups) are weighed by their own goal's share; cubes cleared and special pieces in reach by the
+        // largest share among the other goals (a small fixed one when only travelling goals are open), so a
+        // level of one duck does not make every cleared cube look like a goal piece.
+        var share = new Dictionary<int, double>();
         var unit = 0.0;
         foreach (var goal in GOALItem.m_CollectList)
         {
             if (goal.m_pass is { count: > 0 } pass)
             {
-                unit = Math.Max(unit, 1.0 / pass.count);
+                share[pass.id] = 1.0 / pass.count;
+                if (!Travels(pass.id))
+                {
+                    unit = Math.Max(unit, 1.0 / pass.count);
+                }
             }
         }
 
+        if (unit == 0)
+        {
+            unit = TravelOnlyUnit;
+        }
+
+        var distance = 0.0;
+        foreach (var cell in board.m_PositionItem)
+        {
+            var piece = cell.m_content;
+            var travels = piece.m_type is ItemType.GoldCup or ItemType.Collect
+                || (piece.m_type == ItemType.Prop && piece.m_Prop is PropType.Collect1 or PropType.Collect2 or PropType.Dianhua);
+            if (travels && share.TryGetValue(BotBoard.GoalId(cell), out var part))
+            {
+                distance += StepsToExit(cell) * part;
+            }
+        }
+
+        // A collectable still queued at a spawner has the whole way ahead of it (one step more than from the
+        // nearest spawner), so bringing it in is never a loss.
+        if (board.m_Collects.Count > 0)
+        {
+            var fromSpawner = board.m_PositionItem.Where(static c => c.m_collect == CollectType.Create).Select(StepsToExit).DefaultIfEmpty(20).Min() + 1;
+            foreach (var type in board.m_Collects)
+            {
+                if (share.TryGetValue(type == PropType.Collect1 ? 416 : 410, out var part))
+                {
+                    distance += fromSpawner * part;
+                }
+            }
+        }
+
+        // A piece whose way one tap clears now is part of the way there.
+        foreach (var (goal, count) in BotBoard.GatesReady(board, BotBoard.Gates(board, open)))
+        {
+            distance -= count * (goal == BotBoard.CupGoal ? CupReadyWeight : PieceReadyWeight) * share[goal];
+        }
+
+        // A special piece on the board is a clear still to come: its goal pieces within reach count at
+        // a little over half a unit each (it has to be tapped, and the board moves before then).
         // What the move cleared keeps some worth of its own: the refill it brings is the next move's chance
         // (a cube clear scores 25 points a cube).
         var potential = BotBoard.PropPotential(board, open);
         var cleared = Math.Max(0, ScoreManager.GetScore() - scoreBefore) / 25.0;
-        return (-BotBoard.GoalsLeft() + (potential * unit * PotentialWeight) + (cleared * unit * ClearWeight) - (distance * unit * DistanceWeight)) * 100000;
+        return (-BotBoard.GoalsLeft() + (potential * unit * PotentialWeight) + (cleared * unit * ClearWeight) - (distance * DistanceWeight)) * 100000;
     }
+
+    private static bool Travels(int goalId) => goalId is BotBoard.CupGoal or 416 or 410 or 417;
 
     private static int StepsToExit(PositionItem cell)
     {
