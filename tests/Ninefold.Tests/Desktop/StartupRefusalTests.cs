@@ -21,9 +21,13 @@ public sealed class StartupRefusalTests : IDisposable
         { "settings level above the table", [], null, "{\"level\": 999}", 2, "\"level\": 999 in" },
         { "settings level below the table", [], null, "{\"level\": -5}", 2, "\"level\": -5 in" },
         { "--level above the table", ["--level", "999"], null, null, 2, "Ninefold: --level 999 does not exist; the levels are 1 to 40." },
-        { "a settings file of 2 MB", [], null, "{\"level\": 3, \"pad\": \"" + new string('x', 2 * 1024 * 1024) + "\"}", 2, "is not a settings file" },
+        { "a settings file of 2 MB", [], null, "{\"level\": 3, \"pad\": \"" + TwoMegabytes + "\"}", 2, "is not a settings file" },
         { "a settings file that is not JSON", [], null, "{\"level\": 3,,", 2, "Settings file" },
     };
+
+    // Stands for 2 MB of filler in a settings text: a row's values are copied into its test's identity in
+    // every test process (see TheoryDataTests), so the row carries the mark and the test writes the filler.
+    private const string TwoMegabytes = "<2 MB of x>";
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -33,7 +37,7 @@ public sealed class StartupRefusalTests : IDisposable
         List<string> all = [DesktopProgram(), "--data-dir", data, .. args];
         if (settings is not null)
         {
-            File.WriteAllText(Path.Combine(work, "settings.json"), settings);
+            File.WriteAllText(Path.Combine(work, "settings.json"), settings.Replace(TwoMegabytes, new string('x', 2 * 1024 * 1024), StringComparison.Ordinal));
             all.AddRange(["--settings", Path.Combine(work, "settings.json")]);
         }
 
