@@ -143,14 +143,15 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
                 Thread.Sleep(5000);
                 var reports = Path.Combine(dataDir, "reports.jsonl");
                 string? result = null;
-                // Taps until the result arrives; a loaded machine gets more of them rather than a failure.
+                // Taps until the result arrives; a loaded machine gets more of them rather than a failure. A tap while
+                // the board still moves is ignored, so they come at a steady pace, not one move's length apart.
                 for (var click = 0; click < 300 && result is null; click++)
                 {
                     var cell = (click * 37) % 81;
                     var canvas = new Vector2(((cell % 9) - 4) * 66f, ((cell / 9) - 4) * 66f - 40f);
                     var point = fit.CanvasToWindow(canvas);
                     Run("xdotool", ["mousemove", "--window", window, ((int)point.X).ToString(CultureInfo.InvariantCulture), ((int)point.Y).ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.08", "mouseup", "1"], display, TimeSpan.FromSeconds(10));
-                    Thread.Sleep(700);
+                    Thread.Sleep(350);
                     if (File.Exists(reports))
                     {
                         var text = File.ReadAllText(reports);
