@@ -62,7 +62,7 @@ public static class GameScene
         app.AddComponent<PauseClock>();
         // The pack version check's strip; it removes itself at once unless the run is in pack mode.
         host.Scene.Find("Canvas")?.CreateChild("CheakAssetBundleVersion").AddComponent<CheakAssetBundleVersion>();
-        var board = host.CreateObject("GameBegin").AddComponent<GameBegin>();
+        var board = GameScreens.AddBoard(host);
         AddServiceStartups(host);
         return board;
     }

@@ -62,7 +62,7 @@ public sealed partial class GameBegin
         BoardEffects.PlaySound(ErrorSound);
         if (m_UISkill != UISkillType.none)
         {
-            Screens.TipsView.Show(Host, Strings.Format("tip.needsCube", Strings.Get("booster." + m_UISkill.ToString())));
+            PlayScreens.ShowTip(Host, Strings.Format("tip.needsCube", Strings.Get("booster." + m_UISkill.ToString())));
         }
 
         return false;
@@ -154,7 +154,7 @@ public sealed partial class GameBegin
             || item.IsAcross || item.m_shield == ShieldType.Shield)
         {
             BoardEffects.PlaySound(ErrorSound);
-            Screens.TipsView.Show(Host, Strings.Get("tip.cannotHit"));
+            PlayScreens.ShowTip(Host, Strings.Get("tip.cannotHit"));
             return;
         }
 

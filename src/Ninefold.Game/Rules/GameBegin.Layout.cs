@@ -52,7 +52,7 @@ public sealed partial class GameBegin
         DispathMethod.dispathEvent(BoardLayers.PositionUpdate);
         DispathMethod.dispathEvent("UISkillButtonAddSkill", 1);
         HideObjectManager.DispathEvent(HideEvent.游戏中, true);
-        LoadUnder(Screens.NeedPlane.Template, UiRoot(Host))?.GetComponent<Screens.NeedPlane>()?.SetInit();
+        PlayScreens.OpenGoalPreview(Host);
         ReportLevelEntry();
     }
 
@@ -118,7 +118,7 @@ public sealed partial class GameBegin
             cell.EndPendingMoves();
         }
 
-        Screens.CollectMoveContorl.RecallAll();
+        PlayScreens.RecallGoalFlights();
         Effects.EffectManager.Live?.StopAll();
     }
 
@@ -380,5 +380,5 @@ public sealed partial class GameBegin
     private static void ScoreRePlay() => ScoreManager.RePlay();
 
     // Every layout is a level start for the attribution service, replays included.
-    private static void ReportLevelEntry() => App.AttributionEvents.进入关卡次数();
+    private void ReportLevelEntry() => PlayScreens.LevelEntered();
 }

@@ -157,7 +157,7 @@ public sealed partial class GameBegin
         DelayFunction.Static_RunFunctionForSecondsUnscaledTime(
             () =>
             {
-                if (type is PropType.Collect1 or PropType.Collect2 && (IsCollectWanted?.Invoke(type) ?? Screens.GOALView.IsCollect(type)))
+                if (type is PropType.Collect1 or PropType.Collect2 && (IsCollectWanted?.Invoke(type) ?? self.PlayScreens.WantsCollectable(type)))
                 {
                     self.m_Collects.Add(type);
                 }

@@ -201,7 +201,7 @@ public sealed partial class GameBegin
     public static void Static_OnClickClearItem(PositionItem item)
     {
         var self = _instance;
-        if (self is null || item is null || self.isGameStop || !self.isClickable || self.m_CollectAnimition.Count > 0 || App.PauseClock.IsPaused
+        if (self is null || item is null || self.isGameStop || !self.isClickable || self.m_CollectAnimition.Count > 0 || self.PlayScreens.HoldsLevel
             || item.m_shield == ShieldType.Shield || item.IsAllNull)
         {
             return;

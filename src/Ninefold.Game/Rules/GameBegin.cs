@@ -80,10 +80,19 @@ public sealed partial class GameBegin : MyBehaviour
     public bool isVictoryRocket;
 
     /// <summary>
-    /// Overrides the goals panel's answer to whether a collectable is still wanted (its m_isCollect1 /
-    /// m_isCollect2 flags); null asks the panel, whose flags are clear while no such goal is open.
+    /// Overrides the goals panel's answer to whether a collectable is still wanted
+    /// (<see cref="IPlayScreens.WantsCollectable"/>); null asks the panel, whose flags are clear while no
+    /// such goal is open.
     /// </summary>
     public static Func<PropType, bool>? IsCollectWanted { get; set; }
+
+    /// <summary>
+    /// The screens this controller tells and asks (tips, goal preview, goal flights, the level-start report,
+    /// the goals panel's wants, the pause). The start-up hands down the game's own when it makes the
+    /// controller (<c>App/GameScreens.AddBoard</c>); a controller made otherwise has none, and then plays
+    /// as the game does with no screen up.
+    /// </summary>
+    public IPlayScreens PlayScreens { get; set; } = IPlayScreens.None;
 
     /// <summary>
     /// Enters level <paramref name="id"/>: lays it out now, or once the cells exist. A level whose lanes

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using Ninefold.Game.Board;
+using Ninefold.Game.Rules;
 using Xunit.Abstractions;
 
 namespace Ninefold.Tests.Game;
@@ -25,26 +26,16 @@ public sealed class LayerDirectionTests(ITestOutputHelper output)
 
     /// <summary>
     /// References a layer still makes ("Type.member -> Type" or "-> Type.member", as the failure lists them;
-    /// an entry naming a type covers its members), each with its reason. The board has none: the clear-set
+    /// an entry naming a type covers its members), each with its reason. Both lists are empty. The clear-set
     /// names the cell keeps (AddClear, CobmbineAddClear, WinAddClear, PropSideEliminate) are extension
     /// members in the rules (Rules/ClearSetCalls.cs), and the board reads the controller's tables through
-    /// <see cref="IBoardTables"/>, which the board defines. The rules' calls into screens and the start-up
-    /// are older than this test; each could become an event the screen hears, and is listed so that no new
-    /// one comes in unseen.
+    /// <see cref="IBoardTables"/>, which the board defines. The rules tell and ask the screens through
+    /// <see cref="IPlayScreens"/>, which the rules define and the start-up hands down.
     /// </summary>
     private static readonly Dictionary<string, Dictionary<string, string>> Allowed = new(StringComparer.Ordinal)
     {
         ["Board"] = new(StringComparer.Ordinal),
-        ["Rules"] = new(StringComparer.Ordinal)
-        {
-            ["GameBegin.CheakSkill -> TipsView"] = "a booster refused on a cell shows its tip at once",
-            ["GameBegin.Hammer -> TipsView"] = "the hammer refused on a cell shows its tip at once",
-            ["GameBegin.LevelLayout -> NeedPlane"] = "the goal preview opens as the level is laid out",
-            ["GameBegin.EndAttempt -> CollectMoveContorl.RecallAll"] = "a new attempt calls back the goal flights still in the air",
-            ["GameBegin.Static_AddCollect -> GOALView.IsCollect"] = "whether the goals panel still wants a collectable (IsCollectWanted overrides it)",
-            ["GameBegin.ReportLevelEntry -> AttributionEvents.进入关卡次数"] = "the level-start report",
-            ["GameBegin.Static_OnClickClearItem -> PauseClock.get_IsPaused"] = "taps are refused while a screen holds the level",
-        },
+        ["Rules"] = new(StringComparer.Ordinal),
     };
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
@@ -63,12 +54,50 @@ public sealed class LayerDirectionTests(ITestOutputHelper output)
         }
 
         output.WriteLine($"{found.Count} references, {found.Values.Sum()} sites");
-        var allowed = Allowed[layer];
-        var unexpected = found.Keys.Where(k => !allowed.Keys.Any(a => Covers(a, k))).Order(StringComparer.Ordinal).ToList();
+        var (unexpected, stale) = Judge(found.Keys, Allowed[layer].Keys);
         Assert.True(unexpected.Count == 0, $"{layer} reaches up into the layers above it:\n" + string.Join("\n", unexpected));
-        var stale = allowed.Keys.Where(a => !found.Keys.Any(k => Covers(a, k))).ToList();
         Assert.True(stale.Count == 0, "allowed references no longer made (drop them from the list):\n" + string.Join("\n", stale));
     }
+
+    public static TheoryData<string[], string[], string[], string[]> Judgements => new()
+    {
+        // found, allowed -> unexpected, stale
+        { ["A.M -> B.N"], [], ["A.M -> B.N"], [] },
+        { ["A.M -> B.N"], ["A.M -> B.N"], [], [] },
+        { ["A.M -> B.N", "A.M -> B.O"], ["A.M -> B"], [], [] },
+        { ["A.M -> BC"], ["A.M -> B"], ["A.M -> BC"], ["A.M -> B"] },
+        { [], ["A.M -> B.N"], [], ["A.M -> B.N"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Judgements))]
+    public void AnAllowedEntryCoversWhatItNamesAndFailsOnceItMatchesNothing(string[] found, string[] allowed, string[] unexpected, string[] stale)
+    {
+        var judged = Judge(found, allowed);
+        Assert.Equal(unexpected, judged.Unexpected);
+        Assert.Equal(stale, judged.Stale);
+    }
+
+    [Fact]
+    public void OnlyTheStartUpsOneEntryMakesABoardController()
+    {
+        // Every board is made by GameScreens.AddBoard, which hands it the game's screens: a board made
+        // any other way would play with no tips, no goal preview, and no pause or goal answers.
+        var makers = new[] { typeof(GameBegin).Assembly, typeof(Ninefold.Tools.Replay.PlaySession).Assembly, typeof(LayerDirectionTests).Assembly }
+            .SelectMany(a => a.GetTypes())
+            .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly)
+                .Cast<MethodBase>().Concat(t.GetConstructors(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
+                .Where(m => BodyReferences(m).Any(r => r is MethodInfo { Name: "AddComponent", IsGenericMethod: true } add && add.GetGenericArguments()[0] == typeof(GameBegin)))
+                .Select(m => $"{SourceName(t)}.{SourceMember(m.Name)}"))
+            .Distinct()
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(["GameScreens.AddBoard"], makers);
+    }
+
+    /// <summary>The references no allowed entry covers, and the allowed entries that cover none.</summary>
+    private static (List<string> Unexpected, List<string> Stale) Judge(IEnumerable<string> found, IEnumerable<string> allowed) =>
+        ([.. found.Where(k => !allowed.Any(a => Covers(a, k))).Order(StringComparer.Ordinal)],
+         [.. allowed.Where(a => !found.Any(k => Covers(a, k)))]);
 
     [Fact]
     public void TheScanSeesReferencesInBodiesLambdasAndSignatures()

@@ -24,7 +24,7 @@ public static class BoardRender
         LoadManager.AddAllAsset();
         host.CreateObject("DelayFunction").AddComponent<DelayFunction>();
         host.CreateObject("Canvas");
-        var board = host.CreateObject("GameBegin").AddComponent<GameBegin>();
+        var board = Ninefold.Game.App.GameScreens.AddBoard(host);
         if (!host.RunUntil(() => board.CreateIndex == 81, 400))
         {
             throw new InvalidOperationException("the board never finished building its cells");

@@ -49,7 +49,7 @@ internal sealed class BoardFixture : IDisposable
         Canvas = Host.CreateObject("Canvas");
         if (withController)
         {
-            Board = Host.CreateObject("GameBegin").AddComponent<GameBegin>();
+            Board = GameScreens.AddBoard(Host);
         }
     }
 
