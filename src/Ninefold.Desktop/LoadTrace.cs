@@ -43,6 +43,33 @@ internal static class LoadTrace
         }
     }
 
+    /// <summary>Logs the process's resident memory and the size of the managed heap's objects.</summary>
+    public static void Memory(string when)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        var rss = 0L;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                {
+                    rss = long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+        }
+
+        Mark(string.Create(CultureInfo.InvariantCulture,
+            $"memory {when}: resident {rss / 1048576.0:0.0} MiB, managed objects {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, {GC.CollectionCount(0)} collections"));
+    }
+
     /// <summary>Logs a step with what it cost since <paramref name="since"/> (from <see cref="Now"/>).</summary>
     public static void Mark(string what, long since)
     {

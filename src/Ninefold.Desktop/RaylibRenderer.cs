@@ -563,15 +563,48 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return true;
         }
 
-        picture = Raylib.LoadRenderTexture(pictureWidth, pictureHeight);
-        if (!Raylib.IsRenderTextureValid(picture))
+        // (Raylib's validity check asks for a depth buffer: the picture is checked as it is made.)
+        picture = LoadColorPicture(pictureWidth, pictureHeight);
+        if (picture.Id == 0)
         {
-            picture = default;
             return false;
         }
 
         Raylib.SetTextureFilter(picture.Texture, TextureFilter.Point);
         return true;
+    }
+
+    /// <summary>
+    /// A render texture with a colour buffer only. Raylib's own adds a depth buffer, which flat drawing never
+    /// reads: under the software rasteriser that is another 4 bytes a pixel (3.5 MiB at 720 x 1280) per picture.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorPicture(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+        {
+            return default;
+        }
+
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new RlTexture
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = target.Texture.Id != 0 && Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return default;
+        }
+
+        return target;
     }
 
     private void UnloadPictures()
@@ -598,6 +631,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (LoadTrace.Enabled && ++presentedCount <= 3)
         {
             LoadTrace.Mark($"picture {presentedCount} presented");
+            LoadTrace.Memory($"after picture {presentedCount}");
         }
 
         if (loadedSinceTrim || fonts.LoadedSinceTrim)
