@@ -37,7 +37,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
         """;
 
-    private readonly Dictionary<string, RlTexture> texturesByPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LoadedTexture> texturesByPath = new(StringComparer.Ordinal);
     private readonly HashSet<string> failedTextures = new(StringComparer.Ordinal);
     private readonly FontCache fonts;
     private readonly Vector2[] fan = new Vector2[8];
@@ -68,6 +68,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private int visibleCount;
     private readonly HashSet<string> opaqueTextures = new(StringComparer.Ordinal);
     private int presentedCount;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private long drawCount;
+    private long releasedCheckedAt;
     private int pictureWidth;
     private int pictureHeight;
     private CanvasFit pictureFit;
@@ -148,6 +151,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         presentedSignature = signature;
         HiddenCommands = first;
+        MarkTextures(all[..first], span);
         fonts.Prepare(span, fit.Scale);
         // A flip anywhere in a world matrix turns a quad's winding around; draw both faces.
         Rlgl.DisableBackfaceCulling();
@@ -628,6 +632,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public void AfterPresent()
     {
+        ReleaseUnshown();
         if (LoadTrace.Enabled && ++presentedCount <= 3)
         {
             LoadTrace.Mark($"picture {presentedCount} presented");
@@ -649,9 +654,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         generation++;
         foreach (var t in texturesByPath.Values)
         {
-            if (t.Id != checker.Id)
+            if (t.Gpu.Id != checker.Id)
             {
-                Raylib.UnloadTexture(t);
+                Raylib.UnloadTexture(t.Gpu);
             }
         }
 
@@ -664,9 +669,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var t in texturesByPath.Values)
         {
-            if (t.Id != checker.Id)
+            if (t.Gpu.Id != checker.Id)
             {
-                Raylib.UnloadTexture(t);
+                Raylib.UnloadTexture(t.Gpu);
             }
         }
 
@@ -1021,19 +1026,96 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     private RlTexture TextureOf(Texture texture, float pixelsPerUnit)
     {
-        if (texture.RendererHandle is TextureSlot slot && slot.Owner == this && slot.Generation == generation)
+        if (texture.RendererHandle is TextureSlot slot && slot.Owner == this && slot.Loaded.Generation == generation && !slot.Loaded.Released)
         {
-            return slot.Gpu;
+            return slot.Loaded.Gpu;
         }
 
-        if (!texturesByPath.TryGetValue(texture.Path, out var gpu))
+        if (!texturesByPath.TryGetValue(texture.Path, out var loaded))
         {
-            gpu = LoadTexture(texture, TextureScale(pixelsPerUnit, fullResolution));
-            texturesByPath[texture.Path] = gpu;
+            var gpu = LoadTexture(texture, TextureScale(pixelsPerUnit, fullResolution));
+            loaded = new LoadedTexture(gpu, generation, gpu.Id == checker.Id ? 0 : (long)gpu.Width * gpu.Height * 4) { LastVisible = drawCount, LastListedAt = clock.Elapsed.TotalSeconds };
+            texturesByPath[texture.Path] = loaded;
         }
 
-        texture.RendererHandle = new TextureSlot(this, gpu, generation);
-        return gpu;
+        texture.RendererHandle = new TextureSlot(this, loaded);
+        return loaded.Gpu;
+    }
+
+    /// <summary>Textures at least this large (bytes as loaded) are given back when no longer shown.</summary>
+    internal const long ReleaseFrom = 1L << 20;
+
+    /// <summary>Seconds a large texture stays loaded while no list draws it, hidden or not.</summary>
+    internal const double UnlistedFor = 1.5;
+
+    /// <summary>
+    /// What happens to a large loaded texture after a picture is drawn: kept while the picture shows it; given
+    /// back at once when it is in the list only under an opaque picture that covers the canvas (a screen
+    /// behind the title); given back when no list has had it for <see cref="UnlistedFor"/> seconds (a screen
+    /// that was closed). Small ones stay: reloading them would cost more than they hold. Drawn again, a
+    /// texture given back is loaded again (baked art decodes in a few milliseconds).
+    /// </summary>
+    internal static bool ShouldRelease(long bytes, bool shown, bool hiddenOnly, double unlistedSeconds) =>
+        bytes >= ReleaseFrom && !shown && (hiddenOnly || unlistedSeconds >= UnlistedFor);
+
+    // Marks the textures of the list just drawn: shown (the visible commands) or only hidden under the cover.
+    private void MarkTextures(ReadOnlySpan<DrawCommand> hidden, ReadOnlySpan<DrawCommand> shown)
+    {
+        drawCount++;
+        var now = clock.Elapsed.TotalSeconds;
+        foreach (ref readonly var c in hidden)
+        {
+            if (c.Sprite?.Texture.RendererHandle is TextureSlot { Loaded: var t } s && s.Owner == this)
+            {
+                t.LastHidden = drawCount;
+                t.LastListedAt = now;
+            }
+        }
+
+        foreach (ref readonly var c in shown)
+        {
+            if (c.Sprite?.Texture.RendererHandle is TextureSlot { Loaded: var t } s && s.Owner == this)
+            {
+                t.LastVisible = drawCount;
+                t.LastListedAt = now;
+            }
+        }
+    }
+
+    // After a drawn picture: the large textures it did not show go back (see ShouldRelease).
+    private void ReleaseUnshown()
+    {
+        if (releasedCheckedAt == drawCount)
+        {
+            return;
+        }
+
+        releasedCheckedAt = drawCount;
+        var now = clock.Elapsed.TotalSeconds;
+        List<string>? gone = null;
+        foreach (var (path, t) in texturesByPath)
+        {
+            if (ShouldRelease(t.Bytes, t.LastVisible == drawCount, t.LastHidden == drawCount, now - t.LastListedAt))
+            {
+                (gone ??= []).Add(path);
+            }
+        }
+
+        if (gone is null)
+        {
+            return;
+        }
+
+        foreach (var path in gone)
+        {
+            var t = texturesByPath[path];
+            texturesByPath.Remove(path);
+            t.Released = true;
+            Raylib.UnloadTexture(t.Gpu);
+            LoadTrace.Mark($"given back {Path.GetFileName(path)} ({t.Bytes / 1048576.0:0.0} MiB)");
+        }
+
+        loadedSinceTrim = true;
     }
 
     /// <summary>
@@ -1161,5 +1243,26 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return gpu;
     }
 
-    private sealed record TextureSlot(RaylibRenderer Owner, RlTexture Gpu, int Generation);
+    private sealed record TextureSlot(RaylibRenderer Owner, LoadedTexture Loaded);
+
+    private sealed class LoadedTexture(RlTexture gpu, int generation, long bytes)
+    {
+        public RlTexture Gpu { get; } = gpu;
+
+        public int Generation { get; } = generation;
+
+        /// <summary>Bytes as loaded (0 for the stand-in checker, which is never given back).</summary>
+        public long Bytes { get; } = bytes;
+
+        /// <summary>The last drawn picture (by count) that showed it.</summary>
+        public long LastVisible { get; set; }
+
+        /// <summary>The last drawn list (by count) that had it only under a full-canvas cover.</summary>
+        public long LastHidden { get; set; }
+
+        /// <summary>When a drawn list last had it at all (seconds on the renderer's clock).</summary>
+        public double LastListedAt { get; set; }
+
+        public bool Released { get; set; }
+    }
 }

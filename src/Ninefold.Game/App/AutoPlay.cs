@@ -21,9 +21,16 @@ public sealed class AutoPlay : MyBehaviour, Ninefold.Engine.Timing.IDeadlineSour
     /// <summary>Real seconds a result screen stays up before the player moves on.</summary>
     public float ResultPause { get; set; } = 1.5f;
 
+    /// <summary>
+    /// Real seconds a board that takes taps but offers none (no group of two, no special piece) is looked at
+    /// before the player leaves for the next level, as a player would: a long measured run goes on playing.
+    /// </summary>
+    public float StuckPause { get; set; } = 5f;
+
     private readonly List<PositionItem> legal = [];
     private double nextTapAt;
     private double resultSince = double.NaN;
+    private double stuckSince = double.NaN;
 
     /// <summary>Taps made so far.</summary>
     public int Taps { get; private set; }
@@ -92,9 +99,23 @@ public sealed class AutoPlay : MyBehaviour, Ninefold.Engine.Timing.IDeadlineSour
         Collect(board);
         if (legal.Count == 0)
         {
+            if (double.IsNaN(stuckSince))
+            {
+                stuckSince = now;
+            }
+            else if (now - stuckSince >= StuckPause)
+            {
+                stuckSince = double.NaN;
+                LevelsFinished++;
+                var next = board.levelConfig is { nextId: > 0 } config ? config.nextId : 1;
+                EngineLog.Info($"Autoplay: no tap left for {StuckPause:0} s, on to level {next}");
+                LevelSelectPlane.StartLevel(next);
+            }
+
             return;
         }
 
+        stuckSince = double.NaN;
         var cell = legal[Host.Random.Range(0, legal.Count)];
         Taps++;
         GameBegin.Static_OnClickClearItem(cell);

@@ -28,6 +28,22 @@ public sealed class ArtResolutionTests
     public void Only_a_window_larger_than_the_canvas_needs_the_stored_resolution(float canvasScale, bool expected) =>
         Assert.Equal(expected, RaylibRenderer.NeedsFullResolution(canvasScale));
 
+    public static TheoryData<long, bool, bool, double, bool> Releases => new()
+    {
+        // bytes as loaded, shown in the picture just drawn, in the list only under a full-canvas cover,
+        // seconds since a drawn list last had it, given back
+        { 3_686_400, true, false, 0, false },      // on screen
+        { 3_686_400, false, true, 0, true },       // the game's backdrop under the title
+        { 3_686_400, false, false, 0.2, false },   // missing from a list or two (a screen being swapped)
+        { 3_686_400, false, false, 1.5, true },    // a closed screen's picture
+        { 400_000, false, true, 60, false },       // small: reloading would cost more than it holds
+    };
+
+    [Theory]
+    [MemberData(nameof(Releases))]
+    public void Large_textures_go_back_once_hidden_under_a_cover_or_left_out_of_the_lists_for_a_while(long bytes, bool shown, bool hiddenOnly, double unlisted, bool expected) =>
+        Assert.Equal(expected, RaylibRenderer.ShouldRelease(bytes, shown, hiddenOnly, unlisted));
+
     [Fact]
     public void Halving_averages_each_two_by_two_block_per_channel()
     {

@@ -229,6 +229,29 @@ public sealed class PlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void AutoPlay_LeavesABoardThatOffersNoTap_ForTheNextLevel()
+    {
+        var host = new HeadlessHost(seed: 5, frameTime: 1f / 30f, store: new FileKeyValueStore(Path.Combine(data, "store.json")), contentFolder: TestPaths.Content, dataFolder: data)
+        {
+            DrawEachFrame = false,
+        };
+        GameLauncher.Start(host, new AppSettings(), level: Level);
+        Assert.True(host.RunUntil(() => GameLauncher.BoardAtRest, 600), "the level's board never came to rest");
+        // No group and no special piece left to tap: what a stuck board offers.
+        var board = GameBegin._instance!;
+        board.m_DicItemToList.Clear();
+        Assert.DoesNotContain(board.m_PositionItem, c => c.m_content.m_type == ItemType.Prop);
+        var player = host.CreateObject("Player").AddComponent<AutoPlay>();
+
+        host.RunFrames(30 * 3);
+        Assert.Equal(0, player.LevelsFinished);
+        Assert.True(host.RunUntil(() => player.LevelsFinished == 1, 30 * 5), "the self-player stayed on the stuck board");
+        host.RunFrames(5);
+        Assert.Equal(0, player.Taps);
+        Assert.Equal(Level + 1, GameBegin._instance!.levelConfig!.mapCount);
+    }
+
+    [Fact]
     public void AutoPlay_ClosesTheTeachingCardsItMeets_SoNoneStayOverTheBoard()
     {
         var host = new HeadlessHost(seed: 5, frameTime: 1f / 30f, contentFolder: TestPaths.Content, dataFolder: data)
