@@ -2,12 +2,14 @@
 # Measures the window under Xvfb (software GL) side by side with GNOME Swell Foop, the genre's reference on
 # Linux, in one run: launches interleaved round by round, medians and spread (min-max) of every figure.
 #
-#   scripts/measure.sh [--launches N] [--before EXE] [--self-play SECONDS] [--rows LIST]
+#   scripts/measure.sh [--launches N] [--before EXE] [--self-play SECONDS] [--rows LIST] [--hour-minutes M]
 #
 #   --launches N        launches of each program per figure (default 5)
 #   --before EXE        also measure another build of the game (for before / after figures in one run)
 #   --self-play S       length of the self-played run whose memory is read (default 60)
-#   --rows LIST         comma-separated subset of: title,music,rest,combos,selfplay (default all)
+#   --rows LIST         comma-separated subset of: title,music,rest,combos,selfplay,headless (default all of
+#                       these); hour is asked for by name (it takes an hour)
+#   --hour-minutes M    length of the hour row's run (default 60)
 #
 # Figures (docs/measurements.md explains them):
 #   title     launch to the first picture and to the title drawn (the picture settled), resident memory
@@ -18,12 +20,17 @@
 #   combos    level 6 at 720 x 1280: bomb + bomb, bomb + rocket, rocket + rocket; then two windmills side by
 #             side: frames presented per second while each plays, and the longest frame
 #   selfplay  the game playing itself: resident memory after S seconds
+#   headless  the engine without a window (this source tree only, see docs/benchmarks.md): the heaviest frame
+#             of play (two windmills) and settled moves per CPU-second with the bytes each allocates
+#   hour      the game playing itself for M minutes, one launch of each build side by side: resident memory
+#             every minute, its growth from minute 10 to the end, and the CPU it used
 set -euo pipefail
 cd "$(dirname "$0")/.."
 launches=5
 before=""
 selfplay=60
-rows="title,music,rest,combos,selfplay"
+rows="title,music,rest,combos,selfplay,headless"
+hour_minutes=60
 programs_wanted=""
 while (($#)); do
     case "$1" in
@@ -31,6 +38,7 @@ while (($#)); do
         --before) before=$(realpath "$2"); shift 2 ;;
         --self-play) selfplay=$2; shift 2 ;;
         --rows) rows=$2; shift 2 ;;
+        --hour-minutes) hour_minutes=$2; shift 2 ;;
         --programs) programs_wanted=$2; shift 2 ;;
         *) echo "measure: unknown option $1" >&2; exit 2 ;;
     esac
@@ -47,14 +55,29 @@ scripts/build-desktop.sh >/dev/null
 game=$(scripts/build-desktop.sh --print-exe)
 
 work=$(mktemp -d)
-display=:$((70 + RANDOM % 20))
-Xvfb "$display" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
+xvfb=""
+# The X server picks a free display itself and writes its number (other programs on the machine may run
+# servers of their own); if it has gone away between launches, a new one is started.
+start_x() {
+    : >"$work/display"
+    Xvfb -displayfd 9 -screen 0 1280x1400x24 -nolisten tcp 9>"$work/display" >/dev/null 2>&1 &
+    xvfb=$!
+    local i
+    for ((i = 0; i < 100; i++)); do [[ -s "$work/display" ]] && break; sleep 0.05; done
+    export DISPLAY=:$(head -n 1 "$work/display")
+}
+ensure_x() { kill -0 "$xvfb" 2>/dev/null && xdpyinfo >/dev/null 2>&1 || { echo "measure: the X server went away; starting another" >&2; start_x; }; }
+start_x
 pid=""
+hour_pids=()
 # MEASURE_KEEP=1 keeps the programs' logs (the folder is printed at the end).
-cleanup() { [[ -n "$pid" ]] && kill "$pid" 2>/dev/null; kill "$xvfb" 2>/dev/null || true; [[ "${MEASURE_KEEP:-}" == 1 ]] || rm -rf "$work"; }
+cleanup() {
+    [[ -n "$pid" ]] && kill "$pid" 2>/dev/null
+    for p in "${hour_pids[@]}"; do kill "$p" 2>/dev/null; done
+    kill "$xvfb" 2>/dev/null || true
+    [[ "${MEASURE_KEEP:-}" == 1 ]] || rm -rf "$work"
+}
 trap cleanup EXIT
-export DISPLAY=$display
 export NO_AT_BRIDGE=1 GSETTINGS_BACKEND=memory
 if command -v pulseaudio >/dev/null 2>&1 && ! pulseaudio --check 2>/dev/null; then
     pulseaudio -n --daemonize=yes --exit-idle-time=-1 --system=false \
@@ -101,6 +124,7 @@ launch() {
     local prog=$1 label=$2
     shift 2
     local data=$work/data-$prog-$label
+    ensure_x
     rm -rf "$data"; mkdir -p "$data"
     # A player who has seen the teaching cards: none covers the board at a level's start.
     [[ $prog != swellfoop ]] && cp "$work/cards-seen.json" "$data/store.json"
@@ -265,8 +289,54 @@ selfplay_run() {
     stop
 }
 
+# The engine without a window, from this source tree: the benchmark program's quick runs.
+headless_run() {
+    local out fps
+    out=$(dotnet run -c Release --project bench/Ninefold.Benchmarks --no-build -- --frames TwoWindmills 20 2>/dev/null | grep -a "worst frame median" | head -n 1)
+    record game "game logic, heaviest frame, two windmills (ms)" "$(sed -E 's/.*worst frame median ([0-9.]+) ms.*/\1/' <<<"${out:-x worst frame median 0 ms}")"
+    out=$(dotnet run -c Release --project bench/Ninefold.Benchmarks --no-build -- --moves 600 200 2>/dev/null | grep -a "moves per CPU-second" | tail -n 1)
+    record game "headless settled moves per CPU-second" "$(sed -E 's/.*: ([0-9]+) moves per CPU-second.*/\1/' <<<"${out:-: 0 moves per CPU-second}")"
+    record game "  KB allocated per settled move" "$(sed -E 's/.* ([0-9.]+) KB allocated per move.*/\1/' <<<"${out:- 0 KB allocated per move}")"
+}
+
+# One self-played run of each build side by side for M minutes: resident memory each minute.
+hour_run() {
+    local prog p i m
+    declare -A hpid hstart
+    for prog in "${programs[@]}"; do
+        [[ $prog == swellfoop ]] && continue
+        PULSE_SERVER=invalid launch "$prog" hour --size 720x1280 --autoplay
+        hpid[$prog]=$pid; hstart[$prog]=$(ticks "$pid"); hour_pids+=("$pid"); pid=""
+        : >"$work/$prog-hour.rss"
+    done
+    local t0h; t0h=$(now_ms)
+    for ((m = 1; m <= hour_minutes; m++)); do
+        sleep_until $((t0h + m * 60000))
+        for prog in "${!hpid[@]}"; do
+            echo "$m $(rss "${hpid[$prog]}")" >>"$work/$prog-hour.rss"
+        done
+        ((m % 10 == 0)) && echo "measure: hour row, minute $m of $hour_minutes" >&2
+    done
+    for prog in "${!hpid[@]}"; do
+        p=${hpid[$prog]}
+        record "$prog" "memory, self-play at 1 min (MiB)" "$(awk 'NR == 1 { print $2 }' "$work/$prog-hour.rss")"
+        record "$prog" "memory, self-play at ${hour_minutes} min (MiB)" "$(awk 'END { print $2 }' "$work/$prog-hour.rss")"
+        record "$prog" "memory, self-play, most in ${hour_minutes} min (MiB)" "$(awk '$2 > m { m = $2 } END { print m }' "$work/$prog-hour.rss")"
+        # Least-squares slope of the samples from minute 10 on, in MiB an hour (after the caches have filled).
+        record "$prog" "memory growth from minute 10 (MiB an hour)" "$(awk '$1 >= 10 { n++; sx += $1; sy += $2; sxx += $1 * $1; sxy += $1 * $2 }
+            END { d = n * sxx - sx * sx; printf "%.1f", d > 0 ? (n * sxy - sx * sy) / d * 60 : 0 }' "$work/$prog-hour.rss")"
+        record "$prog" "CPU, self-play over the run (%)" "$(pct $(($(ticks "$p") - ${hstart[$prog]})) $((hour_minutes * 60)))"
+        kill -TERM "$p" 2>/dev/null; wait "$p" 2>/dev/null || true
+    done
+    hour_pids=()
+}
+
+want headless && { dotnet build bench/Ninefold.Benchmarks -c Release -nologo -v q >/dev/null 2>&1 || echo "measure: the benchmark program did not build; no headless figures" >&2; }
+want hour && { echo "measure: hour row (${hour_minutes} min)" >&2; hour_run; }
+
 for ((r = 0; r < launches; r++)); do
     echo "measure: round $((r + 1)) of $launches" >&2
+    want headless && headless_run
     for prog in $(round_order "$r"); do
         want title && title_run "$prog"
         [[ $prog == swellfoop ]] && continue
@@ -282,6 +352,12 @@ echo
 echo "$launches launches each, interleaved; median (min-max)$([[ -n "$before" ]] && echo "; before: $before")"
 awk -F'\t' '
     { key = $2; if (!(key in seen)) { seen[key] = 1; order[++n] = key } vals[$1, key] = vals[$1, key] " " $3; progs[$1] = 1 }
+    function median(s,   a, k, i, j, t) {
+        k = split(substr(s, 2), a, " ")
+        if (k == 0) return ""
+        for (i = 1; i <= k; i++) for (j = i + 1; j <= k; j++) if (a[j] + 0 < a[i] + 0) { t = a[i]; a[i] = a[j]; a[j] = t }
+        return (k % 2) ? a[(k + 1) / 2] : (a[k / 2] + a[k / 2 + 1]) / 2
+    }
     function stat(s,   a, k, i, j, t, m) {
         k = split(substr(s, 2), a, " ")
         if (k == 0) return "-"
@@ -290,16 +366,25 @@ awk -F'\t' '
         return sprintf("%s (%s-%s)", m, a[1], a[k])
     }
     END {
-        header = sprintf("%-42s", "figure")
+        header = sprintf("%-48s", "figure")
         if ("game" in progs) header = header sprintf(" | %-22s", "game")
         if ("before" in progs) header = header sprintf(" | %-22s", "before")
         if ("swellfoop" in progs) header = header sprintf(" | %-22s", "Swell Foop")
+        if ("swellfoop" in progs) header = header sprintf(" | %s", "ratio to Swell Foop (medians)")
         print header
         for (i = 1; i <= n; i++) {
-            line = sprintf("%-42s", order[i])
+            line = sprintf("%-48s", order[i])
             if ("game" in progs) line = line sprintf(" | %-22s", stat(vals["game", order[i]]))
             if ("before" in progs) line = line sprintf(" | %-22s", stat(vals["before", order[i]]))
             if ("swellfoop" in progs) line = line sprintf(" | %-22s", stat(vals["swellfoop", order[i]]))
+            if ("swellfoop" in progs) {
+                sf = median(vals["swellfoop", order[i]]); r = ""
+                if (sf != "" && sf + 0 > 0) {
+                    if ("game" in progs && median(vals["game", order[i]]) != "") r = r sprintf("game %.2f", median(vals["game", order[i]]) / sf)
+                    if ("before" in progs && median(vals["before", order[i]]) != "") r = r sprintf("%sbefore %.2f", r == "" ? "" : ", ", median(vals["before", order[i]]) / sf)
+                }
+                line = line " | " r
+            }
             print line
         }
     }' "$results"
