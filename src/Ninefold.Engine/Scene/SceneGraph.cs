@@ -556,7 +556,7 @@ public sealed class SceneGraph
         }
 
         joining.RemoveRange(count, joining.Count - count);
-        joining.Sort(StartOrderComparer.Instance);
+        joining.Sort(StartOrderComparer.Comparison);
         MergeInto(fixedUpdaters, UpdateKinds.Fixed);
         MergeInto(updaters, UpdateKinds.Update);
         MergeInto(lateUpdaters, UpdateKinds.Late);
@@ -656,6 +656,9 @@ public sealed class SceneGraph
     private sealed class StartOrderComparer : IComparer<Component>
     {
         public static readonly StartOrderComparer Instance = new();
+
+        // The same order as a delegate made once: sorting with a comparer makes a delegate of it per sort.
+        public static readonly Comparison<Component> Comparison = Instance.Compare;
 
         public int Compare(Component? x, Component? y) => (x?.StartOrder ?? 0).CompareTo(y?.StartOrder ?? 0);
     }

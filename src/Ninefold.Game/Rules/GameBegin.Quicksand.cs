@@ -52,12 +52,15 @@ public sealed partial class GameBegin
     /// <summary>One quicksand pass: finds the chains of slides and starts the first one whose feeding segment is free.</summary>
     public void QuicksandFill()
     {
-        var lastLine = new HashSet<PositionItem>(m_lastLineItems);
-        var candidates = FindQuicksandFillList();
-        var paths = FindAllCanMoveLine(candidates, lastLine);
-        // The disabled cells on a scratch of this pass's own (a pass started from inside gets new sets).
+        // The sets of this pass on a scratch of its own (a pass started from inside gets new ones). The
+        // disabled-cell search fills the scratch's fed-cell set again with the same cells.
         var scratch = quicksandFillScratch is { } free ? free : new QuicksandScratch();
         quicksandFillScratch = null;
+        var lastLine = scratch.LastLine;
+        lastLine.Clear();
+        lastLine.UnionWith(m_lastLineItems);
+        var candidates = FindQuicksandFillList();
+        var paths = FindAllCanMoveLine(candidates, lastLine);
         var disabled = DisableFill(m_lastLineItems, scratch);
         var groups = FindAllQuicksand(m_splitAllLine, disabled);
         var oneStep = FindOneStepFinish(groups, paths, disabled, lastLine);
