@@ -44,6 +44,10 @@ public sealed partial class GameBegin
         public readonly HashSet<PositionItem> Visited = [];
         public readonly Stack<PositionItem> Stack = new();
         public readonly List<PositionItem> Chain = [];
+        public readonly HashSet<PositionItem> Reached = [];
+        public readonly HashSet<PositionItem> Seen = [];
+        public readonly List<PositionItem> Level = [];
+        public readonly List<PositionItem> NextLevel = [];
     }
 
     private static bool IsQuicksandGap(PositionItem cell, HashSet<PositionItem> disabled) =>
@@ -60,7 +64,7 @@ public sealed partial class GameBegin
         lastLine.Clear();
         lastLine.UnionWith(m_lastLineItems);
         var candidates = FindQuicksandFillList();
-        var paths = FindAllCanMoveLine(candidates, lastLine);
+        var paths = FindAllCanMoveLine(candidates, lastLine, scratch);
         var disabled = DisableFill(m_lastLineItems, scratch);
         var groups = FindAllQuicksand(m_splitAllLine, disabled);
         var oneStep = FindOneStepFinish(groups, paths, disabled, lastLine);
@@ -96,19 +100,82 @@ public sealed partial class GameBegin
     }
 
     /// <summary>The path of each candidate up its feeding cells to a cell of a fed segment, in candidate order.</summary>
-    public static PathMap FindAllCanMoveLine(List<PositionItem> candidates, HashSet<PositionItem> lastLine)
+    public static PathMap FindAllCanMoveLine(List<PositionItem> candidates, HashSet<PositionItem> lastLine) => FindAllCanMoveLine(candidates, lastLine, null);
+
+    private static PathMap FindAllCanMoveLine(List<PositionItem> candidates, HashSet<PositionItem> lastLine, QuicksandScratch? scratch)
     {
         ArgumentNullException.ThrowIfNull(candidates);
         var map = new PathMap();
         foreach (var q in candidates)
         {
-            if (FindBestLine(q, lastLine) is { } path)
+            if ((scratch is null ? FindBestLine(q, lastLine) : FindBestLine(q, lastLine, scratch)) is { } path)
             {
                 map.Set(q, path);
             }
         }
 
         return map;
+    }
+
+    // As the public FindBestLine, with the search's sets and levels on the scratch (its paths are still new).
+    private static List<PositionItem>? FindBestLine(PositionItem item, HashSet<PositionItem> lastLine, QuicksandScratch scratch)
+    {
+        ArgumentNullException.ThrowIfNull(lastLine);
+        var visited = scratch.Reached;
+        visited.Clear();
+        visited.Add(item);
+        var level = scratch.Level;
+        var next = scratch.NextLevel;
+        level.Clear();
+        level.Add(item);
+        while (true)
+        {
+            NextSourceList(level, visited, next);
+            (level, next) = (next, level);
+            if (level.Count == 0)
+            {
+                return null;
+            }
+
+            foreach (var cell in level)
+            {
+                if (lastLine.Contains(cell))
+                {
+                    return RecallLine(item, cell, scratch.Seen);
+                }
+            }
+        }
+    }
+
+    // As the public NextSourceList, into next (emptied first), walking each cell's feeding cells without
+    // building the list of them (GetSourceMiss: neither holes nor gaps nor fixed, in order).
+    private static void NextSourceList(List<PositionItem> level, HashSet<PositionItem> visited, List<PositionItem> next)
+    {
+        next.Clear();
+        foreach (var x in level)
+        {
+            foreach (var source in x.m_line._Source)
+            {
+                if (source.m_shield == ShieldType.Shield || source.IsAcross || source.m_Fill == FillType.Fixed)
+                {
+                    continue;
+                }
+
+                if (visited.Contains(source) && !next.Contains(source))
+                {
+                    continue;
+                }
+
+                if (!next.Contains(source))
+                {
+                    next.Add(source);
+                }
+
+                source.m_line.LastSource = x;
+            }
+        }
+
+        visited.UnionWith(next);
     }
 
     /// <summary>
@@ -169,12 +236,15 @@ public sealed partial class GameBegin
     }
 
     /// <summary>The path [start, …, found] rebuilt backwards through the search's LastSource links.</summary>
-    public static List<PositionItem> RecallLine(PositionItem start, PositionItem found)
+    public static List<PositionItem> RecallLine(PositionItem start, PositionItem found) => RecallLine(start, found, []);
+
+    // With the set of cells seen on the way back given (it is emptied first).
+    private static List<PositionItem> RecallLine(PositionItem start, PositionItem found, HashSet<PositionItem> seen)
     {
         ArgumentNullException.ThrowIfNull(start);
         ArgumentNullException.ThrowIfNull(found);
+        seen.Clear();
         var path = new List<PositionItem>();
-        var seen = new HashSet<PositionItem>();
         for (PositionItem? cell = found; cell is not null && seen.Add(cell); cell = cell.m_line.LastSource)
         {
             path.Insert(0, cell);
