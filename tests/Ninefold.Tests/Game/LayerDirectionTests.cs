@@ -11,24 +11,35 @@ namespace Ninefold.Tests.Game;
 /// The game's layers do not reach up: no type of the board names a type of the rules, the screens, the
 /// start-up or the developer tools, and no type of the rules names a screen, the start-up or the developer
 /// tools, in a signature or in a method body (lambdas and state machines included). The rules drive the
-/// cells and subscribe to what the cells report; the screens hear the rules through events.
+/// cells and subscribe to what the cells report; the screens hear the rules through events. The shared
+/// layers under them (Core, Config, Effects) name none of the rules, the screens, the start-up or the
+/// developer tools either, but for the few places listed below.
 /// </summary>
 public sealed class LayerDirectionTests(ITestOutputHelper output)
 {
     private const string Game = "Ninefold.Game.";
 
-    /// <summary>Each layer, and the layers above it that it must not name.</summary>
+    /// <summary>
+    /// Each layer, and the layers above it that it must not name. The board, the configuration and the effects
+    /// read each other (the board's tuning, the level table's board vocabulary, the board's effects and the
+    /// lanes an effect follows), and so do the core and the configuration (the core's template and sprite
+    /// helpers go through the loader), so none of those is above another here.
+    /// </summary>
     public static TheoryData<string, string[]> Layers => new()
     {
         { "Board", ["Rules", "Screens", "App", "DevTools"] },
         { "Rules", ["Screens", "App", "DevTools"] },
+        { "Core", ["Board", "Rules", "Screens", "App", "DevTools"] },
+        { "Config", ["Rules", "Screens", "App", "DevTools"] },
+        { "Effects", ["Rules", "Screens", "App", "DevTools"] },
     };
 
     /// <summary>
     /// References a layer still makes ("Type.member -> Type" or "-> Type.member", as the failure lists them;
-    /// an entry naming a type covers its members), each with its reason. Both lists are empty. The clear-set
-    /// names the cell keeps (AddClear, CobmbineAddClear, WinAddClear, PropSideEliminate) are extension
-    /// members in the rules (Rules/ClearSetCalls.cs), and the board reads the controller's tables through
+    /// an entry naming a type covers its members, an entry naming only a source type covers all it names),
+    /// each with its reason. The board's and the rules' lists are empty. The clear-set names the cell keeps
+    /// (AddClear, CobmbineAddClear, WinAddClear, PropSideEliminate) are extension members in the rules
+    /// (Rules/ClearSetCalls.cs), and the board reads the controller's tables through
     /// <see cref="IBoardTables"/>, which the board defines. The rules tell and ask the screens through
     /// <see cref="IPlayScreens"/>, which the rules define and the start-up hands down.
     /// </summary>
@@ -36,6 +47,19 @@ public sealed class LayerDirectionTests(ITestOutputHelper output)
     {
         ["Board"] = new(StringComparer.Ordinal),
         ["Rules"] = new(StringComparer.Ordinal),
+        ["Core"] = new(StringComparer.Ordinal)
+        {
+            ["GameComponents"] = "the one list of components a template may name, whatever their layer",
+        },
+        ["Config"] = new(StringComparer.Ordinal)
+        {
+            ["DataAssetJsonContext"] = "the data assets' generated reader: the sound table (Screens.AudioSpace) is one of them",
+        },
+        ["Effects"] = new(StringComparer.Ordinal)
+        {
+            ["ArrowWave.PlayWave -> GameBegin"] = "the lane wave finds the lanes on the controller beside it unless given them",
+            ["EffectManager.EnsureRoot -> GameBegin.UiRoot"] = "the effects' container goes under the UI root, found by the controller's helper",
+        },
     };
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
@@ -67,6 +91,7 @@ public sealed class LayerDirectionTests(ITestOutputHelper output)
         { ["A.M -> B.N", "A.M -> B.O"], ["A.M -> B"], [], [] },
         { ["A.M -> BC"], ["A.M -> B"], ["A.M -> BC"], ["A.M -> B"] },
         { [], ["A.M -> B.N"], [], ["A.M -> B.N"] },
+        { ["A.M -> B.N", "A.L -> C", "AB.M -> B"], ["A"], ["AB.M -> B"], [] },
     };
 
     [Theory]
