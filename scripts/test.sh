@@ -35,6 +35,8 @@ dotnet build Ninefold.slnx -c Release -warnaserror -nologo -v q
 # namespace is never left out. The window tests start their own X server and game process each and
 # share nothing in the test process: their classes run side by side inside their part.
 tests=tests/Ninefold.Tests/bin/Release/net10.0/linux-x64/Ninefold.Tests.dll
+# --blame: a test process that dies names the test it was running.
+run=("${fast_jit[@]}" dotnet test "$tests" --nologo --blame --results-directory "$logs/results")
 window='FullyQualifiedName~Ninefold.Tests.Desktop.WindowSmokeTests'
 parts=(
     "screens|Ninefold.Tests.Game.Screens. Ninefold.Tests.Game.Effects."
@@ -51,14 +53,14 @@ for part in "${parts[@]}"; do
         filter+="${filter:+|}FullyQualifiedName~$ns"
         rest+="&FullyQualifiedName!~$ns"
     done
-    "${fast_jit[@]}" dotnet test "$tests" --nologo --filter "$filter" >"$logs/$name" 2>&1 &
+    "${run[@]}" --filter "$filter" >"$logs/$name" 2>&1 &
     pids+=($!)
     names+=("$name")
 done
-"${fast_jit[@]}" dotnet test "$tests" --nologo --filter "$rest" >"$logs/rest" 2>&1 &
+"${run[@]}" --filter "$rest" >"$logs/rest" 2>&1 &
 pids+=($!)
 names+=(rest)
-"${fast_jit[@]}" dotnet test "$tests" --nologo --filter "$window" -- xUnit.ParallelizeTestCollections=true >"$logs/window" 2>&1 &
+"${run[@]}" --filter "$window" -- xUnit.ParallelizeTestCollections=true >"$logs/window" 2>&1 &
 pids+=($!)
 names+=(window)
 
