@@ -262,7 +262,7 @@ combos_run() {
     stop
     # Two windmills: the developer tap mode 8 turns a tapped cell into a windmill; F7 steps the mode on
     # (8 -> 9 -> 10 -> 11 -> 0, normal taps) with F7; then one tap sets both off.
-    PULSE_SERVER=invalid launch "$prog" windmills --level 6 --size 720x1280 --tap-mode 8
+    PULSE_SERVER=invalid launch "$prog" windmills --level 6 --size 720x1280 --tap-mode 8 --developer
     log=$work/$prog-windmills.log
     w=$(window)
     sleep 10

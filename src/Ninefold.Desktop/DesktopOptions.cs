@@ -32,7 +32,7 @@ internal sealed class DesktopOptions
           --show-lanes       show every lane arrow (F2 toggles it in the game)
           --autoplay         the game plays itself, level after level (from level 1, or --level N)
           --tap-mode MODE    developer tap mode, by name (换炸弹) or number (7)
-          --developer        developer shortcut letters live from the start (else only once the
+          --developer        developer shortcut letters, F7 and F8 live from the start (else only once the
                              developer panel has been unlocked)
           --pack-server URL  load resources in pack mode from this server (for example http://127.0.0.1:8642/);
                              new packs are fetched at start, the game runs on what it has without it

@@ -14,7 +14,9 @@ namespace Ninefold.Game.App;
 /// booster bar exactly as a click would (stock, throttle and use panel included), 0 presses the armed
 /// button again to disarm it; on a board without the bar they set the armed kind directly. F7 steps
 /// through the developer tap modes, F8 shuffles the board (letters are the developer shortcuts of
-/// <see cref="DevTools.TestClear"/>). Each key writes one log line.
+/// <see cref="DevTools.TestClear"/>). Each key writes one log line. F7 and F8 are live only where the
+/// letters are (<see cref="DevTools.TestClear.IsLive"/>): for a player, F8 would be a free change booster
+/// and F7 would turn every tap into a developer mode.
 /// </summary>
 public sealed class DevKeys : MyBehaviour
 {
@@ -94,6 +96,11 @@ public sealed class DevKeys : MyBehaviour
             }
 
             EngineLog.Info("Booster disarmed");
+        }
+
+        if (!DevTools.TestClear.IsLive)
+        {
+            return;
         }
 
         if (input.WasPressed(StepModeKey) && AppConfig.getInstance is { } settings)

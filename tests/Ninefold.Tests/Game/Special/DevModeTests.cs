@@ -2,6 +2,7 @@ using Ninefold.Engine.Input;
 using Ninefold.Game.App;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
+using Ninefold.Game.DevTools;
 using Ninefold.Game.Effects;
 using Ninefold.Game.Rules;
 using Ninefold.Tests.Game.Play;
@@ -231,6 +232,15 @@ public sealed class DevModeTests : IDisposable
         }
 
         Assert.Contains(play.Fx.Log.Messages(Ninefold.Engine.Logging.LogLevel.Info), m => m == "Booster armed: windmill");
+
+        // F7 and F8 do nothing until the developer shortcuts are live.
+        host.Input.PostKey(DevKeys.StepModeKey);
+        host.Input.PostKey(DevKeys.ShuffleKey);
+        host.RunFrames(1);
+        Assert.Equal(点击操作.正常, settings.m_点击操作);
+        Assert.False(play.Board.IsShuffling);
+
+        TestClear.AlwaysOn = true;
         host.Input.PostKey(DevKeys.StepModeKey);
         host.RunFrames(1);
         Assert.Equal(点击操作.火箭炸掉整行, settings.m_点击操作);
