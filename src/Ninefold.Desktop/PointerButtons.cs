@@ -13,6 +13,8 @@ namespace Ninefold.Desktop;
 /// <para>The raw events can come in a moment before the window itself hears that the pointer entered it (a
 /// move into the window and a click straight after): a press seen outside is held back for up to
 /// <see cref="DeferPolls"/> polls and decided again then, with its release, in order.</para>
+/// <para>Key markers in the stream go to the caller's key step at their place among the buttons; a step
+/// that cannot post its key yet holds that marker and everything after it for the next poll.</para>
 /// </summary>
 internal sealed class PointerButtons
 {
@@ -32,8 +34,21 @@ internal sealed class PointerButtons
         _ => -1,
     };
 
-    /// <summary>Posts <paramref name="transitions"/>; returns whether any event was posted.</summary>
-    public bool Post(IReadOnlyList<X11ButtonCapture.Transition> transitions, bool pointerInside, Vector2 canvas, InputState input)
+    /// <summary>What a key step did with its marker.</summary>
+    public enum KeyStep
+    {
+        /// <summary>Posted its key (or had nothing to post): go on.</summary>
+        Done,
+
+        /// <summary>Its key has not come yet: keep the marker and what follows it for the next poll.</summary>
+        Hold,
+    }
+
+    /// <summary>
+    /// Posts <paramref name="transitions"/>; returns whether any event was posted. <paramref name="keyStep"/>
+    /// is called for each key marker at its place; without it key markers are skipped.
+    /// </summary>
+    public bool Post(IReadOnlyList<X11ButtonCapture.Transition> transitions, bool pointerInside, Vector2 canvas, InputState input, Func<X11ButtonCapture.Transition, KeyStep>? keyStep = null)
     {
         ArgumentNullException.ThrowIfNull(transitions);
         ArgumentNullException.ThrowIfNull(input);
@@ -54,8 +69,24 @@ internal sealed class PointerButtons
 
         deferredFor = 0;
         var any = false;
-        foreach (var (button, down) in all)
+        for (var at = 0; at < all.Count; at++)
         {
+            var (button, down, _) = all[at];
+            if (all[at].IsKey)
+            {
+                if (keyStep?.Invoke(all[at]) == KeyStep.Hold)
+                {
+                    for (var rest = at; rest < all.Count; rest++)
+                    {
+                        deferred.Add(all[rest]);
+                    }
+
+                    return any;
+                }
+
+                continue;
+            }
+
             var i = Index(button);
             if (i < 0)
             {

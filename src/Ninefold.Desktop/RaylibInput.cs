@@ -10,17 +10,18 @@ namespace Ninefold.Desktop;
 /// <see cref="X11ButtonCapture"/> where there is one, as every transition in order, so a press and its
 /// release inside one poll both arrive; without one (no X server, no X Input 2) from the button state
 /// Raylib gathered in the last <c>PollInputEvents</c>, which loses presses shorter than a poll. Keys come
-/// from Raylib's queue of presses, which keeps short ones, and go up when Raylib sees them up. Mouse
-/// positions go through the host's canvas fit, so they are right after any resize as long as the host
-/// heard of the new size first.
+/// from Raylib's queue of presses, which keeps short ones, and go up when Raylib sees them up; with raw
+/// events they are put in their place among the buttons (<see cref="InputOrder"/>), without them they
+/// follow the buttons of their poll. Mouse positions go through the host's canvas fit, so they are right
+/// after any resize as long as the host heard of the new size first.
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-    private readonly List<(KeyboardKey Raw, Key Key)> heldKeys = [];
+    private readonly List<(int Raw, Key Key)> pressed = [];
     private readonly List<X11ButtonCapture.Transition> transitions = [];
-    private readonly PointerButtons pointer = new();
+    private readonly InputOrder order = new();
     private readonly X11ButtonCapture? capture;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
 
@@ -35,7 +36,10 @@ internal sealed class RaylibInput : IDisposable
     /// <summary>Set when F11 was pressed; the host toggles full screen (the game never sees F11).</summary>
     public bool FullscreenToggleRequested { get; set; }
 
-    /// <summary>Posts this poll's events to <paramref name="host"/>; returns whether there were any.</summary>
+    /// <summary>
+    /// Posts this poll's events to <paramref name="host"/>; returns whether there were any, or input is
+    /// still waiting (held for the next poll here, or queued behind a key in the host).
+    /// </summary>
     public bool Poll(GameHost host)
     {
         var any = false;
@@ -48,15 +52,27 @@ internal sealed class RaylibInput : IDisposable
             any = true;
         }
 
+        pressed.Clear();
+        for (var raw = (KeyboardKey)Raylib.GetKeyPressed(); raw != KeyboardKey.Null; raw = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            any = true;
+            if (raw == KeyboardKey.F11)
+            {
+                FullscreenToggleRequested = true;
+                continue;
+            }
+
+            pressed.Add(((int)raw, Map(raw)));
+        }
+
+        var inside = false;
         if (capture is not null)
         {
             transitions.Clear();
             capture.Drain(transitions);
             // Raw button events come for every window: a press counts only with the pointer over ours.
-            var inside = Raylib.IsCursorOnScreen() && window.X >= 0 && window.Y >= 0
+            inside = Raylib.IsCursorOnScreen() && window.X >= 0 && window.Y >= 0
                 && window.X < Raylib.GetScreenWidth() && window.Y < Raylib.GetScreenHeight();
-            // A press held back for the next poll keeps the loop awake until it is decided.
-            any |= pointer.Post(transitions, inside, canvas, host.Input) | pointer.Waiting;
         }
         else
         {
@@ -76,6 +92,8 @@ internal sealed class RaylibInput : IDisposable
             }
         }
 
+        // Keys and buttons in the order they happened (with raw events); the wheel after them.
+        any |= order.Post(capture is null ? null : transitions, pressed, IsUp, inside, canvas, host.Input);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f && float.IsFinite(wheel))
         {
@@ -83,37 +101,10 @@ internal sealed class RaylibInput : IDisposable
             any = true;
         }
 
-        for (var raw = (KeyboardKey)Raylib.GetKeyPressed(); raw != KeyboardKey.Null; raw = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            any = true;
-            if (raw == KeyboardKey.F11)
-            {
-                FullscreenToggleRequested = true;
-                continue;
-            }
-
-            var key = Map(raw);
-            if (key == Key.None || heldKeys.Exists(k => k.Raw == raw))
-            {
-                continue;
-            }
-
-            heldKeys.Add((raw, key));
-            host.Input.Post(new InputEvent(InputKind.KeyDown, canvas, 0, key));
-        }
-
-        for (var i = heldKeys.Count - 1; i >= 0; i--)
-        {
-            if (Raylib.IsKeyUp(heldKeys[i].Raw))
-            {
-                host.Input.Post(new InputEvent(InputKind.KeyUp, canvas, 0, heldKeys[i].Key));
-                heldKeys.RemoveAt(i);
-                any = true;
-            }
-        }
-
-        return any;
+        return any | order.Waiting | host.Input.HasPending;
     }
+
+    private static bool IsUp(int raw) => Raylib.IsKeyUp((KeyboardKey)raw);
 
     /// <summary>The engine's key for a Raylib key; <see cref="Key.None"/> for keys the game has no use for.</summary>
     public static Key Map(KeyboardKey raw) => raw switch

@@ -169,11 +169,17 @@ public class GameHost
     /// a registered <see cref="IDeadlineSource"/>. 0 when something must run in the next frame (a task
     /// waiting for a frame, a condition or an operation; a per-frame call); <see cref="double.PositiveInfinity"/>
     /// when nothing is waiting. Game-time waits count in real seconds at the current time scale and never fall
-    /// due while it is 0. Component updates are not timers and are not counted: a platform that sleeps until
+    /// due while it is 0. Queued input not taken yet is due at once. Component updates are not timers and are not counted: a platform that sleeps until
     /// this deadline must know by other means that nothing is animating. Allocates nothing.
     /// </summary>
     public double NextDeadline()
     {
+        // Input held back behind a key (see RunFrame) is for the very next frame.
+        if (Input.HasPending)
+        {
+            return 0;
+        }
+
         var next = Tasks.SecondsUntilDue(SecondsToNextFixedStep());
         if (Scene.HasFixedUpdaters)
         {
@@ -213,11 +219,26 @@ public class GameHost
         Time.BeginFrame(unscaledDelta);
         Input.BeginFrame();
 
-        while (Input.TryDequeue(out var e))
+        // Pointer events reach the widgets here, keys are read by this frame's updates. A pointer event
+        // queued after a key waits for the next frame, so the key acts first, as it came first: Esc then a
+        // click puts the click on the pause screen, a click then Esc on the board.
+        var keysTaken = false;
+        while (Input.TryPeek(out var next))
         {
-            if (e.Kind is InputKind.PointerDown or InputKind.PointerUp or InputKind.PointerMove or InputKind.Scroll)
+            var pointer = next.Kind is InputKind.PointerDown or InputKind.PointerUp or InputKind.PointerMove or InputKind.Scroll;
+            if (pointer && keysTaken)
+            {
+                break;
+            }
+
+            Input.TryDequeue(out var e);
+            if (pointer)
             {
                 Events.Handle(e);
+            }
+            else
+            {
+                keysTaken = true;
             }
         }
 

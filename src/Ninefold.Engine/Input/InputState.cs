@@ -1,10 +1,13 @@
 using System.Numerics;
+using Ninefold.Engine.Hosting;
 
 namespace Ninefold.Engine.Input;
 
 /// <summary>
 /// Input as the game sees it during a frame: events queued by the platform since the last frame are
 /// applied in the input phase; key presses of this frame can be asked with <see cref="WasPressed"/>.
+/// A pointer event queued behind a key is left for the next frame (see <see cref="GameHost.RunFrame"/>),
+/// so <see cref="HasPending"/> can be true right after a frame.
 /// </summary>
 public sealed class InputState
 {
@@ -56,6 +59,8 @@ public sealed class InputState
         pressedThisFrame.Clear();
         releasedThisFrame.Clear();
     }
+
+    internal bool TryPeek(out InputEvent e) => queue.TryPeek(out e);
 
     internal bool TryDequeue(out InputEvent e)
     {

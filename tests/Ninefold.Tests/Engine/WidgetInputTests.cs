@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ninefold.Engine.Hosting;
+using Ninefold.Engine.Input;
 using Ninefold.Engine.Rendering;
 using Ninefold.Engine.Scene;
 using Ninefold.Engine.UI;
@@ -117,6 +118,61 @@ public class WidgetInputTests
         host.RunFrame(1 / 60.0);
         Assert.False(button.IsPressed);
         Assert.Same(cover, host.Events.Hovered);
+    }
+
+    public static TheoryData<bool, int> KeyAndClickOrders => new()
+    {
+        // the key first, presses the button gets
+        { true, 0 },
+        { false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyAndClickOrders))]
+    public void AKeyAndAClickQueuedForOneFrameActInTheOrderTheyCame(bool keyFirst, int expected)
+    {
+        // The key opens a cover over the button, as Esc opens the pause screen over the board.
+        var (host, button, _) = MakeButton(Vector2.Zero, new Vector2(200, 200));
+        var cover = host.CreateObject("cover");
+        cover.Size = new Vector2(200, 200);
+        cover.AddComponent<Image>().Color = Color.Clear;
+        cover.SetActive(false);
+        var opener = host.CreateObject("opener").AddComponent<OpensOnEscape>();
+        opener.Target = cover;
+        host.RunFrame(1 / 60.0);
+
+        if (keyFirst)
+        {
+            host.Input.PostKey(Key.Escape);
+        }
+
+        host.Input.PostPointerDown(Vector2.Zero);
+        host.Input.PostPointerUp(Vector2.Zero);
+        if (!keyFirst)
+        {
+            host.Input.PostKey(Key.Escape);
+        }
+
+        host.RunFrame(1 / 60.0);
+        Assert.True(cover.ActiveSelf);
+        Assert.Equal(keyFirst, host.Input.HasPending);
+        Assert.Equal(keyFirst ? 0 : double.PositiveInfinity, host.NextDeadline());
+        host.RunFrame(1 / 60.0);
+        Assert.False(host.Input.HasPending);
+        Assert.Equal(expected, button.PressCount);
+    }
+
+    private sealed class OpensOnEscape : Component
+    {
+        public SceneObject? Target { get; set; }
+
+        protected internal override void Update()
+        {
+            if (Host.Input.WasPressed(Key.Escape))
+            {
+                Target?.SetActive(true);
+            }
+        }
     }
 
     [Fact]

@@ -476,6 +476,32 @@ public sealed class KeyboardTests : IDisposable
         Assert.NotEqual(far, Focus.Cursor);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Esc_and_a_click_on_the_board_in_one_frame_act_in_the_order_they_came(bool escFirst)
+    {
+        Show("level");
+        var moves = TopUIView._instance!.moves;
+        var at = KeyboardFocus.Centre(GroupCell().SceneObject);
+        if (escFirst)
+        {
+            Host.Input.PostKey(Key.Escape);
+        }
+
+        Host.Input.PostPointerDown(at);
+        Host.Input.PostPointerUp(at);
+        if (!escFirst)
+        {
+            Host.Input.PostKey(Key.Escape);
+        }
+
+        Host.RunFrames(3);
+        Assert.Equal("PausePlane", Top?.Name);
+        // Esc first: the click lands on the pause screen and the board keeps its moves; else the tap is a move.
+        Assert.Equal(escFirst ? moves : moves - 1, TopUIView._instance!.moves);
+    }
+
     public static TheoryData<string, string, string> CoveringScreens => new()
     {
         // where, the button clicked (its name), the screen it opens over itself
