@@ -196,6 +196,8 @@ music_run() {
     record "$prog" "CPU, title with music 8-20 s (%)" "$(pct $(($(ticks "$pid") - c0)) 12)"
     record "$prog" "  of it the audio threads (%)" "$(pct $(($(audio_ticks "$pid") - a0)) 12)"
     stop
+    # The game logs each time its music stream ran dry (a gap heard); older builds did not check.
+    record "$prog" "  music gaps heard (ran dry)" "$(grep -ac "ran dry" "$work/$prog-music.log" || true)"
 }
 
 rest_run() {

@@ -75,6 +75,15 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>
+    /// Seconds a stream may fall behind the clock before it counts as having run dry: the device takes
+    /// sound in bursts of up to its latency, and refills come <see cref="RefillInterval"/> apart.
+    /// </summary>
+    public const double RunDryTolerance = 0.15;
+
+    /// <summary>Times a playing stream ran dry (fell behind the clock by more than <see cref="RunDryTolerance"/>), each logged.</summary>
+    public int RunDry { get; private set; }
+
     /// <summary>Tops up the buffers of playing streams; cheap when they are full.</summary>
     public void RefillStreams()
     {
@@ -82,8 +91,56 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         {
             if (Raylib.IsMusicStreamPlaying(s.Music))
             {
+                Watch(s);
                 Raylib.UpdateMusicStream(s.Music);
             }
+            else
+            {
+                s.WatchedSince = null;
+            }
+        }
+    }
+
+    // A stream's played time keeps up with the clock while its buffers are never empty; where they were (the
+    // loop too late with a refill), the device played silence and the played time fell behind for good. The
+    // lag against the clock goes up and down by the device's bursts; a lag above the least seen is a gap.
+    private void Watch(StreamClip s)
+    {
+        var now = System.Diagnostics.Stopwatch.GetElapsedTime(0).TotalSeconds;
+        var played = (double)Raylib.GetMusicTimePlayed(s.Music);
+        if (s.WatchedSince is not { } since)
+        {
+            s.WatchedSince = now;
+            s.PlayedAt = played;
+            s.Heard = 0;
+            s.LeastLag = double.PositiveInfinity;
+            return;
+        }
+
+        var heard = played - s.PlayedAt;
+        if (heard < -s.Length / 2)
+        {
+            heard += s.Length;
+        }
+
+        s.PlayedAt = played;
+        s.Heard += heard;
+        if (s.Heard <= 0)
+        {
+            // Not begun yet: the device starts taking sound a moment after the stream starts.
+            s.WatchedSince = now;
+            s.Heard = 0;
+            return;
+        }
+
+        var lag = now - since - s.Heard;
+        s.LeastLag = Math.Min(s.LeastLag, lag);
+        if (lag - s.LeastLag > RunDryTolerance)
+        {
+            RunDry++;
+            EngineLog.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Sound '{s.Name}' ran dry: its stream fell {(lag - s.LeastLag) * 1000:0} ms behind the clock (refilled too late); a gap was heard."));
+            s.LeastLag = lag;
         }
     }
 
@@ -189,6 +246,18 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         public Music Music = music;
 
+        /// <summary>
+        /// Since when the stream's played time has been compared with the clock (null: from the next refill on,
+        /// after it started again), its played time at the last look, sound heard since, and the least lag seen.
+        /// </summary>
+        public double? WatchedSince;
+
+        public double PlayedAt;
+
+        public double Heard;
+
+        public double LeastLag;
+
         public string Name { get; } = name;
 
         public float Length { get; } = length;
@@ -261,6 +330,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
                 stream.Music.Looping = Loop;
                 Raylib.StopMusicStream(stream.Music);
                 Raylib.PlayMusicStream(stream.Music);
+                stream.WatchedSince = null;
                 return;
             }
 
