@@ -87,6 +87,22 @@ internal sealed class FramePacing
     /// <summary>When the next idle game frame is due, in the loop's seconds.</summary>
     public double NextIdleFrameAt => lastFrameAt + idleDelay;
 
+    /// <summary>
+    /// The length of the game frame that runs the time an idle window slept, woken at <paramref name="wokeAt"/>
+    /// after a frame that ended at <paramref name="lastFrameEnd"/> (loop seconds); 0 for none (a short sleep).
+    /// The game's scheduler counts its waits down by each frame's length, what is asked for during the frame
+    /// included: what this turn's input or timer starts must come in a frame of normal length, after the one
+    /// for the time slept. So that frame ends a frame's length before the wake, and never later than a frame's
+    /// length before the game's timer that was due, even when the wake comes late (a long sleep's wake can be
+    /// late by a thousandth of it): the timer then falls due in the next frame, not in the long one (a
+    /// lane-arrow wave started there would flash every arrow at once).
+    /// </summary>
+    public double SleptFrame(double wokeAt, double lastFrameEnd)
+    {
+        var gap = Math.Min(wokeAt, NextIdleFrameAt) - lastFrameEnd - (1.0 / ActiveRate);
+        return gap > 1.0 / ActiveRate ? gap : 0;
+    }
+
     /// <summary>Set by the window each turn: whether what the game shows now is only idle animation.</summary>
     public bool BoardAtRest { get; set; }
 

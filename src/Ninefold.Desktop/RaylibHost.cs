@@ -274,11 +274,10 @@ internal sealed partial class RaylibHost : IDisposable
             audio?.RefillStreams();
             if (waited == WaitEnd.Event || (waited == WaitEnd.Time && clock.Elapsed.TotalSeconds >= pacing.NextIdleFrameAt - 0.001))
             {
-                // Out of a wait for input or a timer: the time slept runs as a frame of its own first, so
-                // what this turn's input or timer starts is counted from now, not from the start of the
-                // wait (the game's scheduler counts down by each frame's length).
-                var gap = clock.Elapsed.TotalSeconds - last - (1.0 / FramePacing.ActiveRate);
-                if (gap > 1.0 / FramePacing.ActiveRate)
+                // Out of a wait for input or a timer: the time slept runs as a frame of its own first (see
+                // FramePacing.SleptFrame), so what this turn's input or timer starts is counted from now.
+                var gap = pacing.SleptFrame(clock.Elapsed.TotalSeconds, last);
+                if (gap > 0)
                 {
                     host.RunFrame(gap);
                     last += gap;

@@ -115,6 +115,32 @@ public sealed class FramePacingTests
         Assert.False(p.RanAheadOfDeadline);
     }
 
+    [Theory]
+    // the game's next deadline after the last frame (s), woken after (s), the frame for the time slept (s)
+    [InlineData(14.4, 14.4, 14.4 - Frame)]
+    [InlineData(14.4, 14.415, 14.4 - Frame)]
+    [InlineData(14.4, 14.6, 14.4 - Frame)]
+    [InlineData(double.PositiveInfinity, 30.0, 30.0 - Frame)]
+    [InlineData(14.4, 5.0, 5.0 - Frame)]
+    [InlineData(0.02, 0.03, 0.0)]
+    public void The_time_slept_runs_as_a_frame_that_ends_before_the_timer_that_was_due(double deadline, double wokeAfter, double expected)
+    {
+        var p = new FramePacing();
+        const double last = 100.0;
+        p.ShouldRunFrame(last, inputArrived: false, windowChanged: false);
+        for (var i = 0; i < FramePacing.QuietFramesBeforeIdle; i++)
+        {
+            p.AfterFrame(false, false, false);
+        }
+
+        p.SetGameDeadline(deadline);
+        var gap = p.SleptFrame(last + wokeAfter, last);
+        Assert.Equal(expected, gap, 9);
+
+        // A timer due during the sleep falls due in the next frame (from the end of that one to the wake).
+        Assert.True(gap == 0 || gap <= deadline - Frame + 1e-9);
+    }
+
     [Fact]
     public void With_no_timer_running_an_idle_window_runs_no_frame_until_input_unless_a_limit_is_set()
     {
