@@ -401,9 +401,7 @@ internal sealed partial class RaylibHost : IDisposable
                         host.RequestQuit();
                     }
 
-                    // Our own frame end: swap without Raylib's EndDrawing, which would poll input and wait
-                    // on its own clock.
-                    Raylib.SwapScreenBuffer();
+                    renderer.Present(h);
                     previousPresented = true;
                     var presentedAt = clock.Elapsed.TotalSeconds;
                     drawSeconds += presentedAt - t0;

@@ -75,6 +75,28 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private int pictureHeight;
     private CanvasFit pictureFit;
 
+    // Partial frames: the kept pictures' identity (a new one whenever either is drawn again or dropped), what
+    // the last drawn frame took from them and where its changing commands were, and what is to be shown.
+    private PartialPresent? partial;
+    private int pictureGeneration;
+    private (int Generation, int Below, int Above) lastLayered = (-1, 0, 0);
+    private Rectangle lastMiddle;
+    private Rectangle presentArea;
+    private Raylib_cs.Image verifyPrevious;
+    private bool lastPartial;
+
+    /// <summary>
+    /// A frame is drawn and shown only where it changed when that part is at most this share of the window;
+    /// above it, copying the whole window costs hardly more.
+    /// </summary>
+    public const float PartialAreaLimit = 0.7f;
+
+    /// <summary>True when frames are shown by copying the part that changed (see <see cref="PartialPresent"/>).</summary>
+    internal bool PartialFrames => partial is not null;
+
+    /// <summary>Whether the last drawn frame was drawn and shown only where it changed.</summary>
+    internal bool LastFramePartial => lastPartial;
+
     public RaylibRenderer(string contentFolder)
     {
         fonts = new FontCache(Path.Combine(contentFolder, "Font", "Ninefold-Regular.ttf"));
@@ -110,6 +132,29 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         {
             EngineLog.Warning("The grey-out shader did not compile; greyed images are tinted instead.");
         }
+
+        partial = ReferenceArt ? null : PartialPresent.Create();
+        if (partial is not null)
+        {
+            EngineLog.Info("Software GL: frames are drawn and shown only where they changed.");
+        }
+    }
+
+    /// <summary>
+    /// Shows the frame drawn by the last <see cref="Draw"/> that returned true: the part of the window that
+    /// changed where partial frames are on, else a buffer swap. Raylib's EndDrawing is not used: it would poll
+    /// input and wait on its own clock.
+    /// </summary>
+    public void Present(int windowHeight)
+    {
+        if (partial is null)
+        {
+            Raylib.SwapScreenBuffer();
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        partial.Show(presentArea, windowHeight);
     }
 
     /// <summary>
@@ -157,7 +202,49 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var plan = PlanLayers(span, toWindow, fit, windowWidth, windowHeight, clip);
+        var window = new Rectangle(0, 0, windowWidth, windowHeight);
+        var middle = PixelBounds(bounds.AsSpan(plan.Below, n - plan.Above - plan.Below), clip);
+        if (plan.RebuildBelow || plan.RebuildAbove)
+        {
+            pictureGeneration++;
+        }
 
+        // Only where the picture changed: the kept pictures are the last frame's, so what differs from it is
+        // where the commands between them are now or were then. The back buffer holds the last frame.
+        var damage = default(Rectangle);
+        var partialFrame = false;
+        if (partial is not null && !force && plan.Below > 0 && lastLayered == (pictureGeneration, plan.Below, plan.Above))
+        {
+            damage = Intersect(Union(middle, lastMiddle), window);
+            partialFrame = damage.Width * damage.Height <= PartialAreaLimit * windowWidth * windowHeight;
+        }
+
+        lastLayered = plan.Below > 0 || plan.Above > 0 ? (pictureGeneration, plan.Below, plan.Above) : (-1, 0, 0);
+        lastMiddle = middle;
+        lastPartial = partialFrame;
+        LastPlan = plan;
+        if (partialFrame)
+        {
+            presentArea = damage;
+            if (damage.Width > 0 && damage.Height > 0)
+            {
+                CopyPicture(belowPicture, damage, windowHeight, opaque: true);
+                DrawRange(span, plan.Below, n - plan.Above, toWindow, fit.Scale, Intersect(clip, damage), intoPicture: false);
+                if (plan.Above > 0)
+                {
+                    CopyPicture(abovePicture, Intersect(aboveBounds, damage), windowHeight, opaque: false);
+                }
+            }
+
+            if (verifyLayers)
+            {
+                VerifyAgainstWhole(span, toWindow, fit.Scale, clip, plan, damage);
+            }
+
+            return true;
+        }
+
+        presentArea = window;
         if (plan.RebuildBelow)
         {
             Raylib.BeginTextureMode(belowPicture);
@@ -190,10 +277,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             CopyPicture(abovePicture, aboveBounds, windowHeight, opaque: false);
         }
 
-        LastPlan = plan;
-        if (verifyLayers && (plan.Below > 0 || plan.Above > 0))
+        if (verifyLayers)
         {
-            VerifyAgainstWhole(span, toWindow, fit.Scale, clip, plan);
+            VerifyAgainstWhole(span, toWindow, fit.Scale, clip, plan, null);
         }
 
         return true;
@@ -255,10 +341,18 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     // pictures compared; the largest difference is logged. For checking the renderer, slow.
     private readonly bool verifyLayers = Environment.GetEnvironmentVariable("NINEFOLD_VERIFY_LAYERS") == "1";
 
-    private unsafe void VerifyAgainstWhole(ReadOnlySpan<DrawCommand> span, in Matrix4x4 toWindow, float canvasScale, Rectangle clip, LayerPlan.Plan plan)
+    // A partial frame (damage not null) is also checked outside its rectangle: there the picture must be
+    // the last frame's, since only the rectangle is shown.
+    private unsafe void VerifyAgainstWhole(ReadOnlySpan<DrawCommand> span, in Matrix4x4 toWindow, float canvasScale, Rectangle clip, LayerPlan.Plan plan, Rectangle? damage)
     {
         Rlgl.DrawRenderBatchActive();
         var layered = Raylib.LoadImageFromScreen();
+        if (plan.Below == 0 && plan.Above == 0)
+        {
+            KeepForVerify(layered);
+            return;
+        }
+
         Raylib.ClearBackground(BarColor);
         DrawRange(span, 0, span.Length, toWindow, canvasScale, clip, intoPicture: false);
         var whole = Raylib.LoadImageFromScreen();
@@ -275,9 +369,91 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
-        EngineLog.Info($"Layer check: below {plan.Below}{(plan.RebuildBelow ? " (new)" : "")}, above {plan.Above}{(plan.RebuildAbove ? " (new)" : "")} of {span.Length}: largest difference {worst}, {off} channel values off by more than 2.");
+        var outside = "";
+        if (damage is { } shown && verifyPrevious.Width == whole.Width && verifyPrevious.Height == whole.Height)
+        {
+            // LoadImageFromScreen gives rows top first, as the window's pixels.
+            var p = new ReadOnlySpan<byte>(verifyPrevious.Data, whole.Width * whole.Height * 4);
+            int changed = 0;
+            for (var y = 0; y < whole.Height; y++)
+            {
+                for (var x = 0; x < whole.Width; x++)
+                {
+                    if (x >= shown.X && x < shown.X + shown.Width && y >= shown.Y && y < shown.Y + shown.Height)
+                    {
+                        continue;
+                    }
+
+                    var i = ((y * whole.Width) + x) * 4;
+                    for (var k = 0; k < 3; k++)
+                    {
+                        changed += Math.Abs(b[i + k] - p[i + k]) > 2 ? 1 : 0;
+                    }
+                }
+            }
+
+            outside = $"; shown {shown.Width}x{shown.Height} at {shown.X},{shown.Y}, {changed} channel values outside it changed by more than 2";
+        }
+
+        EngineLog.Info($"Layer check: below {plan.Below}{(plan.RebuildBelow ? " (new)" : "")}, above {plan.Above}{(plan.RebuildAbove ? " (new)" : "")} of {span.Length}: largest difference {worst}, {off} channel values off by more than 2{outside}.");
         Raylib.UnloadImage(layered);
-        Raylib.UnloadImage(whole);
+        KeepForVerify(whole);
+    }
+
+    private void KeepForVerify(Raylib_cs.Image image)
+    {
+        if (verifyPrevious.Width > 0)
+        {
+            Raylib.UnloadImage(verifyPrevious);
+        }
+
+        verifyPrevious = image;
+    }
+
+    /// <summary>The whole-pixel rectangle around <paramref name="of"/>, inside <paramref name="clip"/>; empty when there is nothing.</summary>
+    private static Rectangle PixelBounds(ReadOnlySpan<Rectangle> of, Rectangle clip)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var b in of)
+        {
+            if (b.Width <= 0 || b.Height <= 0)
+            {
+                continue;
+            }
+
+            x0 = MathF.Min(x0, b.X);
+            y0 = MathF.Min(y0, b.Y);
+            x1 = MathF.Max(x1, b.X + b.Width);
+            y1 = MathF.Max(y1, b.Y + b.Height);
+        }
+
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return default;
+        }
+
+        x0 = MathF.Max(clip.X, MathF.Floor(x0));
+        y0 = MathF.Max(clip.Y, MathF.Floor(y0));
+        x1 = MathF.Min(clip.X + clip.Width, MathF.Ceiling(x1));
+        y1 = MathF.Min(clip.Y + clip.Height, MathF.Ceiling(y1));
+        return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        if (a.Width <= 0 || a.Height <= 0)
+        {
+            return b;
+        }
+
+        if (b.Width <= 0 || b.Height <= 0)
+        {
+            return a;
+        }
+
+        var x0 = MathF.Min(a.X, b.X);
+        var y0 = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
     }
 
     /// <summary>How the last frame was drawn (which parts came from kept pictures).</summary>
@@ -444,6 +620,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (windowWidth != pictureWidth || windowHeight != pictureHeight || fit != pictureFit)
         {
+            pictureGeneration++;
             layers.Reset();
             UnloadPictures();
             pictureWidth = windowWidth;
@@ -455,6 +632,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var plan = ReferenceArt ? LayerPlan.Plan.Whole : layers.Decide(hashes.AsSpan(0, n), areas.AsSpan(0, n), bounds.AsSpan(0, n), windowWidth * windowHeight);
         if (plan.Below > 0 && !EnsurePicture(ref belowPicture))
         {
+            pictureGeneration++;
             layers.Reset();
             return LayerPlan.Plan.Whole;
         }
@@ -463,6 +641,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         {
             if (!EnsurePicture(ref abovePicture))
             {
+                pictureGeneration++;
                 layers.Reset();
                 return LayerPlan.Plan.Whole;
             }
@@ -677,6 +856,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         texturesByPath.Clear();
         UnloadPictures();
+        if (verifyPrevious.Width > 0)
+        {
+            Raylib.UnloadImage(verifyPrevious);
+        }
+
         fonts.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(checker);
