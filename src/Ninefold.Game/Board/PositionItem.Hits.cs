@@ -48,7 +48,16 @@ public sealed partial class PositionItem
     public void SideEliminate(Dictionary<PositionItem, int> map)
     {
         ArgumentNullException.ThrowIfNull(map);
-        foreach (var side in Sides())
+        var n = m_neighbor;
+        SideHit(map, n.Up);
+        SideHit(map, n.Down);
+        SideHit(map, n.Left);
+        SideHit(map, n.Right);
+    }
+
+    private static void SideHit(Dictionary<PositionItem, int> map, PositionItem? side)
+    {
+        if (side is not null)
         {
             map[side] = 1;
         }
@@ -58,7 +67,16 @@ public sealed partial class PositionItem
     public void SideEliminateDian(Dictionary<PositionItem, int> map)
     {
         ArgumentNullException.ThrowIfNull(map);
-        foreach (var side in Sides())
+        var n = m_neighbor;
+        PointHit(map, n.Up);
+        PointHit(map, n.Down);
+        PointHit(map, n.Left);
+        PointHit(map, n.Right);
+    }
+
+    private static void PointHit(Dictionary<PositionItem, int> map, PositionItem? side)
+    {
+        if (side is not null)
         {
             map[side] = map.TryGetValue(side, out var value) ? value + 2 : 2;
         }
@@ -302,10 +320,7 @@ public sealed partial class PositionItem
     public static void BubbleEliminate(List<PositionItem> cells)
     {
         ArgumentNullException.ThrowIfNull(cells);
-        foreach (var cell in new List<PositionItem>(cells))
-        {
-            cell.RomoveBubble();
-        }
+        ForEachOfCopy(cells, static cell => cell.RomoveBubble());
     }
 
     // ---- gold blocks ----------------------------------------------------------------------------------
@@ -367,23 +382,20 @@ public sealed partial class PositionItem
     public static void NormalGoldEliminate(List<PositionItem> cells)
     {
         ArgumentNullException.ThrowIfNull(cells);
-        foreach (var cell in new List<PositionItem>(cells))
-        {
-            cell.m_CorePosAround?.EliminateGold();
-        }
+        ForEachOfCopy(cells, static cell => cell.m_CorePosAround?.EliminateGold());
     }
 
     /// <summary>One hit per gold quarter inside a blast: a blast through two quarters of a block deals two.</summary>
     public static void PorpGoldEliminate(List<PositionItem> cells)
     {
         ArgumentNullException.ThrowIfNull(cells);
-        foreach (var cell in new List<PositionItem>(cells))
+        ForEachOfCopy(cells, static cell =>
         {
             if (cell.m_content.m_type == ItemType.Gold && cell.m_CorePos is { } core)
             {
                 core.EliminateGold();
             }
-        }
+        });
     }
 
     // ---- collect exits --------------------------------------------------------------------------------
@@ -501,6 +513,26 @@ public sealed partial class PositionItem
 
     // ---- helpers --------------------------------------------------------------------------------------
 
+    // Each cell of a copy of the list taken first (the action may change the list), the copy in a
+    // rented array instead of a new list.
+    private static void ForEachOfCopy(List<PositionItem> cells, Action<PositionItem> action)
+    {
+        var count = cells.Count;
+        var copy = System.Buffers.ArrayPool<PositionItem>.Shared.Rent(Math.Max(count, 1));
+        cells.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                action(copy[i]);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<PositionItem>.Shared.Return(copy, clearArray: true);
+        }
+    }
+
     /// <summary>The windmill's colour: Windmill1 .. Windmill6 work on Colour1 .. Colour6.</summary>
     public static ColourType WindmillColour(PropType prop) => (ColourType)(prop - PropType.Windmill0);
 
@@ -513,19 +545,6 @@ public sealed partial class PositionItem
         }
     }
 
-    private List<PositionItem> Sides()
-    {
-        var sides = new List<PositionItem>(4);
-        foreach (var side in (PositionItem?[])[m_neighbor.Up, m_neighbor.Down, m_neighbor.Left, m_neighbor.Right])
-        {
-            if (side is not null)
-            {
-                sides.Add(side);
-            }
-        }
-
-        return sides;
-    }
 }
 
 /// <summary>The tally events the collection counter listens to (one per obstacle kind).</summary>

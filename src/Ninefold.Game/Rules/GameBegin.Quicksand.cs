@@ -48,6 +48,8 @@ public sealed partial class GameBegin
         public readonly HashSet<PositionItem> Seen = [];
         public readonly List<PositionItem> Level = [];
         public readonly List<PositionItem> NextLevel = [];
+        public readonly List<List<PositionItem>> Groups = [];
+        public readonly GroupLists GroupLists = new();
     }
 
     private static bool IsQuicksandGap(PositionItem cell, HashSet<PositionItem> disabled) =>
@@ -66,7 +68,7 @@ public sealed partial class GameBegin
         var candidates = FindQuicksandFillList();
         var paths = FindAllCanMoveLine(candidates, lastLine, scratch);
         var disabled = DisableFill(m_lastLineItems, scratch);
-        var groups = FindAllQuicksand(m_splitAllLine, disabled);
+        var groups = FindAllQuicksand(m_splitAllLine, disabled, scratch);
         var oneStep = FindOneStepFinish(groups, paths, disabled, lastLine);
         oneStep = FindRelation(oneStep, paths);
         oneStep = RemoveRepetition(oneStep, paths);
@@ -383,6 +385,32 @@ public sealed partial class GameBegin
         }
 
         return false;
+    }
+
+    // As the public FindAllQuicksand, on the scratch's lists (refilled by its next call).
+    private static List<List<PositionItem>> FindAllQuicksand(List<List<PositionItem>> lines, HashSet<PositionItem> disabled, QuicksandScratch scratch)
+    {
+        var groups = scratch.Groups;
+        groups.Clear();
+        scratch.GroupLists.Recycle();
+        foreach (var line in lines)
+        {
+            List<PositionItem>? group = null;
+            foreach (var cell in line)
+            {
+                if (IsQuicksandGap(cell, disabled))
+                {
+                    (group ??= scratch.GroupLists.Cells()).Add(cell);
+                }
+            }
+
+            if (group is not null)
+            {
+                groups.Add(group);
+            }
+        }
+
+        return groups;
     }
 
     /// <summary>For each segment, its empty cells that are not disabled, downstream first; segments without any are left out.</summary>
