@@ -169,7 +169,12 @@ public sealed partial class GameBegin
             return;
         }
 
-        MyDebug.Log(string.Format(CultureInfo.InvariantCulture, "消除记录内容 {0}", m_ClearCell.Count));
+        // Formatted only when someone listens to the trace.
+        if (MyDebug.Echo is not null)
+        {
+            MyDebug.Log(string.Format(CultureInfo.InvariantCulture, "消除记录内容 {0}", m_ClearCell.Count));
+        }
+
         // A cleared cell may put others on the list (a broken block); those wait for the next pass.
         // Swapped with a spare list rather than copied; a clear started from inside (none is now) copies.
         var cells = clearingCells ? [.. m_ClearCell] : spareClearCells;

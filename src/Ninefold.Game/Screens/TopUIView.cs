@@ -123,7 +123,12 @@ public sealed class TopUIView : MyBehaviour
         var progress = level?.GetProgress(score) ?? 0f;
         m_Progress?.SetValue(progress);
         CommonFunction.SetLabel(m_score, score.ToString("N0", CultureInfo.InvariantCulture));
-        MyDebug.Log(string.Format(CultureInfo.InvariantCulture, "积分 = {0},进度条 = {1}", score, progress));
+        // Formatted only when someone listens to the trace.
+        if (MyDebug.Echo is not null)
+        {
+            MyDebug.Log(string.Format(CultureInfo.InvariantCulture, "积分 = {0},进度条 = {1}", score, progress));
+        }
+
         OnStar(level?.GetStar(score) ?? 0);
     }
 
