@@ -7,9 +7,10 @@ namespace Ninefold.Desktop;
 /// Shows a rectangle of the back buffer instead of swapping the whole of it (GLX_MESA_copy_sub_buffer), on
 /// Mesa's software rasteriser only. There the back buffer is a picture in memory that a copy leaves as it was,
 /// so a frame that changes a small part of the window (the lane-arrow wave over a board at rest) needs to
-/// redraw and send only that part. Every frame is shown this way once it is on (whole frames with the whole
-/// window), so the back buffer always holds the picture on screen. Elsewhere (a GPU, whose back buffers take
-/// turns; another GL) <see cref="Create"/> returns null and frames are swapped as usual.
+/// redraw and send only that part. Whole frames are still swapped (the copy of the whole window costs more
+/// than the swap): the software rasteriser's swap leaves its back buffer as it was too, so the next partial
+/// frame starts from the picture on screen (NINEFOLD_VERIFY_LAYERS=1 checks it frame by frame). Elsewhere (a
+/// GPU, whose back buffers take turns; another GL) <see cref="Create"/> returns null and every frame is swapped.
 /// NINEFOLD_WHOLE_PRESENT=1 keeps to the swap (for comparing).
 /// </summary>
 internal sealed unsafe partial class PartialPresent

@@ -147,7 +147,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public void Present(int windowHeight)
     {
-        if (partial is null)
+        if (partial is null || !lastPartial)
         {
             Raylib.SwapScreenBuffer();
             return;
