@@ -26,6 +26,16 @@ internal sealed class LayerPlan
         public static Plan Whole => new(0, false, 0, false);
     }
 
+    /// <summary>Whether the picture below holds exactly the commands <paramref name="hashes"/>.</summary>
+    public bool BelowHolds(ReadOnlySpan<ulong> hashes) => below.Count == hashes.Length && below.Matches(hashes, fromEnd: false);
+
+    /// <summary>
+    /// Records that the picture below now holds the commands <paramref name="hashes"/>, drawn ahead of time (while
+    /// the window is idle), so that the next frame that starts with them takes them from it instead of drawing
+    /// the picture again then.
+    /// </summary>
+    public void KeepBelow(ReadOnlySpan<ulong> hashes) => below.Keep(hashes);
+
     /// <summary>Forgets the kept pictures (the window changed size or the pictures were lost).</summary>
     public void Reset()
     {

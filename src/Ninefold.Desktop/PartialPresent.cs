@@ -80,8 +80,14 @@ internal sealed unsafe partial class PartialPresent
         copySubBuffer(display, drawable, x, windowHeight - y - h, w, h);
     }
 
+    /// <summary>Waits until everything asked of GL so far has been drawn.</summary>
+    public static void Finish() => Native.glFinish();
+
     private static partial class Native
     {
+        [LibraryImport("libGL.so.1")]
+        public static partial void glFinish();
+
         [LibraryImport("libGL.so.1")]
         public static partial nint glGetString(int name);
 

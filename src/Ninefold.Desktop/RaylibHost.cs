@@ -432,6 +432,12 @@ internal sealed partial class RaylibHost : IDisposable
                 break;
             }
 
+            if (pacing.Idle && !wasIdle && !minimized)
+            {
+                // A busy stretch has just ended: the board's lower picture for the next one is drawn now.
+                renderer.DrawAhead(host.DrawList, host.Fit, w, h);
+            }
+
             waited = Pause(pacing, eventWait, audio, clock);
         }
 

@@ -219,6 +219,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             partialFrame = damage.Width * damage.Height <= PartialAreaLimit * windowWidth * windowHeight;
         }
 
+        if (firstAfterIdle && plan.Below > 0)
+        {
+            startSplit = plan.Below;
+            firstAfterIdle = false;
+        }
+
         lastLayered = plan.Below > 0 || plan.Above > 0 ? (pictureGeneration, plan.Below, plan.Above) : (-1, 0, 0);
         lastMiddle = middle;
         lastPartial = partialFrame;
@@ -283,6 +289,63 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// While the window is idle: draws the picture of the commands below the part that changed in the last
+    /// animation (the lane-arrow wave between the cells and the pieces) for the list on screen now, if the kept
+    /// one no longer shows them (a move changed the board). The next such animation then starts from it: its
+    /// first frame would otherwise draw the whole board twice (into the picture and from it), the longest
+    /// frame of a move whose effects run into the wave.
+    /// </summary>
+    // How many commands the first frame of the last busy stretch took from the picture below (a move's first
+    // frame, the wave's: where the board's unchanged part ends), and whether the next drawn frame is such a one.
+    private int startSplit;
+    private bool firstAfterIdle = true;
+
+    public void DrawAhead(DrawList list, CanvasFit fit, int windowWidth, int windowHeight)
+    {
+        if (partial is null || ReferenceArt || windowWidth != pictureWidth || windowHeight != pictureHeight || fit != pictureFit)
+        {
+            return;
+        }
+
+        firstAfterIdle = true;
+        var split = startSplit;
+        if (split <= 0)
+        {
+            return;
+        }
+
+        var x0 = Math.Max(0, (int)MathF.Floor(fit.OffsetX));
+        var y0 = Math.Max(0, (int)MathF.Floor(fit.OffsetY));
+        var x1 = Math.Min(windowWidth, (int)MathF.Ceiling(fit.OffsetX + (fit.CanvasWidth * fit.Scale)));
+        var y1 = Math.Min(windowHeight, (int)MathF.Ceiling(fit.OffsetY + (fit.CanvasHeight * fit.Scale)));
+        var clip = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        var toWindow = new Matrix4x4(
+            fit.Scale, 0, 0, 0,
+            0, -fit.Scale, 0, 0,
+            0, 0, 1, 0,
+            fit.OffsetX + (fit.CanvasWidth * fit.Scale / 2f), fit.OffsetY + (fit.CanvasHeight * fit.Scale / 2f), 0, 1);
+        var all = list.AsSpan();
+        var first = FirstVisible(all, toWindow, clip);
+        _ = Measure(all[first..], toWindow, fit, clip, windowWidth, windowHeight, out var n);
+        if (split >= n || layers.BelowHolds(hashes.AsSpan(0, split)) || !EnsurePicture(ref belowPicture))
+        {
+            return;
+        }
+
+        var span = new ReadOnlySpan<DrawCommand>(visible, 0, n);
+        fonts.Prepare(span[..split], fit.Scale);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginTextureMode(belowPicture);
+        Raylib.ClearBackground(BarColor);
+        DrawRange(span, 0, split, toWindow, fit.Scale, clip, intoPicture: true);
+        Raylib.EndTextureMode();
+        // The software rasteriser draws when it must: now, while nothing waits, not in the next frame.
+        PartialPresent.Finish();
+        layers.KeepBelow(hashes.AsSpan(0, split));
+        pictureGeneration++;
     }
 
     /// <summary>Commands of the last drawn list left out because an opaque full-canvas picture covers them.</summary>
