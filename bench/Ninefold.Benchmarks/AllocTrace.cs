@@ -8,7 +8,7 @@ using Microsoft.Diagnostics.Tracing.Parsers.Clr;
 namespace Ninefold.Benchmarks;
 
 /// <summary>
-/// `--allocs [moves]`: where headless play allocates. Plays warm-up moves, then samples the runtime's
+/// `--allocs [moves] [--level N]`: where headless play allocates (on every level in turn, or on level N only). Plays warm-up moves, then samples the runtime's
 /// allocation ticks (one per ~100 KB allocated) over the given moves and prints the allocated types and
 /// the game methods that allocated them, by share of the samples. The trace goes to the temporary folder.
 /// </summary>
@@ -16,8 +16,9 @@ public static class AllocTrace
 {
     public static void Run(string[] args)
     {
-        var count = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
-        var moves = new HeadlessMoves();
+        var count = args.Length > 1 && args[1] != "--level" ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+        var at = Array.IndexOf(args, "--level");
+        var moves = new HeadlessMoves(only: at > 0 ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : null);
         moves.Play(800);
         var path = Path.Combine(Path.GetTempPath(), $"ninefold-allocs-{Environment.ProcessId}.nettrace");
         Console.WriteLine($"trace: {path}");
@@ -38,7 +39,7 @@ public static class AllocTrace
             before = GC.GetAllocatedBytesForCurrentThread();
             moves.Play(count);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"{bytes / (double)count / 1024:F2} KB allocated per move over {count} moves");
+            Console.WriteLine($"{bytes / (double)count / 1024:F2} KB allocated per move over {count} moves; the sites below say [level start] for a level's entry, layout and first settle, [move] for a tap and its settle");
             Thread.Sleep(300);
             session.Stop();
             copy.Wait();
@@ -58,18 +59,23 @@ public static class AllocTrace
 
             var stack = ev.CallStack();
             var site = "?";
+            var levelStart = false;
             for (var s = stack; s is not null; s = s.Caller)
             {
                 var name = s.CodeAddress.FullMethodName;
-                if (name.StartsWith("Ninefold.Game", StringComparison.Ordinal) || name.StartsWith("Ninefold.Engine", StringComparison.Ordinal))
+                if (site == "?" && (name.StartsWith("Ninefold.Game", StringComparison.Ordinal) || name.StartsWith("Ninefold.Engine", StringComparison.Ordinal)))
                 {
                     var paren = name.IndexOf('(', StringComparison.Ordinal);
                     site = paren > 0 ? name[..paren] : name;
-                    break;
                 }
+
+                levelStart |= name.Contains("HeadlessMoves.StartLevel", StringComparison.Ordinal);
             }
 
-            byType[tick.TypeName] = byType.GetValueOrDefault(tick.TypeName) + tick.AllocationAmount64;
+            site = (levelStart ? "[level start] " : "[move] ") + site;
+
+            var type = (levelStart ? "[level start] " : "[move] ") + tick.TypeName;
+            byType[type] = byType.GetValueOrDefault(type) + tick.AllocationAmount64;
             bySite[site] = bySite.GetValueOrDefault(site) + tick.AllocationAmount64;
             var pair = tick.TypeName + " in " + site;
             byPair[pair] = byPair.GetValueOrDefault(pair) + tick.AllocationAmount64;
@@ -83,13 +89,13 @@ public static class AllocTrace
         }
 
         Console.WriteLine("== first game method on the stack");
-        foreach (var (k, v) in bySite.OrderByDescending(x => x.Value).Take(30))
+        foreach (var (k, v) in bySite.OrderByDescending(x => x.Value).Take(40))
         {
             Console.WriteLine($"{100.0 * v / total,6:F1} % {k}");
         }
 
         Console.WriteLine("== type and method");
-        foreach (var (k, v) in byPair.OrderByDescending(x => x.Value).Take(30))
+        foreach (var (k, v) in byPair.OrderByDescending(x => x.Value).Take(40))
         {
             Console.WriteLine($"{100.0 * v / total,6:F1} % {k}");
         }

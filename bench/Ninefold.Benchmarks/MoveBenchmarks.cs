@@ -26,12 +26,15 @@ public sealed class HeadlessMoves
     private int levelIndex = -1;
     private int movesOnLevel = MovesPerLevel;
 
-    public HeadlessMoves(int seed = 20_261_224, bool draw = false)
+    /// <param name="seed">The random source of the taps.</param>
+    /// <param name="draw">A draw list built every frame, as a window would.</param>
+    /// <param name="only">When given, only this level is played (entered again every <see cref="MovesPerLevel"/> taps).</param>
+    public HeadlessMoves(int seed = 20_261_224, bool draw = false, int? only = null)
     {
         (Host, Board) = PlayScene.Start();
         Host.DrawEachFrame = draw;
         random = new Random(seed);
-        levels = [.. ConfigManager.GetLevelID().Select(id => int.Parse(id, CultureInfo.InvariantCulture))];
+        levels = only is { } level ? [level] : [.. ConfigManager.GetLevelID().Select(id => int.Parse(id, CultureInfo.InvariantCulture))];
     }
 
     public HeadlessHost Host { get; }
@@ -43,6 +46,15 @@ public sealed class HeadlessMoves
 
     /// <summary>Moves that settled so far.</summary>
     public long Moves { get; private set; }
+
+    /// <summary>Per level: moves, bytes allocated in them (tap to settle, level starts apart), moves that allocated nothing.</summary>
+    public Dictionary<int, (long Moves, long Bytes, long Zero)> ByLevel { get; } = [];
+
+    /// <summary>Level starts so far (a level entered, laid out and settled before its first tap).</summary>
+    public long LevelStarts { get; private set; }
+
+    /// <summary>Bytes this thread allocated in level starts so far.</summary>
+    public long LevelStartBytes { get; private set; }
 
     /// <summary>Plays <paramref name="count"/> taps, each until the board settles; returns the frames they took.</summary>
     public long Play(int count)
@@ -67,10 +79,7 @@ public sealed class HeadlessMoves
                 movesOnLevel = 0;
             }
 
-            GameBegin.EntryLevel(levels[levelIndex]);
-            Host.RunFrames(2);
-            Frames += 2;
-            Settle();
+            StartLevel();
         }
 
         LegalTaps();
@@ -82,10 +91,28 @@ public sealed class HeadlessMoves
             return 0;
         }
 
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         Board.m_PositionItem[legal[random.Next(legal.Count)]].Btn_OnCilck();
         var frames = Settle();
         Moves++;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var level = levels[levelIndex];
+        var (n, total, zero) = ByLevel.GetValueOrDefault(level);
+        ByLevel[level] = (n + 1, total + bytes, zero + (bytes == 0 ? 1 : 0));
         return frames;
+    }
+
+    // Not inlined: `--allocs` tells a level start's allocations from a move's by this frame on the stack.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void StartLevel()
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        GameBegin.EntryLevel(levels[levelIndex]);
+        Host.RunFrames(2);
+        Frames += 2;
+        Settle();
+        LevelStarts++;
+        LevelStartBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 
     private int Settle()
@@ -151,10 +178,12 @@ public class SettledMoveBenchmark
 }
 
 /// <summary>
-/// `--moves [count] [warm-up moves] [--draw]`: the same play (with --draw, a draw list built every frame as a
+/// `--moves [count] [warm-up moves] [--draw] [--by-level]`: the same play (with --draw, a draw list built every frame as a
 /// window would) outside BenchmarkDotNet, timed by the process's CPU
 /// clock: moves per CPU-second, frames per move, CPU per frame and bytes allocated per move. The process's
 /// CPU includes the JIT's background recompilation, which goes on for thousands of moves after the start.
+/// Level starts (entry, layout and the settle before the first tap) are counted apart; --by-level gives each
+/// level's bytes per move and how many of its moves allocated nothing.
 /// </summary>
 public static class MoveProfile
 {
@@ -172,6 +201,8 @@ public static class MoveProfile
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
         var m0 = moves.Moves;
+        var starts0 = moves.LevelStarts;
+        var startBytes0 = moves.LevelStartBytes;
         // A host built with a static long[] Probe of phase ticks and a per-type tick table in the scene
         // (a local experiment, never committed) prints its phases too.
         var probe = typeof(GameHost).GetField("Probe")?.GetValue(null) as long[];
@@ -182,6 +213,7 @@ public static class MoveProfile
         }
 
         typeTicks?.Clear();
+        moves.ByLevel.Clear();
         var frames = moves.Play(count);
         wall.Stop();
         process.Refresh();
@@ -189,9 +221,19 @@ public static class MoveProfile
         var thread = ThreadCpuSeconds() - thread0;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         var settled = moves.Moves - m0;
+        var starts = moves.LevelStarts - starts0;
+        var startBytes = moves.LevelStartBytes - startBytes0;
         foreach (var (k, v) in (typeTicks ?? []).OrderByDescending(x => x.Value.Ticks).Take(15))
         {
             Console.WriteLine($"  phase {k.Item1} {k.Item2}: {v.Ticks / 1e3 / frames:F2} µs per frame, {(double)v.Calls / frames:F1} calls per frame");
+        }
+
+        if (args.Contains("--by-level"))
+        {
+            foreach (var (level, (n, b, zero)) in moves.ByLevel.OrderBy(x => x.Key))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  level {level,2}: {n,5} moves, {b / (double)n,7:F0} B per move, {zero,5} allocated nothing"));
+            }
         }
 
         if (probe is not null)
@@ -202,7 +244,8 @@ public static class MoveProfile
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{(draw ? "draw list on: " : string.Empty)}{settled} settled moves, {frames} frames ({(double)frames / settled:F1} per move) in {cpu:F2} CPU-s ({wall.Elapsed.TotalSeconds:F2} s wall): "
-            + $"{settled / cpu:F0} moves per CPU-second, {cpu * 1e6 / frames:F1} µs CPU per frame, {bytes / (double)settled / 1024:F2} KB allocated per move; "
+            + $"{settled / cpu:F0} moves per CPU-second, {cpu * 1e6 / frames:F1} µs CPU per frame, {bytes / (double)settled / 1024:F2} KB allocated per move "
+            + $"({(bytes - startBytes) / (double)settled:F0} B in the moves themselves, {startBytes / (double)Math.Max(1, starts) / 1024:F1} KB in each of {starts} level starts); "
             + $"the playing thread alone {thread:F2} CPU-s, {settled / thread:F0} moves per second of its CPU"));
     }
 

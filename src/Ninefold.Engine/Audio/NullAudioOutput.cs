@@ -10,8 +10,15 @@ public sealed class NullAudioOutput(GameTime time) : IAudioOutput
 {
     public bool IsAvailable => false;
 
-    /// <summary>Every play request so far, as clip names, in order (tests read it).</summary>
+    /// <summary>The most recent play requests, as clip names, in order (tests read it).</summary>
+    /// <remarks>
+    /// At most <see cref="PlayedKept"/> are kept: once full, the older half is dropped, so an hour of headless
+    /// play neither grows the list nor reallocates it.
+    /// </remarks>
     public List<string> Played { get; } = [];
+
+    /// <summary>How many play requests <see cref="Played"/> keeps.</summary>
+    public const int PlayedKept = 4096;
 
     public IAudioClip? LoadClip(string name, string path)
     {
@@ -100,7 +107,13 @@ public sealed class NullAudioOutput(GameTime time) : IAudioOutput
                 return;
             }
 
-            output.Played.Add(Clip.Name);
+            var played = output.Played;
+            if (played.Count >= PlayedKept)
+            {
+                played.RemoveRange(0, played.Count - (PlayedKept / 2));
+            }
+
+            played.Add(Clip.Name);
             endsAt = Loop ? double.PositiveInfinity : output.Now + Clip.Length;
         }
 

@@ -264,7 +264,8 @@ public sealed class ScoreFlag
     // The trace text is built only while debugging: a refill pass runs this several times per move.
     private static void Trace(string label, int n)
     {
-        if (MyDebug.IsOn)
+        // Formatted only when someone listens to the trace.
+        if (MyDebug.Echo is not null && MyDebug.IsOn)
         {
             MyDebug.LogGreen(label + n.ToString(CultureInfo.InvariantCulture));
         }

@@ -26,6 +26,9 @@ public sealed class LookAtMoveSystem : MyBehaviour
     public object? finish;
     public float TotalRotate;
 
+    // This icon's pool event, made at its first landing (its object and id never change).
+    private string? poolEvent;
+
     /// <summary>The event an icon sends on arrival: "EntryPool" + its object's instance id.</summary>
     public static string PoolEvent(SceneObject icon)
     {
@@ -90,7 +93,7 @@ public sealed class LookAtMoveSystem : MyBehaviour
 
         obj.WorldPosition = target.WorldPosition;
         m_gravityPoint = null;
-        DispathMethod.dispathEvent(PoolEvent(obj), obj);
+        DispathMethod.dispathEvent(poolEvent ??= PoolEvent(obj), obj);
         obj.SetActive(false);
         var callback = m_funtionFinish;
         m_funtionFinish = null;
