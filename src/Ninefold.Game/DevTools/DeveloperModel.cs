@@ -149,6 +149,29 @@ public sealed class DeveloperModel : MyBehaviour
         }
     }
 
+    // The areas follow the level select's title band, which sits at the top edge of whatever canvas the
+    // window gives (a landscape one is far less tall than the template's): its two outer corners.
+    protected override void LateUpdate()
+    {
+        var canvas = SceneObject.Parent?.Size ?? System.Numerics.Vector2.Zero;
+        if (canvas.X <= 0f || canvas.Y <= 0f || canvas == fittedFor)
+        {
+            return;
+        }
+
+        fittedFor = canvas;
+        var y = (canvas.Y / 2f) - (Screens.LevelSelectPlane.TitleBand / 2f);
+        foreach (var (path, side) in new[] { ("Left", -1f), ("Right", 1f) })
+        {
+            if (SceneObject.Find(path) is { } area)
+            {
+                area.LocalPosition = new System.Numerics.Vector3(side * ((canvas.X / 2f) - (area.Size.X / 2f)), y, 0f);
+            }
+        }
+    }
+
+    private System.Numerics.Vector2 fittedFor;
+
     protected override void Destroy()
     {
         if (_instance == this)

@@ -79,6 +79,36 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.True(panel.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1560)]
+    public void TheUnlockAreasSitInTheTitleBandsCornersOfAnyWindowAndTakeRealClicks(int width, int height)
+    {
+        host.SetWindowSize(width, height);
+        host.RunFrames(3);
+        var canvas = GameBegin.UiRoot(host)!.Size;
+        foreach (var name in new[] { "Left", "Right" })
+        {
+            var (min, max) = KeyboardFocus.Bounds(model.SceneObject.Find(name)!);
+            Assert.InRange(min.X, -canvas.X / 2f, canvas.X / 2f);
+            Assert.InRange(max.X, -canvas.X / 2f, canvas.X / 2f);
+            Assert.InRange(min.Y, (canvas.Y / 2f) - LevelSelectPlane.TitleBand, canvas.Y / 2f);
+            Assert.InRange(max.Y, (canvas.Y / 2f) - LevelSelectPlane.TitleBand, canvas.Y / 2f);
+        }
+
+        foreach (var side in "LLRR")
+        {
+            var at = KeyboardFocus.Centre(model.SceneObject.Find(side == 'L' ? "Left" : "Right")!);
+            host.Input.PostPointerDown(at);
+            host.Input.PostPointerUp(at);
+            host.RunFrames(1);
+        }
+
+        host.RunFrames(2);
+        Assert.True(DeveloperModel.Unlocked, $"no unlock at {width} x {height}");
+    }
+
     public static TheoryData<string, double> StaleOrWrongSequences => new()
     {
         // A correct sequence with more than 5 real seconds between two presses.
