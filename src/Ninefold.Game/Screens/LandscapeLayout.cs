@@ -117,7 +117,7 @@ public sealed class LandscapeLayout : MyBehaviour
     }
 
     /// <summary>Screens drawn smaller on a short landscape canvas so that their whole frame shows.</summary>
-    public static readonly string[] FittedScreens = ["WinPlane", "OverPlane", "PausePlane", "SettingsPlane", "GuidePlane"];
+    public static readonly string[] FittedScreens = ["WinPlane", "OverPlane", "PausePlane", "SettingsPlane", "GuidePlane", "DevelopTools"];
 
     /// <summary>Room kept free above and below a fitted screen (canvas units).</summary>
     public const float ScreenMargin = 16f;

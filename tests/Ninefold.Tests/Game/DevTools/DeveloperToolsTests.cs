@@ -107,6 +107,14 @@ public sealed class DeveloperToolsTests : IDisposable
 
         host.RunFrames(2);
         Assert.True(DeveloperModel.Unlocked, $"no unlock at {width} x {height}");
+
+        // The panel shows whole, its header and close button included.
+        foreach (var part in new[] { "Frame", "Header", "Close" })
+        {
+            var (min, max) = KeyboardFocus.Bounds(Panel!.SceneObject.Find(part)!);
+            Assert.InRange(min.Y, -canvas.Y / 2f, canvas.Y / 2f);
+            Assert.InRange(max.Y, -canvas.Y / 2f, canvas.Y / 2f);
+        }
     }
 
     public static TheoryData<string, double> StaleOrWrongSequences => new()
