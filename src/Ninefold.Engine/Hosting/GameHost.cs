@@ -151,6 +151,9 @@ public class GameHost
     /// <summary>Starts a resumable task; its first step runs before this returns.</summary>
     public GameTask StartTask(IEnumerator<Wait?> routine, Component? owner = null) => Tasks.Start(routine, owner);
 
+    /// <summary>Starts a resumable task that nobody holds (see <see cref="TaskRunner.StartDetached"/>).</summary>
+    public void StartDetachedTask(IEnumerator<Wait?> routine, Component? owner = null) => Tasks.StartDetached(routine, owner);
+
     /// <summary>Registers a scheduler whose calls <see cref="NextDeadline"/> takes into account.</summary>
     public void AddDeadlineSource(IDeadlineSource source)
     {

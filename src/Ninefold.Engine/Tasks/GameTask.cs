@@ -13,9 +13,12 @@ public sealed class GameTask
 
     public bool IsFinished { get; internal set; }
 
-    internal IEnumerator<Wait?> Routine { get; }
+    internal IEnumerator<Wait?> Routine { get; set; }
 
-    internal Component? Owner { get; }
+    internal Component? Owner { get; set; }
+
+    /// <summary>Started without being handed out (<see cref="TaskRunner.StartDetached"/>): reused once it has ended.</summary>
+    internal bool Detached { get; init; }
 
     internal Wait? Current { get; set; }
 

@@ -14,6 +14,7 @@ public sealed class TaskRunner
     private readonly GameHost host;
     private readonly List<GameTask> tasks = [];
     private GameTask[] buffer = new GameTask[16];
+    private readonly Stack<GameTask> spareTasks = new();
 
     internal TaskRunner(GameHost host)
     {
@@ -33,6 +34,37 @@ public sealed class TaskRunner
         }
 
         return task;
+    }
+
+    /// <summary>
+    /// Starts a task as <see cref="Start"/> does, without handing out its <see cref="GameTask"/>: nobody can
+    /// hold or stop it, so once it has ended and left the list its record is reused by the next such start.
+    /// For the many short one-shots a scheduler starts, which would otherwise make a record each.
+    /// </summary>
+    public void StartDetached(IEnumerator<Wait?> routine, Component? owner = null)
+    {
+        GameTask task;
+        if (spareTasks.TryPop(out var spare))
+        {
+            task = spare;
+            task.Routine = routine;
+            task.Owner = owner;
+            task.IsFinished = false;
+            task.Current = null;
+        }
+        else
+        {
+            task = new GameTask(routine, owner) { Detached = true };
+        }
+
+        if (Step(task))
+        {
+            tasks.Add(task);
+        }
+        else
+        {
+            Spare(task);
+        }
     }
 
     /// <summary>
@@ -119,9 +151,36 @@ public sealed class TaskRunner
 
         if (anyFinished)
         {
-            tasks.RemoveAll(static t => t.IsFinished);
+            // As RemoveAll (the order of the rest kept), putting the ended detached records aside for reuse.
+            var kept = 0;
+            for (var i = 0; i < tasks.Count; i++)
+            {
+                var task = tasks[i];
+                if (!task.IsFinished)
+                {
+                    tasks[kept++] = task;
+                }
+                else if (task.Detached)
+                {
+                    Spare(task);
+                }
+            }
+
+            tasks.RemoveRange(kept, tasks.Count - kept);
         }
     }
+
+    // An ended detached record, off the list: it lets go of its routine and owner until it is reused.
+    private void Spare(GameTask task)
+    {
+        task.IsFinished = true;
+        task.Routine = NoRoutine;
+        task.Owner = null;
+        task.Current = null;
+        spareTasks.Push(task);
+    }
+
+    private static readonly IEnumerator<Wait?> NoRoutine = Enumerable.Empty<Wait?>().GetEnumerator();
 
     private bool IsDue(GameTask task, bool fixedPass)
     {

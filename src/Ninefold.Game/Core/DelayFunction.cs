@@ -41,14 +41,20 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     private int tableChanges;
 
     // The one-shots still waiting (game seconds, fixed steps), so that they can be called off by owner.
-    private readonly HashSet<Pending> waiting = [];
+    private readonly HashSet<OneShot> waiting = [];
+
+    // One-shots that have ended, for the next call; and the game-second waits made so far, by duration
+    // (a wait is never changed once made, so tasks can share one).
+    private readonly Stack<OneShot> spareShots = new();
+    private readonly Dictionary<float, Wait> secondsWaits = [];
+    private const int SecondsWaitsKept = 64;
 
     /// <summary>Makes the call once after <paramref name="n"/> fixed steps; n ≤ 0 calls before returning.</summary>
     public void RunFunctionForFixed(VoidDelegate fun, SceneObject? _go, int n)
     {
         if (fun is not null)
         {
-            Host.StartTask(ForFixed(fun, Track(_go), n), owner: this);
+            Host.StartDetachedTask(Track(fun, _go, Math.Max(n, 0), 0f), owner: this);
         }
     }
 
@@ -57,7 +63,7 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     {
         if (fun is not null)
         {
-            Host.StartTask(ForSeconds(fun, Track(_go), t), owner: this);
+            Host.StartDetachedTask(Track(fun, _go, -1, t), owner: this);
         }
     }
 
@@ -477,43 +483,99 @@ public sealed class DelayFunction : MyBehaviour, IDeadlineSource
     {
     }
 
-    private Pending Track(SceneObject? owner)
+    // A one-shot for the waiting set: a spare one when there is one.
+    private OneShot Track(VoidDelegate fun, SceneObject? owner, int fixedSteps, float seconds)
     {
-        var call = new Pending(owner);
+        var call = spareShots.TryPop(out var spare) ? spare : new OneShot(this);
+        call.Begin(fun, owner, fixedSteps, fixedSteps < 0 ? SecondsWait(seconds) : null);
         waiting.Add(call);
         return call;
     }
 
+    private Wait SecondsWait(float t)
+    {
+        if (secondsWaits.TryGetValue(t, out var wait))
+        {
+            return wait;
+        }
+
+        wait = Wait.Seconds(t);
+        if (secondsWaits.Count < SecondsWaitsKept)
+        {
+            secondsWaits[t] = wait;
+        }
+
+        return wait;
+    }
+
     // Due: taken off the waiting set; made when neither called off nor orphaned.
-    private bool Due(Pending call) => waiting.Remove(call) && !call.Cancelled && Exists(call.Owner);
+    private bool Due(OneShot call) => waiting.Remove(call) && !call.Cancelled && Exists(call.Owner);
 
-    private IEnumerator<Wait?> ForFixed(VoidDelegate fun, Pending call, int n)
+    /// <summary>
+    /// A call made once, as a task: after a number of fixed steps (fixedSteps ≥ 0; none calls in the first
+    /// step, inside the start), or after one game-seconds wait. Once it has ended (called or not) it is a
+    /// spare for the next one-shot; one that a failing call or its task's end leaves unfinished is never reused.
+    /// </summary>
+    private sealed class OneShot(DelayFunction scheduler) : IEnumerator<Wait?>
     {
-        for (var i = 0; i < n; i++)
-        {
-            yield return Wait.FixedStep;
-        }
+        private VoidDelegate? fun;
+        private int stepsLeft;
+        private Wait? seconds;
+        private bool waited;
 
-        if (Due(call))
-        {
-            fun();
-        }
-    }
-
-    private IEnumerator<Wait?> ForSeconds(VoidDelegate fun, Pending call, float t)
-    {
-        yield return Wait.Seconds(t);
-        if (Due(call))
-        {
-            fun();
-        }
-    }
-
-    private sealed class Pending(SceneObject? owner)
-    {
-        public SceneObject? Owner { get; } = owner;
+        public SceneObject? Owner { get; private set; }
 
         public bool Cancelled { get; set; }
+
+        public Wait? Current { get; private set; }
+
+        object? System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(VoidDelegate call, SceneObject? owner, int fixedSteps, Wait? wait)
+        {
+            fun = call;
+            Owner = owner;
+            Cancelled = false;
+            stepsLeft = fixedSteps;
+            seconds = wait;
+            waited = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (fun is null)
+            {
+                return false;
+            }
+
+            if (seconds is not null ? !waited : stepsLeft > 0)
+            {
+                waited = true;
+                stepsLeft--;
+                Current = seconds ?? Wait.FixedStep;
+                return true;
+            }
+
+            var call = fun;
+            fun = null;
+            Current = null;
+            if (scheduler.Due(this))
+            {
+                call();
+            }
+
+            Owner = null;
+            seconds = null;
+            scheduler.spareShots.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+        }
     }
 
     private IEnumerator<Wait?> CoolDown(VoidDelegate fun, float t)
