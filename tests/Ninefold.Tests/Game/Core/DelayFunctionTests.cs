@@ -314,6 +314,51 @@ public class DelayFunctionTests : CoreFixture
         Assert.Empty(delay.m_LoopFunUnscaledTime);
     }
 
+    public static TheoryData<string> TaskOneShotKinds => ["fixed", "seconds"];
+
+    [Theory]
+    [MemberData(nameof(TaskOneShotKinds))]
+    public void OneShotRecordsReusedAfterTheyEndCarryNothingOfTheirLastCall(string kind)
+    {
+        // Ended one-shots (called, called off, or skipped for a destroyed owner) are reused for the next
+        // ones: a reused record must make its new call once, at its own time, for its own owner.
+        var gone = Host.CreateObject("Gone");
+        var cancelledOwner = Host.CreateObject("CalledOff");
+        var skipped = NewProbe();
+        var calledOff = NewProbe();
+        Schedule(kind, skipped.Call, gone, 0.1f);
+        Schedule(kind, calledOff.Call, cancelledOwner, 0.1f);
+        delay.CancelOwned(o => o == cancelledOwner);
+        gone.Destroy();
+        Host.Advance(0.5);
+
+        // A chain: each call asks for the next from inside the call, while its own record is still in use.
+        var chain = NewProbe();
+        chain.During = () =>
+        {
+            if (chain.Count < 4)
+            {
+                Schedule(kind, chain.Call, cancelledOwner, 0.1f);
+            }
+        };
+        var late = NewProbe();
+        Schedule(kind, chain.Call, cancelledOwner, 0.1f);
+        Schedule(kind, late.Call, owner, 1f);
+        Host.Advance(0.55);
+        Assert.Equal(4, chain.Count);
+        Assert.Equal(0, late.Count);
+        for (var i = 1; i < chain.Count; i++)
+        {
+            Assert.InRange(chain.RealTimes[i] - chain.RealTimes[i - 1], 0.1 - 1e-4, 0.1 + (2 * Frame) + 1e-4);
+        }
+
+        Host.Advance(0.6);
+        Assert.Equal(1, late.Count);
+        Assert.Equal(0, skipped.Count);
+        Assert.Equal(0, calledOff.Count);
+        Assert.Equal(4, chain.Count);
+    }
+
     [Theory]
     [MemberData(nameof(OneShotKinds))]
     public void OneShotWithoutAnOwnerIsNeverCalled(string kind)
