@@ -154,6 +154,14 @@ public sealed class LandscapeLayout : MyBehaviour
             {
                 screen.LocalScale = new Vector3(scale, scale, 1f);
             }
+
+            // The screen's own picture is its dark backdrop: drawn smaller with the screen, it is widened to
+            // still reach the canvas's sides (its height is not measured above, and is ample).
+            var wide = size.X / scale;
+            if (screen.Size.X < wide)
+            {
+                screen.Size = new Vector2(wide, screen.Size.Y);
+            }
         }
     }
 

@@ -108,7 +108,8 @@ public sealed class DeveloperToolsTests : IDisposable
         host.RunFrames(2);
         Assert.True(DeveloperModel.Unlocked, $"no unlock at {width} x {height}");
 
-        // The panel shows whole, its header and close button included.
+        // The panel shows whole, its header and close button included, over a backdrop that covers the canvas.
+        Assert.True(Panel!.SceneObject.Size.X * Panel.SceneObject.LocalScale.X >= canvas.X - 0.5f, "the panel's backdrop leaves the canvas's sides uncovered");
         foreach (var part in new[] { "Frame", "Header", "Close" })
         {
             var (min, max) = KeyboardFocus.Bounds(Panel!.SceneObject.Find(part)!);

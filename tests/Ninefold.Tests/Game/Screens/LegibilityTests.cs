@@ -107,11 +107,14 @@ public sealed class LegibilityTests : IDisposable
         Assert.Equal(new Vector2(680, 180), panel.Find("Panel")!.Size);
     }
 
-    // Every part of the screen but its full-screen backdrop lies inside the canvas's height.
+    // Every part of the screen but its full-screen backdrop lies inside the canvas's height, and the backdrop
+    // still covers the canvas, however small the screen is drawn.
     private static void AssertWhole(HeadlessHost host, string name)
     {
         var screen = GameBegin.UiRoot(host)!.Children.Last(c => c.Name == name && !c.IsDestroyPending);
         var half = host.CanvasSize.Y / 2f;
+        Assert.True(screen.Size.X * screen.LocalScale.X >= host.CanvasSize.X - 0.5f, $"{name}'s backdrop is {screen.Size.X * screen.LocalScale.X:0} wide on a canvas {host.CanvasSize.X:0} wide");
+        Assert.True(screen.Size.Y * screen.LocalScale.Y >= host.CanvasSize.Y - 0.5f, $"{name}'s backdrop is {screen.Size.Y * screen.LocalScale.Y:0} high on a canvas {host.CanvasSize.Y:0} high");
         foreach (var part in screen.Children.Where(p => p.ActiveSelf && p.Size.Y < screen.Size.Y))
         {
             var scale = screen.LocalScale.Y * part.LocalScale.Y;
