@@ -121,6 +121,7 @@ sleep_until() { local d=$(($1 - $(now_ms) )); ((d > 0)) && sleep "$(awk -v d="$d
 
 # launch PROGRAM LABEL [game options...]: starts it with a fresh data folder; sets pid and t0.
 launch() {
+    launched=("$@")
     local prog=$1 label=$2
     shift 2
     local data=$work/data-$prog-$label
@@ -143,14 +144,23 @@ stop() { # a program that died before (a crash) is reported, and its figures of 
     if ((status != 0)); then echo "measure: $prog ended by itself before it was stopped (see $work)" >&2; fi
     pid=""
 }
-window() { # polls every 10 ms (xdotool --sync polls only twice a second)
-    local w="" i
+window() { # sets win to the program's window; polls every 10 ms (xdotool --sync polls only twice a second)
+    local w="" i tries=0
     for ((i = 0; i < 2000; i++)); do
         w=$(xdotool search --pid "$pid" --onlyvisible 2>/dev/null | head -n 1) || true
         [[ -n "$w" ]] && break
+        # A program that could not open its window (a failed X connection at start-up, seen now and then
+        # on a loaded machine) is started again, at most twice, rather than measured as nothing.
+        if ! kill -0 "$pid" 2>/dev/null && ((tries < 2)); then
+            tries=$((tries + 1))
+            wait "$pid" 2>/dev/null || true
+            echo "measure: ${launched[0]} did not open its window (see $work/${launched[0]}-${launched[1]}.log); starting it again" >&2
+            launch "${launched[@]}"
+            i=0
+        fi
         sleep 0.01
     done
-    echo "$w"
+    win=$w
 }
 click() { [[ -n "$1" ]] && xdotool mousemove --window "$1" "$2" "$3" mousedown 1 sleep 0.1 mouseup 1 || true; }
 key() { [[ -n "$1" ]] && xdotool windowfocus "$1" key "$2" || true; }
@@ -177,7 +187,7 @@ round_order() { # rotates the program list by the round number, so no program al
 title_run() {
     local prog=$1 w
     if [[ $prog == swellfoop ]]; then launch "$prog" title; else PULSE_SERVER=invalid launch "$prog" title --size 720x1280; fi
-    w=$(window)
+    window; w=$win
     record "$prog" "window shown (ms)" $(($(now_ms) - t0))
     record "$prog" "title drawn (ms)" "$(settled_ms "$w")"
     sleep_until $((t0 + 5000)); record "$prog" "memory, title at 5 s (MiB)" "$(rss "$pid")"
@@ -190,7 +200,7 @@ title_run() {
 music_run() {
     local prog=$1
     launch "$prog" music --size 720x1280
-    window >/dev/null
+    window
     sleep_until $((t0 + 8000)); local c0 a0; c0=$(ticks "$pid"); a0=$(audio_ticks "$pid")
     sleep_until $((t0 + 20000))
     record "$prog" "CPU, title with music 8-20 s (%)" "$(pct $(($(ticks "$pid") - c0)) 12)"
@@ -203,7 +213,7 @@ music_run() {
 rest_run() {
     local prog=$1 samples=() t prev
     PULSE_SERVER=invalid launch "$prog" rest --level 1 --size 720x1280
-    window >/dev/null
+    window
     sleep_until $((t0 + 10000)); prev=$(ticks "$pid")
     for ((s = 1; s <= 60; s++)); do
         sleep_until $((t0 + 10000 + s * 1000)); t=$(ticks "$pid"); samples+=($((t - prev))); prev=$t
@@ -248,7 +258,7 @@ combos_run() {
     # (360 + 66 (column - 4), 680 - 66 (row - 4)) in a 720 x 1280 window.
     PULSE_SERVER=invalid launch "$prog" combos --level 6 --size 720x1280
     log=$work/$prog-combos.log
-    w=$(window)
+    window; w=$win
     # After the level's first lane-arrow wave (4 s after it is laid out, 1.5 s long); taps then keep the
     # next one away.
     sleep 9
@@ -266,7 +276,7 @@ combos_run() {
     # (8 -> 9 -> 10 -> 11 -> 0, normal taps) with F7; then one tap sets both off.
     PULSE_SERVER=invalid launch "$prog" windmills --level 6 --size 720x1280 --tap-mode 8 --developer
     log=$work/$prog-windmills.log
-    w=$(window)
+    window; w=$win
     sleep 10
     # Within 4 s of the last tap, before the lane-arrow wave starts.
     click "$w" 360 812; sleep 1
@@ -285,7 +295,7 @@ combos_run() {
 selfplay_run() {
     local prog=$1
     PULSE_SERVER=invalid launch "$prog" selfplay --size 720x1280 --autoplay
-    window >/dev/null
+    window
     sleep_until $((t0 + selfplay * 1000))
     record "$prog" "memory, self-play at ${selfplay} s (MiB)" "$(rss "$pid")"
     stop
