@@ -122,6 +122,7 @@ sleep_until() { local d=$(($1 - $(now_ms) )); ((d > 0)) && sleep "$(awk -v d="$d
 # launch PROGRAM LABEL [game options...]: starts it with a fresh data folder; sets pid and t0.
 launch() {
     launched=("$@")
+    launched_pulse=${PULSE_SERVER-}
     local prog=$1 label=$2
     shift 2
     local data=$work/data-$prog-$label
@@ -155,7 +156,7 @@ window() { # sets win to the program's window; polls every 10 ms (xdotool --sync
             tries=$((tries + 1))
             wait "$pid" 2>/dev/null || true
             echo "measure: ${launched[0]} did not open its window (see $work/${launched[0]}-${launched[1]}.log); starting it again" >&2
-            launch "${launched[@]}"
+            if [[ -n "$launched_pulse" ]]; then PULSE_SERVER=$launched_pulse launch "${launched[@]}"; else launch "${launched[@]}"; fi
             i=0
         fi
         sleep 0.01
