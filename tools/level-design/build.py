@@ -246,7 +246,10 @@ Levels 41 to 60 have their own record, `tools/level-design/bot-figures-pack.json
 `scripts/level-figures.sh --pack` (the bots play the pack's table,
 `packcontent/TextAsset/Campaign2/LevelConfig@41.csv`); `balance.py --pack` works on `campaign2.txt`.
 "Got stuck" counts games that reached a board with no legal tap: the game does not reshuffle a dead
-board, so the pack's boards are laid out (colours, obstacles, holes) to make one rare."""
+board, so the pack's boards keep to four or five colours and leave the lower board a way to refill.
+The fastest-win misses are single lucky greedy games (a bomb or windmill combination early, balls or
+bubbles that one blast reaches, a collectable that starts near its exit); on those levels the
+lookahead bot needs more moves than three times that game, and its 60 % floor came first."""
 
 
 def pack_balance_doc():
@@ -301,8 +304,10 @@ def balance_doc(levels, figures_path=FIGURES, heading="## Balance", notes=NOTES,
     low = [str(e["level"]) for e in figures["levels"] if "lookahead" in e and e["lookahead"]["wins"] < 0.6 * e["lookahead"]["runs"]]
     fast = [str(e["level"]) for e in figures["levels"] if e["greedy"]["wins"] and e["greedy"]["fastestWin"] * 3 < e["moves"]]
     out.append("")
-    out.append("Aims missed: the lookahead bot wins under 60 %% on level%s %s; the greedy bot's fastest win takes under a third of the moves on level%s %s." % (
-        "s" if len(low) != 1 else "", ", ".join(low) or "none", "s" if len(fast) != 1 else "", ", ".join(fast) or "none"))
+    def levels_named(names):
+        return ("level%s %s" % ("s" if len(names) != 1 else "", ", ".join(names))) if names else "no level"
+    out.append("Aims missed: the lookahead bot wins under 60 %% on %s; the greedy bot's fastest win takes under a third of the moves on %s." % (
+        levels_named(low), levels_named(fast)))
     out.append(notes)
     out.append("")
     out.append("Greedy run: %d workers, %.0f s wall, %.0f settled moves per second per core. Lookahead run: %d workers, %.0f s wall, %.0f settled moves per second per core (copies included)." % (
