@@ -152,9 +152,13 @@ public sealed class LevelConfig
     }
 
     /// <summary>The 81 values of one detail, cell 0 (bottom left) first; a row of the wrong length reads as zeros.</summary>
-    public List<int> GetDetail(DetailType type)
+    public List<int> GetDetail(DetailType type) => GetDetail(type, new List<int>(81));
+
+    /// <summary>As <see cref="GetDetail(DetailType)"/>, into <paramref name="result"/> (emptied first), which it returns.</summary>
+    public List<int> GetDetail(DetailType type, List<int> result)
     {
-        var result = new List<int>(81);
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
         var slot = (int)type;
         foreach (var line in m_line)
         {

@@ -117,7 +117,35 @@ public sealed class EffectManager : MyBehaviour
             return;
         }
 
-        foreach (var child in _effectRoot.Children.ToArray())
+        // A copy of the children, as a recall may move them; kept for the next level start (a stop from
+        // inside a stop, which none makes, takes a copy of its own).
+        var children = stopping ? new List<SceneObject>() : stopChildren;
+        var nested = stopping;
+        stopping = true;
+        children.Clear();
+        var all = _effectRoot.Children;
+        for (var i = 0; i < all.Count; i++)
+        {
+            children.Add(all[i]);
+        }
+
+        try
+        {
+            StopAll(children);
+        }
+        finally
+        {
+            children.Clear();
+            stopping = nested;
+        }
+    }
+
+    private bool stopping;
+    private readonly List<SceneObject> stopChildren = [];
+
+    private static void StopAll(List<SceneObject> children)
+    {
+        foreach (var child in children)
         {
             if (child.ActiveSelf && child.GetComponent<EffectPool>() is { IsPlaying: true } pool)
             {

@@ -275,12 +275,21 @@ public sealed partial class GameBegin
     public void ResolveOrigin()
     {
         var values = Detail(DetailType.Origin, c => c.TestTable3);
+        // The last layout's lane lists are refilled (nothing else keeps them: the refill copies lanes into
+        // its segments); the lanes come out in the same order as new lists would.
+        foreach (var old in m_Line)
+        {
+            old.Clear();
+            spareLanes.Push(old);
+        }
+
         m_Line.Clear();
         ForEachCell(values, (cell, v) =>
         {
             if (v == 1)
             {
-                var line = new List<PositionItem> { cell };
+                var line = spareLanes.TryPop(out var spare) ? spare : [];
+                line.Add(cell);
                 cell.m_line.ResolveFindLine(line);
                 m_Line.Add(line);
             }
@@ -288,6 +297,8 @@ public sealed partial class GameBegin
 
         // The lane-arrow wave needs no restart: it walks m_Line afresh each time it plays.
     }
+
+    private readonly Stack<List<PositionItem>> spareLanes = new();
 
     public void SetBorder()
     {
@@ -363,7 +374,21 @@ public sealed partial class GameBegin
             EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Test table for {0} has {1} values instead of 81; the level's own values are used.", type, table.Count));
         }
 
-        return levelConfig?.GetDetail(type) ?? [];
+        return levelConfig is null ? [] : levelConfig.GetDetail(type, DetailScratch(type));
+    }
+
+    // One list per detail kind, refilled at each layout: a layout step reads its lists before the next
+    // step asks for them again, and nothing keeps them.
+    private readonly Dictionary<DetailType, List<int>> detailScratch = [];
+
+    private List<int> DetailScratch(DetailType type)
+    {
+        if (!detailScratch.TryGetValue(type, out var list))
+        {
+            detailScratch[type] = list = new List<int>(CellCount);
+        }
+
+        return list;
     }
 
     private void ForEachCell(List<int> values, Action<PositionItem, int> apply)
