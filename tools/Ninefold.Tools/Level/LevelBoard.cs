@@ -4,7 +4,7 @@ using static Ninefold.Tools.Level.LevelCodes;
 namespace Ninefold.Tools.Level;
 
 /// <summary>
-/// A level's 81 cells as the board reads them: every slot through <see cref="LevelConfig.GetDetail"/>
+/// A level's 81 cells as the board reads them: every slot through <see cref="LevelConfig.GetDetail(DetailType)"/>
 /// (so a row of the wrong length reads as zeros, as in the game), plus the lanes and 2 × 2 blocks the
 /// layout builds from them. Cell i is row i / 9 from the bottom, column i % 9 from the left.
 /// </summary>
