@@ -31,6 +31,7 @@ public sealed partial class PositionItem
     {
         mergeStamp = 0;
         m_onClickType = 0;
+        spareReports.Clear();
         m_ScoreFlag = new ScoreFlag();
     }
 
@@ -462,29 +463,54 @@ public sealed partial class PositionItem
     public static void Static_NoticeCollect(List<PositionItem> cells, PositionItem? origin, float delay)
     {
         ArgumentNullException.ThrowIfNull(cells);
-        var snapshot = new List<PositionItem>(cells);
         // Owned by the board: a new level start calls off the reports of the attempt it ends.
         var owner = BoardInPlay.Current?.Owner;
-        DelayFunction.Static_RunFunctionForSecondsUnscaledTime(
-            () =>
+        var report = spareReports.TryPop(out var spare) ? spare : new GoalReport();
+        report.Cells.AddRange(cells);
+        report.Origin = origin;
+        DelayFunction.Static_RunFunctionForSecondsUnscaledTime(report.Call, owner, delay);
+    }
+
+    // Reports made and not yet due are off this stack; one is back on it once it has been made. One called
+    // off (its owner gone, a new level start) is never made and never comes back.
+    private static readonly Stack<GoalReport> spareReports = new();
+
+    /// <summary>
+    /// The goal reports of a clear, made later: a snapshot of the cleared cells and the piece they gather into.
+    /// Its call is its own delegate, unequal to any other report's, so reports never replace each other.
+    /// </summary>
+    private sealed class GoalReport
+    {
+        public GoalReport() => Call = Make;
+
+        public List<PositionItem> Cells { get; } = [];
+
+        public PositionItem? Origin { get; set; }
+
+        public DelayFunction.VoidDelegate Call { get; }
+
+        private void Make()
+        {
+            var origin = Origin;
+            foreach (var cell in Cells)
             {
-                foreach (var cell in snapshot)
-                {
-                    if (origin is not null)
-                    {
-                        cell.CollectOrigin = origin.SceneObject;
-                    }
-
-                    SendGoal(cell);
-                }
-
                 if (origin is not null)
                 {
-                    SendGoal(origin);
+                    cell.CollectOrigin = origin.SceneObject;
                 }
-            },
-            owner,
-            delay);
+
+                SendGoal(cell);
+            }
+
+            if (origin is not null)
+            {
+                SendGoal(origin);
+            }
+
+            Cells.Clear();
+            Origin = null;
+            spareReports.Push(this);
+        }
     }
 
     public static void Static_HideContent(List<PositionItem> cells)

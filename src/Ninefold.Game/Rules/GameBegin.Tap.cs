@@ -282,11 +282,14 @@ public sealed partial class GameBegin
         isClickable = false;
         PositionItem.m_onClickType = (OnClickType)(int)item.m_content.m_Colour;
         var size = m_DicItemToList.TryGetValue(item, out var group) ? group.Count : 1;
-        var cleared = CreateProp(item, out var isSideEliminate);
+        // The cleared set lives until the clear's finish (below) has been made; the finish is reused after.
+        var finish = spareTapFinishes.TryPop(out var spare) ? spare : new TapFinish(this);
+        var cleared = CreateProp(item, out var isSideEliminate, finish.Cleared);
         if (isHammer)
         {
             isSideEliminate = false;
-            cleared = [item];
+            cleared.Clear();
+            cleared.Add(item);
         }
 
         var tuning = AppConfigDate.Instance;
@@ -327,28 +330,59 @@ public sealed partial class GameBegin
             cell.ActionSideEliminate(value);
         }
 
-        var formedProp = isSideEliminate;
-        DelayFunction.Static_RunFunctionForSecondsUnscaledTime(
-            () =>
-            {
-                Static_AddClearItemList(cleared);
-                RequestRefillPass();
-                CreateAllNull(m_PositionItem);
-                ResetOnce();
-                PositionItem.m_ScoreFlag.NormalAddScore(cleared, formedProp);
-            },
-            SceneObject,
-            finishDelay);
+        finish.FormedProp = isSideEliminate;
+        DelayFunction.Static_RunFunctionForSecondsUnscaledTime(finish.Call, SceneObject, finishDelay);
+    }
+
+    // Finishes made and not yet due are off this stack; one is back on it once it has been made. One called
+    // off (a new level start) is never made and never comes back.
+    private readonly Stack<TapFinish> spareTapFinishes = new();
+
+    /// <summary>
+    /// The end of a plain clear, made after the clear's animation: the cleared cells recorded, a refill
+    /// asked for, the board regrouped and the clear scored. Its call is its own delegate, unequal to any
+    /// other finish's, so finishes never replace each other.
+    /// </summary>
+    private sealed class TapFinish
+    {
+        private readonly GameBegin board;
+
+        public TapFinish(GameBegin board)
+        {
+            this.board = board;
+            Call = Make;
+        }
+
+        public List<PositionItem> Cleared { get; } = [];
+
+        public bool FormedProp { get; set; }
+
+        public DelayFunction.VoidDelegate Call { get; }
+
+        private void Make()
+        {
+            Static_AddClearItemList(Cleared);
+            board.RequestRefillPass();
+            CreateAllNull(board.m_PositionItem);
+            board.ResetOnce();
+            PositionItem.m_ScoreFlag.NormalAddScore(Cleared, FormedProp);
+            Cleared.Clear();
+            board.spareTapFinishes.Push(this);
+        }
     }
 
     /// <summary>The cells to clear for a tap on a plain cube: its group, without the tapped cell when a special piece is made.</summary>
-    public List<PositionItem> CreateProp(PositionItem item, out bool isSideEliminate)
+    public List<PositionItem> CreateProp(PositionItem item, out bool isSideEliminate) => CreateProp(item, out isSideEliminate, []);
+
+    // Into the given list (empty).
+    private List<PositionItem> CreateProp(PositionItem item, out bool isSideEliminate, List<PositionItem> into)
     {
         ArgumentNullException.ThrowIfNull(item);
         if (!m_DicItemToList.TryGetValue(item, out var group))
         {
             isSideEliminate = false;
-            return [item];
+            into.Add(item);
+            return into;
         }
 
         isSideEliminate = group.Count >= AppConfigDate.Instance.SkillType_Rocket;
@@ -360,7 +394,8 @@ public sealed partial class GameBegin
 
         // A copy: the group's own list is refilled by the next regrouping, and the cleared set is still
         // read after it (the score of the clear).
-        return [.. group];
+        into.AddRange(group);
+        return into;
     }
 
     /// <summary>Turns the tapped cube into the special piece for a group of <paramref name="count"/> + 1 cubes (drawn later).</summary>
