@@ -64,7 +64,7 @@ public sealed partial class GameBegin
         quicksandFillScratch = null;
         var lastLine = scratch.LastLine;
         lastLine.Clear();
-        lastLine.UnionWith(m_lastLineItems);
+        AddAll(lastLine, m_lastLineItems);
         var candidates = FindQuicksandFillList();
         var paths = FindAllCanMoveLine(candidates, lastLine, scratch);
         var disabled = DisableFill(m_lastLineItems, scratch);
@@ -84,6 +84,15 @@ public sealed partial class GameBegin
         }
 
         FastQuicksandFillAction(started, steps);
+    }
+
+    // As set.UnionWith(items), in the list's order, without boxing the list's enumerator.
+    private static void AddAll(HashSet<PositionItem> set, List<PositionItem> items)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            set.Add(items[i]);
+        }
     }
 
     /// <summary>Every empty cell that is not a hole (nor a gap), in index order.</summary>
@@ -177,7 +186,7 @@ public sealed partial class GameBegin
             }
         }
 
-        visited.UnionWith(next);
+        AddAll(visited, next);
     }
 
     /// <summary>
@@ -233,7 +242,7 @@ public sealed partial class GameBegin
             }
         }
 
-        visited.UnionWith(next);
+        AddAll(visited, next);
         return next;
     }
 
@@ -281,7 +290,7 @@ public sealed partial class GameBegin
         {
             lastLine = scratch.LastLine;
             lastLine.Clear();
-            lastLine.UnionWith(lastLineItems);
+            AddAll(lastLine, lastLineItems);
             scratch.Disabled.Clear();
             disabled = new OrderedSet(scratch.Disabled);
         }

@@ -563,7 +563,7 @@ public sealed partial class GameBegin
         // One set instead of a search of the list per cell: a board-wide clear brings 81 at once.
         var held = self.clearCellSet;
         held.Clear();
-        held.UnionWith(self.m_ClearCell);
+        AddAll(held, self.m_ClearCell);
         foreach (var cell in list)
         {
             if (held.Add(cell))
