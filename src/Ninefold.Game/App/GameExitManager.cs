@@ -127,7 +127,10 @@ public sealed class GameExitManager : MyBehaviour
         return BackResult.Paused;
     }
 
-    /// <summary>The last shown screen under the UI root (names ending in "Plane"), or null.</summary>
+    /// <summary>
+    /// The last shown screen under the UI root, or null: a child whose name ends in "Plane", or one that takes
+    /// the back key itself (an <see cref="IBackKeyHandler"/>, such as the developer panel).
+    /// </summary>
     public static SceneObject? TopScreen(SceneObject? root)
     {
         if (root is null)
@@ -139,7 +142,8 @@ public sealed class GameExitManager : MyBehaviour
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
-            if (child.ActiveSelf && !child.IsDestroyPending && !child.IsDestroyed && child.Name.EndsWith("Plane", StringComparison.Ordinal))
+            if (child.ActiveSelf && !child.IsDestroyPending && !child.IsDestroyed
+                && (child.Name.EndsWith("Plane", StringComparison.Ordinal) || TakesBackKey(child)))
             {
                 return child;
             }
@@ -154,6 +158,19 @@ public sealed class GameExitManager : MyBehaviour
         {
             EngineLog.Info("Back key: " + Static_OnBack(Host));
         }
+    }
+
+    private static bool TakesBackKey(SceneObject obj)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (component is IBackKeyHandler)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ namespace Ninefold.Game.DevTools;
 /// mode switch, the unlimited-clear switch, the level shortcut buttons (<see cref="DevelopTest"/>), the
 /// on-screen console's switch, a motion test, and close.
 /// </summary>
-public sealed class DevelopTool : MyBehaviour
+public sealed class DevelopTool : MyBehaviour, App.IBackKeyHandler
 {
     public const string Template = DeveloperModel.PanelTemplate;
     public const string LevelListTemplate = "DevelopLevelSelect@qmt";
@@ -64,6 +64,16 @@ public sealed class DevelopTool : MyBehaviour
         var ids = ConfigManager.GetLevelID();
         m_loopPool.SetList(ids.Cast<object>().ToList());
         listShown = false;
+        // The list covers the panel: the panel's own buttons go while it is open, so the keyboard focus
+        // and the pointer's glow keep to the list.
+        foreach (var part in SceneObject.Children)
+        {
+            if (part != levelList && part.ActiveSelf)
+            {
+                part.SetActive(false);
+                coveredParts.Add(part);
+            }
+        }
     }
 
     /// <summary>Closes the level list, if open.</summary>
@@ -73,6 +83,35 @@ public sealed class DevelopTool : MyBehaviour
         levelList = null;
         m_loopPool = null;
         hookedItems.Clear();
+        UncoverParts();
+    }
+
+    /// <summary>The back key: closes the level list when it is open, else the panel.</summary>
+    void App.IBackKeyHandler.OnBackKey()
+    {
+        if (SceneObject.IsAlive(levelList) && !levelList!.IsDestroyPending)
+        {
+            CloseLevelList();
+        }
+        else
+        {
+            Close();
+        }
+    }
+
+    private readonly List<SceneObject> coveredParts = [];
+
+    private void UncoverParts()
+    {
+        foreach (var part in coveredParts)
+        {
+            if (SceneObject.IsAlive(part))
+            {
+                part.SetActive(true);
+            }
+        }
+
+        coveredParts.Clear();
     }
 
     /// <summary>Steps the developer tap mode to the next one.</summary>
@@ -198,6 +237,7 @@ public sealed class DevelopTool : MyBehaviour
         levelList = null;
         m_loopPool = null;
         hookedItems.Clear();
+        UncoverParts();
         DeveloperModel.ClosePanel();
     }
 

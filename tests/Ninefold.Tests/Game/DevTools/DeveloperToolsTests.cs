@@ -232,6 +232,40 @@ public sealed class DeveloperToolsTests : IDisposable
     }
 
     [Fact]
+    public void TheKeyboardKeepsToThePanelOrItsListAndEscClosesTheListThenThePanel()
+    {
+        Unlock();
+        var focus = KeyboardFocus.Live!;
+        PostKey(Key.Tab);
+        Assert.NotEmpty(focus.Buttons);
+        Assert.All(focus.Buttons, b => Assert.True(IsUnder(b.SceneObject, Panel!.SceneObject), $"{b.SceneObject.Name} is not on the panel"));
+
+        // With the list open only its own buttons take the focus: the panel's lie under it.
+        Press("Levels", Panel!.SceneObject);
+        host.RunFrames(2);
+        var list = Panel.m_loopPool!.SceneObject;
+        PostKey(Key.Tab);
+        Assert.All(focus.Buttons, b => Assert.True(IsUnder(b.SceneObject, list) || b.SceneObject.Name == "Close", $"{b.SceneObject.Name} is not on the list"));
+        Assert.Contains(focus.Buttons, b => b.SceneObject.GetComponent<LevelSelectItem>() is not null);
+
+        // Esc closes the list, then the panel (hidden, to be shown again), and the level select stays.
+        PostKey(Key.Escape);
+        Assert.True(list.IsDestroyed || list.IsDestroyPending);
+        Assert.True(Panel.SceneObject.ActiveSelf);
+        Assert.True(Panel.SceneObject.Find("Levels")!.ActiveSelf, "the panel's buttons did not come back");
+        PostKey(Key.Escape);
+        Assert.False(Panel.SceneObject.ActiveSelf);
+        Assert.False(Panel.IsDestroyed);
+        Assert.Same(LevelSelectPlane._instance!.SceneObject, GameExitManager.TopScreen(GameBegin.UiRoot(host)));
+    }
+
+    private void PostKey(Key key)
+    {
+        host.Input.PostKey(key);
+        host.RunFrames(2);
+    }
+
+    [Fact]
     public void LevelSelectButtonLeavesALevelForTheLevelSelect()
     {
         Unlock();
