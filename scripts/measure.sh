@@ -10,6 +10,8 @@
 #   --rows LIST         comma-separated subset of: title,music,rest,combos,selfplay,headless (default all of
 #                       these); hour is asked for by name (it takes an hour)
 #   --hour-minutes M    length of the hour row's run (default 60)
+#   --floor             also measure a bare Raylib window built the way the game is (tools/BareWindow): what
+#                       the platform costs before a program draws anything of its own (title row only)
 #
 # Figures (docs/measurements.md explains them):
 #   title     launch to the first picture and to the title drawn (the picture settled), resident memory
@@ -31,6 +33,7 @@ before=""
 selfplay=60
 rows="title,music,rest,combos,selfplay,headless"
 hour_minutes=60
+floor=""
 programs_wanted=""
 while (($#)); do
     case "$1" in
@@ -39,6 +42,7 @@ while (($#)); do
         --self-play) selfplay=$2; shift 2 ;;
         --rows) rows=$2; shift 2 ;;
         --hour-minutes) hour_minutes=$2; shift 2 ;;
+        --floor) floor=1; shift ;;
         --programs) programs_wanted=$2; shift 2 ;;
         *) echo "measure: unknown option $1" >&2; exit 2 ;;
     esac
@@ -53,6 +57,11 @@ if [[ ! -x /usr/games/swell-foop ]]; then
 fi
 scripts/build-desktop.sh >/dev/null
 game=$(scripts/build-desktop.sh --print-exe)
+if [[ -n "$floor" ]]; then
+    dotnet publish tools/BareWindow -c Release -nologo -v q -p:PublishAot=true -p:SelfContained=true -o artifacts/bare-window >/dev/null ||
+        { echo "measure: the bare window did not build (native toolchain?)" >&2; exit 1; }
+    floor=$(pwd)/artifacts/bare-window/BareWindow
+fi
 
 work=$(mktemp -d)
 xvfb=""
@@ -96,6 +105,7 @@ results=$work/results.tsv
 : >"$results"
 programs=(game)
 [[ -n "$before" ]] && programs+=(before)
+[[ -n "$floor" ]] && programs+=(floor)
 programs+=(swellfoop)
 if [[ -n "$programs_wanted" ]]; then
     read -r -a programs <<<"${programs_wanted//,/ }"
@@ -134,6 +144,7 @@ launch() {
     case "$prog" in
         game) "$game" --data-dir "$data" "$@" >"$work/$prog-$label.log" 2>&1 & ;;
         before) "$before" --data-dir "$data" "$@" >"$work/$prog-$label.log" 2>&1 & ;;
+        floor) "$floor" >"$work/$prog-$label.log" 2>&1 & ;;
         swellfoop) HOME=$data XDG_CONFIG_HOME=$data /usr/games/swell-foop >"$work/$prog-$label.log" 2>&1 & ;;
     esac
     pid=$!
@@ -187,7 +198,7 @@ round_order() { # rotates the program list by the round number, so no program al
 
 title_run() {
     local prog=$1 w
-    if [[ $prog == swellfoop ]]; then launch "$prog" title; else PULSE_SERVER=invalid launch "$prog" title --size 720x1280; fi
+    if [[ $prog == swellfoop || $prog == floor ]]; then launch "$prog" title; else PULSE_SERVER=invalid launch "$prog" title --size 720x1280; fi
     window; w=$win
     record "$prog" "window shown (ms)" $(($(now_ms) - t0))
     record "$prog" "title drawn (ms)" "$(settled_ms "$w")"
@@ -317,7 +328,7 @@ hour_run() {
     local prog p i m
     declare -A hpid hstart
     for prog in "${programs[@]}"; do
-        [[ $prog == swellfoop ]] && continue
+        [[ $prog == swellfoop || $prog == floor ]] && continue
         PULSE_SERVER=invalid launch "$prog" hour --size 720x1280 --autoplay
         hpid[$prog]=$pid; hstart[$prog]=$(ticks "$pid"); hour_pids+=("$pid"); pid=""
         : >"$work/$prog-hour.rss"
@@ -352,7 +363,7 @@ for ((r = 0; r < launches; r++)); do
     want headless && headless_run
     for prog in $(round_order "$r"); do
         want title && title_run "$prog"
-        [[ $prog == swellfoop ]] && continue
+        [[ $prog == swellfoop || $prog == floor ]] && continue
         want music && music_run "$prog"
         want rest && rest_run "$prog"
         want combos && combos_run "$prog"
@@ -382,6 +393,7 @@ awk -F'\t' '
         header = sprintf("%-48s", "figure")
         if ("game" in progs) header = header sprintf(" | %-22s", "game")
         if ("before" in progs) header = header sprintf(" | %-22s", "before")
+        if ("floor" in progs) header = header sprintf(" | %-22s", "bare window")
         if ("swellfoop" in progs) header = header sprintf(" | %-22s", "Swell Foop")
         if ("swellfoop" in progs) header = header sprintf(" | %s", "ratio to Swell Foop (medians)")
         print header
@@ -389,12 +401,14 @@ awk -F'\t' '
             line = sprintf("%-48s", order[i])
             if ("game" in progs) line = line sprintf(" | %-22s", stat(vals["game", order[i]]))
             if ("before" in progs) line = line sprintf(" | %-22s", stat(vals["before", order[i]]))
+            if ("floor" in progs) line = line sprintf(" | %-22s", stat(vals["floor", order[i]]))
             if ("swellfoop" in progs) line = line sprintf(" | %-22s", stat(vals["swellfoop", order[i]]))
             if ("swellfoop" in progs) {
                 sf = median(vals["swellfoop", order[i]]); r = ""
                 if (sf != "" && sf + 0 > 0) {
                     if ("game" in progs && median(vals["game", order[i]]) != "") r = r sprintf("game %.2f", median(vals["game", order[i]]) / sf)
                     if ("before" in progs && median(vals["before", order[i]]) != "") r = r sprintf("%sbefore %.2f", r == "" ? "" : ", ", median(vals["before", order[i]]) / sf)
+                    if ("floor" in progs && median(vals["floor", order[i]]) != "") r = r sprintf("%sbare %.2f", r == "" ? "" : ", ", median(vals["floor", order[i]]) / sf)
                 }
                 line = line " | " r
             }
