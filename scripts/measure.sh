@@ -125,7 +125,11 @@ audio_ticks() {
     echo "$sum"
 }
 rss() { awk '/VmRSS/ {printf "%.0f", $2 / 1024}' "/proc/$1/status" 2>/dev/null || echo 0; }
-record() { printf '%s\t%s\t%s\n' "$1" "$2" "$3" >>"$results"; }
+# Figures wait in a pending file until the row's launches have all run to their end (see attempt).
+pending=$work/pending.tsv
+: >"$pending"
+record() { printf '%s\t%s\t%s\n' "$1" "$2" "$3" >>"$pending"; }
+commit_records() { cat "$pending" >>"$results"; : >"$pending"; }
 pct() { awk -v t="$1" -v s="$2" -v hz="$hz" 'BEGIN { printf "%.2f", t * 100 / hz / s }'; }
 sleep_until() { local d=$(($1 - $(now_ms) )); ((d > 0)) && sleep "$(awk -v d="$d" 'BEGIN { print d / 1000 }')"; return 0; }
 
@@ -149,12 +153,32 @@ launch() {
     esac
     pid=$!
 }
-stop() { # a program that died before (a crash) is reported, and its figures of this launch are dropped
+launch_failed=0
+stop() { # a program that died before it was stopped (a crash, an X server that refused it) fails its row's try
     local status=0
     kill -TERM "$pid" 2>/dev/null || status=$?
     wait "$pid" 2>/dev/null || true
-    if ((status != 0)); then echo "measure: $prog ended by itself before it was stopped (see $work)" >&2; fi
+    if ((status != 0)); then
+        launch_failed=1
+        echo "measure: $prog ended by itself before it was stopped ($(grep -a -m 1 -o 'Failed to open display.*' "$work/$prog-"*.log 2>/dev/null | head -n 1 || true); see $work)" >&2
+    fi
     pid=""
+}
+# attempt ROW PROGRAM: runs a row for a program; when one of its launches died, its figures of that try are
+# dropped (a crashed launch would read as 0 MiB or a 20 s start) and the row runs again, up to three tries.
+attempt() {
+    local try
+    for ((try = 1; try <= 3; try++)); do
+        launch_failed=0
+        "$1" "$2"
+        if ((launch_failed == 0)); then
+            commit_records
+            return 0
+        fi
+        : >"$pending"
+        ((try < 3)) && echo "measure: $1 for $2 again" >&2
+    done
+    echo "measure: $1 for $2 failed three times: no figures from this round" >&2
 }
 window() { # sets win to the program's window; polls every 10 ms (xdotool --sync polls only twice a second)
     local w="" i tries=0
@@ -170,6 +194,7 @@ window() { # sets win to the program's window; polls every 10 ms (xdotool --sync
             if [[ -n "$launched_pulse" ]]; then PULSE_SERVER=$launched_pulse launch "${launched[@]}"; else launch "${launched[@]}"; fi
             i=0
         fi
+        kill -0 "$pid" 2>/dev/null || break
         sleep 0.01
     done
     win=$w
@@ -321,6 +346,7 @@ headless_run() {
     out=$(dotnet run -c Release --project bench/Ninefold.Benchmarks --no-build -- --moves 600 200 2>/dev/null | grep -a "moves per CPU-second" | tail -n 1)
     record game "headless settled moves per CPU-second" "$(sed -E 's/.*: ([0-9]+) moves per CPU-second.*/\1/' <<<"${out:-: 0 moves per CPU-second}")"
     record game "  KB allocated per settled move" "$(sed -E 's/.* ([0-9.]+) KB allocated per move.*/\1/' <<<"${out:- 0 KB allocated per move}")"
+    commit_records
 }
 
 # One self-played run of each build side by side for M minutes: resident memory each minute.
@@ -352,6 +378,7 @@ hour_run() {
         record "$prog" "CPU, self-play over the run (%)" "$(pct $(($(ticks "$p") - ${hstart[$prog]})) $((hour_minutes * 60)))"
         kill -TERM "$p" 2>/dev/null; wait "$p" 2>/dev/null || true
     done
+    commit_records
     hour_pids=()
 }
 
@@ -362,12 +389,12 @@ for ((r = 0; r < launches; r++)); do
     echo "measure: round $((r + 1)) of $launches" >&2
     want headless && headless_run
     for prog in $(round_order "$r"); do
-        want title && title_run "$prog"
+        want title && attempt title_run "$prog"
         [[ $prog == swellfoop || $prog == floor ]] && continue
-        want music && music_run "$prog"
-        want rest && rest_run "$prog"
-        want combos && combos_run "$prog"
-        want selfplay && selfplay_run "$prog"
+        want music && attempt music_run "$prog"
+        want rest && attempt rest_run "$prog"
+        want combos && attempt combos_run "$prog"
+        want selfplay && attempt selfplay_run "$prog"
     done
 done
 

@@ -132,6 +132,7 @@ internal sealed partial class RaylibHost : IDisposable
             return 1;
         }
 
+        LoadTrace.Mark("display found");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var windowAt = LoadTrace.Now();
@@ -344,7 +345,13 @@ internal sealed partial class RaylibHost : IDisposable
 
             var delta = now - last;
             last = now;
+            var frameAt = LoadTrace.Now();
             host.RunFrame(delta);
+            if (LoadTrace.Enabled && frames < 3)
+            {
+                LoadTrace.Mark($"game frame {frames + 1} run", frameAt);
+            }
+
             if (idleCheck && pacing.RanAheadOfDeadline && !host.LastFrameUnchanged)
             {
                 EngineLog.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
