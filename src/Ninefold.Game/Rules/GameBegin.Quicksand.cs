@@ -50,6 +50,24 @@ public sealed partial class GameBegin
         public readonly List<PositionItem> NextLevel = [];
         public readonly List<List<PositionItem>> Groups = [];
         public readonly GroupLists GroupLists = new();
+
+        // The rest of one pass: the candidates, their paths (the path lists, routes and chains come from
+        // PathLists, taken back at the start of the next pass), the one-step cells at each filter, and the
+        // sets and lists of the route search, the chains and the step pairs. Only the steps leave a pass.
+        public readonly GroupLists PathLists = new();
+        public readonly List<PositionItem> Candidates = [];
+        public readonly PathMap Paths = new();
+        public readonly List<PositionItem> OneStep = [];
+        public readonly List<PositionItem> Related = [];
+        public readonly List<PositionItem> Kept = [];
+        public readonly HashSet<List<PositionItem>> FeederLines = new(ReferenceEqualityComparer.Instance);
+        public readonly HashSet<PositionItem> Feeders = [];
+        public readonly HashSet<PositionItem> RouteVisited = [];
+        public readonly List<PositionItem> RoutePath = [];
+        public readonly List<List<PositionItem>> Routes = [];
+        public readonly List<List<PositionItem>> Chains = [];
+        public readonly HashSet<PositionItem> InChain = [];
+        public readonly List<(PositionItem From, PositionItem To)> Pairs = [];
     }
 
     private static bool IsQuicksandGap(PositionItem cell, HashSet<PositionItem> disabled) =>
@@ -65,15 +83,16 @@ public sealed partial class GameBegin
         var lastLine = scratch.LastLine;
         lastLine.Clear();
         AddAll(lastLine, m_lastLineItems);
-        var candidates = FindQuicksandFillList();
+        scratch.PathLists.Recycle();
+        var candidates = FindQuicksandFillList(scratch.Candidates);
         var paths = FindAllCanMoveLine(candidates, lastLine, scratch);
         var disabled = DisableFill(m_lastLineItems, scratch);
         var groups = FindAllQuicksand(m_splitAllLine, disabled, scratch);
-        var oneStep = FindOneStepFinish(groups, paths, disabled, lastLine);
-        oneStep = FindRelation(oneStep, paths);
-        oneStep = RemoveRepetition(oneStep, paths);
-        var chains = OneStepFinishContinueMove(oneStep, paths);
-        var started = FastFullQuickLineRomove(chains, paths, out var steps);
+        var oneStep = FindOneStepFinish(groups, paths, disabled, lastLine, scratch);
+        oneStep = FindRelation(oneStep, paths, scratch);
+        oneStep = RemoveRepetition(oneStep, paths, scratch);
+        var chains = OneStepFinishContinueMove(oneStep, paths, scratch);
+        var started = FastFullQuickLineRomove(chains, paths, out var steps, scratch);
         quicksandFillScratch = scratch;
         if (started is null || steps is null)
         {
@@ -96,9 +115,12 @@ public sealed partial class GameBegin
     }
 
     /// <summary>Every empty cell that is not a hole (nor a gap), in index order.</summary>
-    public List<PositionItem> FindQuicksandFillList()
+    public List<PositionItem> FindQuicksandFillList() => FindQuicksandFillList([]);
+
+    // Into the given list (emptied first).
+    private List<PositionItem> FindQuicksandFillList(List<PositionItem> list)
     {
-        var list = new List<PositionItem>();
+        list.Clear();
         foreach (var cell in m_PositionItem)
         {
             if (cell.IsAllNull && cell.m_shield != ShieldType.Shield && !cell.IsAcross)
@@ -116,7 +138,8 @@ public sealed partial class GameBegin
     private static PathMap FindAllCanMoveLine(List<PositionItem> candidates, HashSet<PositionItem> lastLine, QuicksandScratch? scratch)
     {
         ArgumentNullException.ThrowIfNull(candidates);
-        var map = new PathMap();
+        var map = scratch is null ? new PathMap() : scratch.Paths;
+        map.Clear();
         foreach (var q in candidates)
         {
             if ((scratch is null ? FindBestLine(q, lastLine) : FindBestLine(q, lastLine, scratch)) is { } path)
@@ -152,7 +175,7 @@ public sealed partial class GameBegin
             {
                 if (lastLine.Contains(cell))
                 {
-                    return RecallLine(item, cell, scratch.Seen);
+                    return RecallLine(item, cell, scratch.Seen, scratch.PathLists.Cells());
                 }
             }
         }
@@ -247,15 +270,15 @@ public sealed partial class GameBegin
     }
 
     /// <summary>The path [start, …, found] rebuilt backwards through the search's LastSource links.</summary>
-    public static List<PositionItem> RecallLine(PositionItem start, PositionItem found) => RecallLine(start, found, []);
+    public static List<PositionItem> RecallLine(PositionItem start, PositionItem found) => RecallLine(start, found, [], []);
 
-    // With the set of cells seen on the way back given (it is emptied first).
-    private static List<PositionItem> RecallLine(PositionItem start, PositionItem found, HashSet<PositionItem> seen)
+    // With the set of cells seen on the way back and the path's list given (both empty or emptied first).
+    private static List<PositionItem> RecallLine(PositionItem start, PositionItem found, HashSet<PositionItem> seen, List<PositionItem> path)
     {
         ArgumentNullException.ThrowIfNull(start);
         ArgumentNullException.ThrowIfNull(found);
         seen.Clear();
-        var path = new List<PositionItem>();
+        path.Clear();
         for (PositionItem? cell = found; cell is not null && seen.Add(cell); cell = cell.m_line.LastSource)
         {
             path.Insert(0, cell);
@@ -266,7 +289,15 @@ public sealed partial class GameBegin
         }
 
         // The links did not lead back (they were overwritten by another search): at least keep the ends.
-        return path.Count > 0 && path[0] == start ? path : [start, found];
+        if (path.Count > 0 && path[0] == start)
+        {
+            return path;
+        }
+
+        path.Clear();
+        path.Add(start);
+        path.Add(found);
+        return path;
     }
 
     /// <summary>
@@ -441,12 +472,17 @@ public sealed partial class GameBegin
     }
 
     /// <summary>The most downstream empty cell of each group that one slide can fill (or, failing that, another route to a filled feeder).</summary>
-    public static List<PositionItem> FindOneStepFinish(List<List<PositionItem>> groups, PathMap paths, HashSet<PositionItem> disabled, HashSet<PositionItem> lastLine)
+    public static List<PositionItem> FindOneStepFinish(List<List<PositionItem>> groups, PathMap paths, HashSet<PositionItem> disabled, HashSet<PositionItem> lastLine) =>
+        FindOneStepFinish(groups, paths, disabled, lastLine, null);
+
+    // With scratch given, on its lists (the routes from its PathLists).
+    private static List<PositionItem> FindOneStepFinish(List<List<PositionItem>> groups, PathMap paths, HashSet<PositionItem> disabled, HashSet<PositionItem> lastLine, QuicksandScratch? scratch)
     {
         ArgumentNullException.ThrowIfNull(groups);
         ArgumentNullException.ThrowIfNull(paths);
         ArgumentNullException.ThrowIfNull(disabled);
-        var oneStep = new List<PositionItem>();
+        var oneStep = scratch is null ? [] : scratch.OneStep;
+        oneStep.Clear();
         var searchedAll = false;
         foreach (var group in groups)
         {
@@ -463,7 +499,7 @@ public sealed partial class GameBegin
             else if (!disabled.Contains(g))
             {
                 searchedAll = true;
-                foreach (var other in PositionAllLine(g, lastLine))
+                foreach (var other in scratch is null ? PositionAllLine(g, lastLine) : PositionAllLine(g, lastLine, scratch))
                 {
                     if (HoldsPiece(Feeder(other)))
                     {
@@ -476,11 +512,11 @@ public sealed partial class GameBegin
 
         if (oneStep.Count == 0 && searchedAll)
         {
-            foreach (var (cell, path) in paths.Entries)
+            for (var i = 0; i < paths.Count; i++)
             {
-                if (HoldsPiece(Feeder(path)))
+                if (HoldsPiece(Feeder(paths.PathAt(i))))
                 {
-                    oneStep.Add(cell);
+                    oneStep.Add(paths.CellAt(i));
                     break;
                 }
             }
@@ -505,7 +541,51 @@ public sealed partial class GameBegin
         return result;
     }
 
-    /// <summary>One depth-first step of <see cref="PositionAllLine"/> from the path's last cell.</summary>
+    // As the public PositionAllLine, on the scratch: the routes are lists from its PathLists, and the
+    // answer is its Routes list (refilled by the next call). A feeding cell is taken as GetSourceMiss gives
+    // it (neither a hole nor a gap nor fixed), in order, without building that list.
+    private static List<List<PositionItem>> PositionAllLine(PositionItem item, HashSet<PositionItem> lastLine, QuicksandScratch scratch)
+    {
+        var result = scratch.Routes;
+        result.Clear();
+        var visited = scratch.RouteVisited;
+        visited.Clear();
+        visited.Add(item);
+        var path = scratch.RoutePath;
+        path.Clear();
+        path.Add(item);
+        OnePositionAllLine(path, visited, lastLine, result, scratch.PathLists);
+        return result;
+    }
+
+    private static void OnePositionAllLine(List<PositionItem> path, HashSet<PositionItem> visited, HashSet<PositionItem> lastLine, List<List<PositionItem>> result, GroupLists lists)
+    {
+        var sources = path[^1].m_line._Source;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var source = sources[i];
+            if (source.m_shield == ShieldType.Shield || source.IsAcross || source.m_Fill == FillType.Fixed || !visited.Add(source))
+            {
+                continue;
+            }
+
+            path.Add(source);
+            if (lastLine.Contains(source))
+            {
+                var route = lists.Cells();
+                route.AddRange(path);
+                result.Add(route);
+            }
+            else
+            {
+                OnePositionAllLine(path, visited, lastLine, result, lists);
+            }
+
+            path.RemoveAt(path.Count - 1);
+        }
+    }
+
+    /// <summary>One depth-first step of <see cref="PositionAllLine(PositionItem, HashSet{PositionItem})"/> from the path's last cell.</summary>
     public static void OnePositionAllLine(List<PositionItem> path, HashSet<PositionItem> visited, HashSet<PositionItem> lastLine, List<List<PositionItem>> result)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -539,6 +619,32 @@ public sealed partial class GameBegin
         ArgumentNullException.ThrowIfNull(oneStep);
         ArgumentNullException.ThrowIfNull(paths);
         var feederLines = new HashSet<List<PositionItem>>(ReferenceEqualityComparer.Instance);
+        FeederLines(oneStep, paths, feederLines);
+        return oneStep.FindAll(cell => !m_itemToLine.TryGetValue(cell, out var line) || !feederLines.Contains(line));
+    }
+
+    // As the public FindRelation, into the scratch's Related list.
+    private List<PositionItem> FindRelation(List<PositionItem> oneStep, PathMap paths, QuicksandScratch scratch)
+    {
+        var feederLines = scratch.FeederLines;
+        feederLines.Clear();
+        FeederLines(oneStep, paths, feederLines);
+        var kept = scratch.Related;
+        kept.Clear();
+        foreach (var cell in oneStep)
+        {
+            if (!m_itemToLine.TryGetValue(cell, out var line) || !feederLines.Contains(line))
+            {
+                kept.Add(cell);
+            }
+        }
+
+        return kept;
+    }
+
+    // The segments that hold a one-step cell's feeder.
+    private void FeederLines(List<PositionItem> oneStep, PathMap paths, HashSet<List<PositionItem>> feederLines)
+    {
         foreach (var cell in oneStep)
         {
             if (paths.Get(cell) is { } path && m_itemToLine.TryGetValue(Feeder(path), out var line))
@@ -546,17 +652,20 @@ public sealed partial class GameBegin
                 feederLines.Add(line);
             }
         }
-
-        return oneStep.FindAll(cell => !m_itemToLine.TryGetValue(cell, out var line) || !feederLines.Contains(line));
     }
 
     /// <summary>Keeps the first one-step cell for each feeder.</summary>
-    public static List<PositionItem> RemoveRepetition(List<PositionItem> oneStep, PathMap paths)
+    public static List<PositionItem> RemoveRepetition(List<PositionItem> oneStep, PathMap paths) => RemoveRepetition(oneStep, paths, null);
+
+    // With scratch given, on its set and into its Kept list.
+    private static List<PositionItem> RemoveRepetition(List<PositionItem> oneStep, PathMap paths, QuicksandScratch? scratch)
     {
         ArgumentNullException.ThrowIfNull(oneStep);
         ArgumentNullException.ThrowIfNull(paths);
-        var feeders = new HashSet<PositionItem>();
-        var kept = new List<PositionItem>();
+        var feeders = scratch is null ? [] : scratch.Feeders;
+        var kept = scratch is null ? [] : scratch.Kept;
+        feeders.Clear();
+        kept.Clear();
         foreach (var cell in oneStep)
         {
             if (paths.Get(cell) is { } path && feeders.Add(Feeder(path)))
@@ -569,22 +678,30 @@ public sealed partial class GameBegin
     }
 
     /// <summary>From each one-step cell, the chain of empty cells each fed by the one before it.</summary>
-    public static List<List<PositionItem>> OneStepFinishContinueMove(List<PositionItem> oneStep, PathMap paths)
+    public static List<List<PositionItem>> OneStepFinishContinueMove(List<PositionItem> oneStep, PathMap paths) => OneStepFinishContinueMove(oneStep, paths, null);
+
+    // With scratch given, on its set and lists (the chains from its PathLists, the answer its Chains list).
+    private static List<List<PositionItem>> OneStepFinishContinueMove(List<PositionItem> oneStep, PathMap paths, QuicksandScratch? scratch)
     {
         ArgumentNullException.ThrowIfNull(oneStep);
         ArgumentNullException.ThrowIfNull(paths);
-        var chains = new List<List<PositionItem>>();
+        var chains = scratch is null ? [] : scratch.Chains;
+        chains.Clear();
         foreach (var first in oneStep)
         {
-            var chain = new List<PositionItem> { first };
-            var inChain = new HashSet<PositionItem> { first };
+            var chain = scratch is null ? [] : scratch.PathLists.Cells();
+            chain.Add(first);
+            var inChain = scratch is null ? [] : scratch.InChain;
+            inChain.Clear();
+            inChain.Add(first);
             var extended = true;
             while (extended)
             {
                 extended = false;
-                foreach (var (cell, path) in paths.Entries)
+                for (var i = 0; i < paths.Count; i++)
                 {
-                    if (Feeder(path) == chain[^1] && inChain.Add(cell))
+                    var cell = paths.CellAt(i);
+                    if (Feeder(paths.PathAt(i)) == chain[^1] && inChain.Add(cell))
                     {
                         chain.Add(cell);
                         extended = true;
@@ -600,11 +717,15 @@ public sealed partial class GameBegin
     }
 
     /// <summary>The steps of a chain: step k moves the piece of ck's feeder into ck, then repeats step k − 1.</summary>
-    public static List<List<PositionItem>> FastFullQuickLineSeparate(List<PositionItem> chain, PathMap paths)
+    public static List<List<PositionItem>> FastFullQuickLineSeparate(List<PositionItem> chain, PathMap paths) => FastFullQuickLineSeparate(chain, paths, null);
+
+    // With scratch given, the pairs on its list (the steps are new: the chain's run keeps them).
+    private static List<List<PositionItem>> FastFullQuickLineSeparate(List<PositionItem> chain, PathMap paths, QuicksandScratch? scratch)
     {
         ArgumentNullException.ThrowIfNull(chain);
         ArgumentNullException.ThrowIfNull(paths);
-        var pairs = new List<(PositionItem From, PositionItem To)>(chain.Count);
+        var pairs = scratch is null ? new List<(PositionItem From, PositionItem To)>(chain.Count) : scratch.Pairs;
+        pairs.Clear();
         for (var k = 0; k < chain.Count; k++)
         {
             var from = k == 0 ? (paths.Get(chain[0]) is { } path ? Feeder(path) : chain[0]) : chain[k - 1];
@@ -638,7 +759,10 @@ public sealed partial class GameBegin
     /// Claims the feeding segment of the first chain whose segment is not claimed yet and returns that
     /// chain's head with its steps; null when no chain can start.
     /// </summary>
-    public PositionItem? FastFullQuickLineRomove(List<List<PositionItem>> chains, PathMap paths, out List<List<PositionItem>>? steps)
+    public PositionItem? FastFullQuickLineRomove(List<List<PositionItem>> chains, PathMap paths, out List<List<PositionItem>>? steps) =>
+        FastFullQuickLineRomove(chains, paths, out steps, null);
+
+    private PositionItem? FastFullQuickLineRomove(List<List<PositionItem>> chains, PathMap paths, out List<List<PositionItem>>? steps, QuicksandScratch? scratch)
     {
         ArgumentNullException.ThrowIfNull(chains);
         ArgumentNullException.ThrowIfNull(paths);
@@ -660,7 +784,7 @@ public sealed partial class GameBegin
 
                 m_uesdLine.Add(i);
                 chain[0].UesdIndex = i;
-                steps = FastFullQuickLineSeparate(chain, paths);
+                steps = FastFullQuickLineSeparate(chain, paths, scratch);
                 return chain[0];
             }
         }
@@ -797,6 +921,19 @@ public sealed partial class GameBegin
         }
 
         public List<PositionItem>? Get(PositionItem cell) => paths.GetValueOrDefault(cell);
+
+        /// <summary>The i-th cell in entry order (as <see cref="Entries"/> gives them).</summary>
+        public PositionItem CellAt(int i) => order[i];
+
+        /// <summary>The path of the i-th cell in entry order.</summary>
+        public List<PositionItem> PathAt(int i) => paths[order[i]];
+
+        /// <summary>Empty again, for the next pass.</summary>
+        internal void Clear()
+        {
+            order.Clear();
+            paths.Clear();
+        }
 
         public void Set(PositionItem cell, List<PositionItem> path)
         {
