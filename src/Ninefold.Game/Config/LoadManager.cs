@@ -199,6 +199,7 @@ public sealed class LoadManager : Singleton<LoadManager>
         Dispose();
         Host = null;
         Components = new ComponentRegistry();
+        SpriteReferences.Clear();
         LoadVo.loadMode = LoadMode.Resources;
         LoadVo.ServerURL = string.Empty;
         LoadVo.TmpAssetBundle.Clear();
@@ -228,9 +229,19 @@ public sealed class LoadManager : Singleton<LoadManager>
 
     private static Sprite? ResolveSprite(string reference)
     {
-        var colon = reference.IndexOf(':', StringComparison.Ordinal);
-        return colon < 0 ? ResolveSpriteOrPlaceholder(string.Empty, reference) : ResolveSpriteOrPlaceholder(reference[..colon], reference[(colon + 1)..]);
+        if (!SpriteReferences.TryGetValue(reference, out var parts))
+        {
+            var colon = reference.IndexOf(':', StringComparison.Ordinal);
+            parts = colon < 0 ? (string.Empty, reference) : (reference[..colon], reference[(colon + 1)..]);
+            SpriteReferences[reference] = parts;
+        }
+
+        return ResolveSpriteOrPlaceholder(parts.Atlas, parts.Name);
     }
+
+    // "atlas:name" references of the templates cut into their parts once: a level start lays out the
+    // same templates again.
+    private static readonly Dictionary<string, (string Atlas, string Name)> SpriteReferences = new(StringComparer.Ordinal);
 
     private void AddResourceOrAssetBundle(LoadVo vo, string name, string? folder)
     {

@@ -104,6 +104,52 @@ public static class LevelCards
         return [.. All.Where(c => c.Level == level.mapCount || (c.Level < level.mapCount && c.Goals.Any(goalIds.Contains)))];
     }
 
+    /// <summary>Whether <see cref="Unseen"/> has any card for the level, without listing them.</summary>
+    public static bool AnyUnseen(int level)
+    {
+        var all = All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i].Level == level && !LocalDataManager.GetBool(SeenKey(all[i]), false))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether <see cref="Help"/> has any card for the level, without listing them.</summary>
+    public static bool AnyHelp(LevelConfig level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var all = All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var card = all[i];
+            if (card.Level == level.mapCount)
+            {
+                return true;
+            }
+
+            if (card.Level < level.mapCount)
+            {
+                for (var g = 0; g < card.Goals.Count; g++)
+                {
+                    foreach (var target in level.passTatgets)
+                    {
+                        if (target.id == card.Goals[g])
+                        {
+                            return true;
+                        }
+                    }
+                }
+            }
+        }
+
+        return false;
+    }
+
     public static string SeenKey(LevelCard card) => LocalKey.CardSeen + card.Id;
 
     /// <summary>Shows <paramref name="queue"/> one card after another; each is marked seen as it opens.</summary>

@@ -65,14 +65,14 @@ public sealed class NeedPlane : MyBehaviour
         // Game time: a paused game keeps the preview up. The hint runs on real time so it still comes.
         DelayFunction.Static_RunFunctionForSeconds(SceneObject.Destroy, SceneObject, duration - DestroyLead);
         // The level's teaching cards (from the level data), each once per install.
-        if (m_level is not null && LevelCards.Unseen(m_level.mapCount).Count > 0)
+        if (m_level is not null && LevelCards.AnyUnseen(m_level.mapCount))
         {
             DelayFunction.Static_RunFunctionForSecondsUnscaledTime(OpenGuide, SceneObject, duration - GuideLead);
         }
 
         // The "?" shows the level's cards again, and those of the obstacles its goals name.
         var help = SceneObject.Find("Panel/Help");
-        help?.SetActive(m_level is not null && LevelCards.Help(m_level).Count > 0);
+        help?.SetActive(m_level is not null && LevelCards.AnyHelp(m_level));
     }
 
     protected override void OnAwake()
