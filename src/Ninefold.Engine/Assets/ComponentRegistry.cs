@@ -56,11 +56,12 @@ public sealed class ComponentRegistry
         entries[name] = (static () => new T(), configure is null ? null : (c, e, ctx) => configure((T)c, e, ctx));
     }
 
-    internal Component Create(string name, JsonElement settings, TemplateContext context, string where)
+    /// <summary>A configured component of the registered type; null when no type of that name is registered.</summary>
+    internal Component? TryCreate(string name, JsonElement settings, TemplateContext context)
     {
         if (!entries.TryGetValue(name, out var entry))
         {
-            throw new FormatException($"{where}: component type '{name}' is not registered.");
+            return null;
         }
 
         var component = entry.Create();

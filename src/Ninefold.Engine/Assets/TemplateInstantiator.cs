@@ -12,22 +12,34 @@ public static class TemplateInstantiator
 {
     public static SceneObject Instantiate(GameHost host, Template template, SceneObject? parent, ComponentRegistry registry, TemplateContext context)
     {
-        var pending = new List<(SceneObject Obj, TemplateNode Node, string Where)>();
-        var root = Build(host, template.Root, parent, pending, template.Name);
-        foreach (var (obj, node, where) in pending)
+        var pending = new List<Pending>();
+        var root = Build(host, template.Root, parent, pending, -1);
+        for (var p = 0; p < pending.Count; p++)
         {
+            var (obj, node, _) = pending[p];
             var i = 0;
             foreach (var (type, settings) in node.Components)
             {
-                var component = registry.Create(type, settings, context, $"Template '{template.Name}' {where}.components[{i++}]");
+                // Where the component sits is spelled out only for the error: a copy of a template makes
+                // many objects, and most level starts make several copies.
+                var component = registry.TryCreate(type, settings, context)
+                    ?? throw new FormatException($"Template '{template.Name}' {Where(template, pending, p)}.components[{i}]: component type '{type}' is not registered.");
                 obj.AddComponent(component);
+                i++;
             }
         }
 
         return root;
     }
 
-    private static SceneObject Build(GameHost host, TemplateNode node, SceneObject? parent, List<(SceneObject, TemplateNode, string)> pending, string where)
+    // An object of the copy, its template node and the index of its parent's entry (-1 for the root).
+    private readonly record struct Pending(SceneObject Obj, TemplateNode Node, int Parent);
+
+    // "Root/child/grandchild": the template's name, then each node's name down to entry p.
+    private static string Where(Template template, List<Pending> pending, int p) =>
+        pending[p].Parent < 0 ? template.Name : $"{Where(template, pending, pending[p].Parent)}/{pending[p].Node.Name}";
+
+    private static SceneObject Build(GameHost host, TemplateNode node, SceneObject? parent, List<Pending> pending, int parentEntry)
     {
         var obj = host.Scene.CreateObject(node.Name, parent);
         obj.LocalPosition = node.Position;
@@ -40,10 +52,11 @@ public static class TemplateInstantiator
             obj.SetActive(false);
         }
 
-        pending.Add((obj, node, where));
+        var entry = pending.Count;
+        pending.Add(new Pending(obj, node, parentEntry));
         foreach (var child in node.Children)
         {
-            Build(host, child, obj, pending, $"{where}/{child.Name}");
+            Build(host, child, obj, pending, entry);
         }
 
         return obj;

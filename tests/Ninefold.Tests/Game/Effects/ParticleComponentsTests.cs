@@ -36,6 +36,16 @@ public sealed class ParticleComponentsTests : IDisposable
               { "name": "C", "components": [ { "type": "ParticleEmitter", "burst": 2, "speed": 40, "sizeScale": 2 } ] } ] } ] }
         """;
 
+    [Theory]
+    [InlineData("""{ "name": "Fx", "components": [ { "type": "Nope" } ] }""", "Template 'Fx' Fx.components[0]: component type 'Nope' is not registered.")]
+    [InlineData("""{ "name": "Fx", "children": [ { "name": "A" }, { "name": "B", "children": [ { "name": "C", "components": [ { "type": "ParticleEmitter" }, { "type": "Nope" } ] } ] } ] }""", "Template 'Fx' Fx/B/C.components[1]: component type 'Nope' is not registered.")]
+    public void AnUnregisteredComponentTypeIsRefusedWithThePathOfItsObject(string json, string message)
+    {
+        var template = Template.Parse("Fx", json);
+        var e = Assert.Throws<FormatException>(() => TemplateInstantiator.Instantiate(host, template, null, GameComponents.CreateRegistry(), new TemplateContext(static _ => null, static _ => null)));
+        Assert.Equal(message, e.Message);
+    }
+
     [Fact]
     public void ScaleAndSpeedReachEveryEmitterOfTheTreeHiddenOnesIncluded()
     {
