@@ -74,27 +74,36 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
     internal static void ResetForTests() => Live = null;
 
     /// <summary>Reading order of buttons: rows from the top (centres within <see cref="RowTolerance"/> share a row), then left to right.</summary>
-    public static void SortReadingOrder(List<Component> list)
+    public static void SortReadingOrder(List<Component> list) => SortReadingOrder(list, new Dictionary<Component, Vector2>(list?.Count ?? 0), null);
+
+    // With the centres' table given (emptied first) and, when given, a comparison over it made once.
+    private static void SortReadingOrder(List<Component> list, Dictionary<Component, Vector2> centres, Comparison<Component>? byCentres)
     {
         ArgumentNullException.ThrowIfNull(list);
-        var centres = new Dictionary<Component, Vector2>(list.Count);
+        centres.Clear();
         foreach (var c in list)
         {
             centres[c] = Centre(c.SceneObject);
         }
 
-        list.Sort((a, b) =>
-        {
-            var pa = centres[a];
-            var pb = centres[b];
-            if (MathF.Abs(pa.Y - pb.Y) > RowTolerance)
-            {
-                return pb.Y.CompareTo(pa.Y);
-            }
-
-            return pa.X.CompareTo(pb.X);
-        });
+        list.Sort(byCentres ?? ((a, b) => ReadingOrder(centres, a, b)));
     }
+
+    private static int ReadingOrder(Dictionary<Component, Vector2> centres, Component a, Component b)
+    {
+        var pa = centres[a];
+        var pb = centres[b];
+        if (MathF.Abs(pa.Y - pb.Y) > RowTolerance)
+        {
+            return pb.Y.CompareTo(pa.Y);
+        }
+
+        return pa.X.CompareTo(pb.X);
+    }
+
+    // The refresh's sort: its table of centres and its comparison, made once.
+    private readonly Dictionary<Component, Vector2> refreshCentres = [];
+    private Comparison<Component>? refreshOrder;
 
     /// <summary>
     /// Of <paramref name="candidates"/>, the one nearest <paramref name="from"/> in <paramref name="direction"/>
@@ -341,7 +350,8 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
             Collect(UICanvas.buttomCentent, buttons);
         }
 
-        SortReadingOrder(buttons);
+        SortReadingOrder(buttons, refreshCentres, refreshOrder ??= (a, b) => ReadingOrder(refreshCentres, a, b));
+        refreshCentres.Clear();
         if (focused is not null && !buttons.Contains(focused))
         {
             focused = null;

@@ -183,31 +183,29 @@ public sealed partial class PositionItem : MyBehaviour
     /// </summary>
     public int GetWeightMoveDirection()
     {
-        var cells = new[] { this, m_neighbor.Up, m_neighbor.Right, m_neighbor.UpRight };
-        foreach (var candidate in cells)
+        PositionItem? up = m_neighbor.Up, right = m_neighbor.Right, upRight = m_neighbor.UpRight;
+        // This cell, Up, Right, UpRight in that order: the first whose direction three of them share.
+        for (var i = 0; i < 4; i++)
         {
+            var candidate = i switch { 0 => this, 1 => up, 2 => right, _ => upRight };
             if (candidate is null)
             {
                 continue;
             }
 
-            var count = 0;
-            foreach (var other in cells)
-            {
-                if (other is not null && other.m_line.Direction == candidate.m_line.Direction)
-                {
-                    count++;
-                }
-            }
-
+            var d = candidate.m_line.Direction;
+            var count = SameDirection(this, d) + SameDirection(up, d) + SameDirection(right, d) + SameDirection(upRight, d);
             if (count >= 3)
             {
-                return candidate.m_line.Direction;
+                return d;
             }
         }
 
         return m_line.Direction;
     }
+
+    // 1 when the cell exists and its lane runs in direction d.
+    private static int SameDirection(PositionItem? cell, int d) => cell is not null && cell.m_line.Direction == d ? 1 : 0;
 
     /// <summary>Attaches the piece, takes row and column from the index and joins the row and column lists.</summary>
     public void SetContentItem(ContentItem item, int index, Dictionary<int, List<PositionItem>> rows, Dictionary<int, List<PositionItem>> columns)
