@@ -5,64 +5,77 @@ namespace Ninefold.Desktop;
 /// <summary>
 /// Whether a window can be opened at all. The window library opens the X display itself and, when it
 /// cannot, the native code goes on to crash the process; so before the window is created the program
-/// opens the display the same way (libX11's XOpenDisplay on $DISPLAY) and closes it again.
+/// opens the display the same way (libX11's XOpenDisplay on $DISPLAY) and keeps that connection open until
+/// the window has its own. Closing it at once would be the server's last client leaving: an X server
+/// started for one program (xvfb-run, a test's Xvfb) then resets, and refuses connections while it does,
+/// so the window library's own connection a moment later would fail.
 /// </summary>
 internal static class DisplayCheck
 {
     /// <summary>The one line printed when there is no display.</summary>
     public const string Message = "no display found: set DISPLAY or run under a virtual screen such as xvfb-run";
 
-    /// <summary>True when the display named by DISPLAY accepts a connection (always true off Linux).</summary>
-    public static bool IsAvailable(Func<string, string?> environment)
+    /// <summary>
+    /// A connection to the display named by DISPLAY, to be disposed once the window is open; null when the
+    /// display refuses or libX11 is missing. Off Linux nothing is opened and the result is a no-op.
+    /// </summary>
+    public static IDisposable? Open(Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
         if (!OperatingSystem.IsLinux())
         {
-            return true;
+            return new Connection(0, 0);
         }
 
         var display = environment("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
-            return false;
+            return null;
         }
 
-        return CanOpen(display);
+        return Open(display);
     }
 
-    /// <summary>Opens and closes an X display by name; false when libX11 is missing or the display refuses.</summary>
-    public static bool CanOpen(string display)
+    /// <summary>Opens an X display by name; null when libX11 is missing or the display refuses.</summary>
+    public static IDisposable? Open(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        // The library stays loaded: the window library loads it again right after.
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
         {
-            return false;
+            return null;
         }
 
-        // The library stays loaded: the window library loads it again right after.
+        var name = Marshal.StringToCoTaskMemUTF8(display);
+        try
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            unsafe
             {
-                return false;
+                var connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
+                return connection == IntPtr.Zero ? null : new Connection(connection, close);
             }
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(name);
+        }
+    }
 
-            var name = Marshal.StringToCoTaskMemUTF8(display);
-            try
+    private sealed class Connection(IntPtr display, IntPtr close) : IDisposable
+    {
+        private IntPtr display = display;
+
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero)
             {
                 unsafe
                 {
-                    var connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
-                    if (connection == IntPtr.Zero)
-                    {
-                        return false;
-                    }
-
-                    _ = ((delegate* unmanaged<IntPtr, int>)close)(connection);
-                    return true;
+                    _ = ((delegate* unmanaged<IntPtr, int>)close)(display);
                 }
-            }
-            finally
-            {
-                Marshal.FreeCoTaskMem(name);
+
+                display = IntPtr.Zero;
             }
         }
     }

@@ -126,19 +126,24 @@ internal sealed partial class RaylibHost : IDisposable
 
         LoadTrace.Mark("settings read");
         // Without a display the native window code crashes outright: find out first and say so.
-        if (!DisplayCheck.IsAvailable(Environment.GetEnvironmentVariable))
+        using (var check = DisplayCheck.Open(Environment.GetEnvironmentVariable))
         {
-            Console.Error.WriteLine(DisplayCheck.Message);
-            return 1;
+            if (check is null)
+            {
+                Console.Error.WriteLine(DisplayCheck.Message);
+                return 1;
+            }
+
+            LoadTrace.Mark("display found");
+            // The check's connection stays open until the window has its own (see DisplayCheck).
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            var windowAt = LoadTrace.Now();
+            LoadTrace.Mark("opening the window");
+            Raylib.InitWindow(options.Width, options.Height, "Ninefold");
+            LoadTrace.Mark("window open", windowAt);
         }
 
-        LoadTrace.Mark("display found");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var windowAt = LoadTrace.Now();
-        LoadTrace.Mark("opening the window");
-        Raylib.InitWindow(options.Width, options.Height, "Ninefold");
-        LoadTrace.Mark("window open", windowAt);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.Message);
