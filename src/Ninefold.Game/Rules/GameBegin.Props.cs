@@ -220,7 +220,44 @@ public sealed partial class GameBegin
         for (var k = 0; k < count; k++)
         {
             var target = isNormal ? items[k] : items[count - 1 - k];
-            InActivation(() => BombItem(target, true), k * d);
+            var strike = spareStrikes.TryPop(out var spare) ? spare : new RocketStrike(this);
+            strike.Target = target;
+            strike.Activation = m_activation;
+            DelayFunction.Static_RunFunctionForSeconds(strike.Call, SceneObject, k * d);
+        }
+    }
+
+    // Strikes waiting to land are off this stack; one is back on it once it has landed (or found its
+    // activation over). One called off (a new level start) never lands and never comes back.
+    private readonly Stack<RocketStrike> spareStrikes = new();
+
+    /// <summary>One strike of a rocket's half-wave: as InActivation(() => BombItem(target, true)), reusable.</summary>
+    private sealed class RocketStrike
+    {
+        private readonly GameBegin board;
+
+        public RocketStrike(GameBegin board)
+        {
+            this.board = board;
+            Call = Land;
+        }
+
+        public PositionItem? Target { get; set; }
+
+        public int Activation { get; set; }
+
+        public DelayFunction.VoidDelegate Call { get; }
+
+        private void Land()
+        {
+            var target = Target!;
+            Target = null;
+            if (Activation == board.m_activation)
+            {
+                board.BombItem(target, true);
+            }
+
+            board.spareStrikes.Push(this);
         }
     }
 
