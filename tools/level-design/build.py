@@ -225,12 +225,21 @@ def colour_codes_doc():
 
 
 NOTES = """
-The lookahead misses are the gold-cup levels (21, 22, 36, 39, 40) and level 38: a cup moves only when
-both cells under it are empty together, and a bot that looks one settled move ahead rarely sets that
-up (it clears one cell, the side slides refill it); a two-move search would be needed. Those levels
-keep moderate limits instead of ever longer ones. The fastest-win misses are single lucky games: a
-collectable or cup that arrives at once, or an early combination that clears most of the board; the
-median greedy win on those levels takes well over half the moves."""
+The gold-cup levels (21, 22, 36, 39, 40) give each cup a shaft: holes beside the cup's columns down to
+its exit and fixed cubes inside that pair up. A cleared cell under the cup stays empty (nothing slides in
+from the side, the cup blocks the refill from above), so the cup comes down as the player digs; before,
+a cup standing on two lone cubes of different colours stayed there for the rest of the game. The
+lookahead bot plays out the taps that open a cup's or a collectable's way.
+
+The fastest-win misses are single lucky games: a duck, cupcake or telephone that arrives at once (23,
+24, 25, 29, 30, 36), or an early combination that clears most of the board (8, 13, 14, 34, 35, 37, 39,
+40); the median greedy win on those levels takes well over half the moves. Raising their goals to
+cut the luck was tried on a copy with half as many moves again: every ball on 13, every colour box on
+14, two cupcakes on 30, more colour boxes and balls on 34, more boxes and bubbles on 35, more bubbles
+and ice on 37 left the lookahead bot under 60 % even then; two ducks on 23 and 29 needed all of those
+moves and still had greedy wins in 6 and 9. Those levels keep their goals.
+Levels 10, 38, 39 and 40 were played again at their final move
+limits after the main runs (200 seeds each); the run times below are the main runs'."""
 
 
 def stars_for(score, t):
@@ -256,10 +265,18 @@ def pack_balance_doc():
     """The level pack's balance table, built from campaign2.txt and its own record."""
     with open(os.path.join(HERE, "campaign2.txt"), encoding="utf-8") as f:
         levels = [build_level(d) for d in nl.parse_campaign(f.read(), "level")]
-    return balance_doc(levels, PACK_FIGURES, "## Balance of the level pack (levels 41 to 60)", PACK_NOTES, "scripts/level-figures.sh --pack")
+    return balance_doc(levels, PACK_FIGURES, "## Balance of the level pack (levels 41 to 60)", PACK_NOTES, "scripts/level-figures.sh --pack", PACK_LOOKAHEAD_TEXT)
 
 
-def balance_doc(levels, figures_path=FIGURES, heading="## Balance", notes=NOTES, command="scripts/level-figures.sh"):
+# How the lookahead bot of each record played (the campaign's record is from the bot that follows travelling pieces).
+LOOKAHEAD_TEXT = ["(plays the greedy tap, the most goal-minded tap and, while a duck, cupcake or gold cup is on its way, the",
+                  "taps that open that way out on copies of the game and keeps the best settled board) over seeds %s.",
+                  "Star shares are of the lookahead bot's wins, victory rockets counted."]
+PACK_LOOKAHEAD_TEXT = ["(plays the greedy tap and the most goal-minded tap out on copies of the game and keeps the better",
+                       "settled board) over seeds %s. Star shares are of the lookahead bot's wins, victory rockets counted."]
+
+
+def balance_doc(levels, figures_path=FIGURES, heading="## Balance", notes=NOTES, command="scripts/level-figures.sh", lookahead_text=LOOKAHEAD_TEXT):
     if not os.path.exists(figures_path):
         return ""
     with open(figures_path, encoding="utf-8") as f:
@@ -271,8 +288,7 @@ def balance_doc(levels, figures_path=FIGURES, heading="## Balance", notes=NOTES,
     out = ["", heading, "",
            "Figures of the `bot` tool on the real game code (see [replay.md](replay.md) for how moves are played):",
            "the greedy bot (taps the group or special piece that clears most) over seeds %s, the lookahead bot" % g["seeds"],
-           "(plays the greedy tap and the most goal-minded tap out on copies of the game and keeps the better",
-           "settled board) over seeds %s. Star shares are of the lookahead bot's wins, victory rockets counted." % l["seeds"],
+           ] + [line % l["seeds"] if "%s" in line else line for line in lookahead_text] + [
            "Regenerate with `%s` (both runs, then this file); `python3" % command,
            "tools/level-design/balance.py` proposes move limits and star scores from such runs. The tier is",
            "the level's place on its group's curve; *band* is the range of greedy win rates the content test",
@@ -367,7 +383,7 @@ def main():
                 f.write(levels_doc(described, levels, "campaign2.txt", "Ninefold levels 41 to 60 (the level pack)",
                                    "The third level-select group, shipped as the downloadable pack `campaign2`, not in the built-in table.\n"
                                    "Levels of the *hard* tier (see Balance below) carry a HARD badge on the level select.",
-                                   balance_doc(levels, PACK_FIGURES, "## Balance", PACK_NOTES, "scripts/level-figures.sh --pack")))
+                                   balance_doc(levels, PACK_FIGURES, "## Balance", PACK_NOTES, "scripts/level-figures.sh --pack", PACK_LOOKAHEAD_TEXT)))
             else:
                 f.write(levels_doc(described, levels, balance=balance_doc(levels) + pack_balance_doc()))
         print("build: level list written to %s" % args.docs)
