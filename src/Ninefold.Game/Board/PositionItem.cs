@@ -312,7 +312,12 @@ public sealed partial class PositionItem : MyBehaviour
     /// <summary>The cell was tapped.</summary>
     public void Btn_OnCilck()
     {
-        MyDebug.Log("点击了" + SceneObject.Name);
+        // Formatted only when someone listens to the trace.
+        if (MyDebug.Echo is not null)
+        {
+            MyDebug.Log("点击了" + SceneObject.Name);
+        }
+
         Tapped?.Invoke(this);
     }
 

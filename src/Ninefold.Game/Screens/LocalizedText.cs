@@ -30,7 +30,10 @@ public sealed class LocalizedText : MyBehaviour
     // The Text may be attached after this component in the template's list: set it again on the first frame.
     protected override void OnStart() => Refresh();
 
-    protected override void RegistEvent() => DispathMethod.registerEvent(Strings.LanguageChanged, Refresh);
+    protected override void RegistEvent() => DispathMethod.registerEvent(Strings.LanguageChanged, refresh ??= Refresh);
 
-    protected override void RemoveEvent() => DispathMethod.removeEvent(Strings.LanguageChanged, Refresh);
+    protected override void RemoveEvent() => DispathMethod.removeEvent(Strings.LanguageChanged, refresh ??= Refresh);
+
+    // The listener, made once (listeners are matched by equality, so it is the same one either way).
+    private DispathMethod.MethodDelgate? refresh;
 }

@@ -50,7 +50,7 @@ public sealed class PlayAudio : MyBehaviour
         }
 
         button = SceneObject.GetComponent<Button>() ?? SceneObject.AddComponent<Button>();
-        button.AddListener(Play);
+        button.AddListener(play ??= Play);
 
         // A click plays it; the per-frame watch for the object's showing is for the other mode.
         Updating = false;
@@ -67,7 +67,10 @@ public sealed class PlayAudio : MyBehaviour
         lastFrame = frame;
     }
 
-    protected override void Destroy() => button?.RemoveListener(Play);
+    protected override void Destroy() => button?.RemoveListener(play ??= Play);
+
+    // The button's listener, made once (the button finds it again by equality either way).
+    private Action? play;
 
     private void PlayNow()
     {
