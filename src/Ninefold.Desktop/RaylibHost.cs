@@ -140,7 +140,14 @@ internal sealed partial class RaylibHost : IDisposable
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             var windowAt = LoadTrace.Now();
             LoadTrace.Mark("opening the window");
-            Raylib.InitWindow(options.Width, options.Height, "Ninefold");
+            // Should the window not open after all (the X server gone since the check), the program ends
+            // here with the message instead of raylib's crash.
+            WindowOpening.Open(() => Raylib.InitWindow(options.Width, options.Height, "Ninefold"), line =>
+            {
+                EngineLog.Error($"The window could not be opened ({line}).");
+                Console.Error.WriteLine(DisplayCheck.Message);
+                Dispose();
+            });
             LoadTrace.Mark("window open", windowAt);
         }
 

@@ -365,11 +365,12 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
     /// Xvfb on a display number it picks itself, or null when it does not come up in 10 s. The server takes
     /// the first number free of a lock and reports it (clearing locks of servers that died): two window
     /// tests, or two test runs on one machine, starting servers at the same moment never share one.
+    /// <paramref name="options"/> go to the server after its usual ones.
     /// </summary>
-    private static XServer? StartXvfb(out string display)
+    private static XServer? StartXvfb(out string display, params string[] options)
     {
         display = string.Empty;
-        var p = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"], null);
+        var p = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", .. options], null);
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < deadline && !p.HasExited)
         {
