@@ -121,6 +121,34 @@ public sealed class BotTests
         Assert.Equal(Games(inProcess), Games(workers));
     }
 
+    [Theory]
+    [InlineData(BotPolicy.Greedy)]
+    [InlineData(BotPolicy.Lookahead)]
+    public void AGamesTapsPlayTheSameGameAgain(BotPolicy policy)
+    {
+        // Level 7, seed 1 is lost by both bots: the taps replayed on a fresh game end on the same score.
+        var game = BotGame.Play(Settings(policy), 7, 1);
+        Assert.Equal(BotEnd.Lost, game.End);
+        var taps = game.Taps.Split(',').Select(int.Parse).ToList();
+        Assert.Equal(game.MovesUsed, taps.Count);
+        var session = Ninefold.Tools.Replay.PlaySession.Start(7, 1, TestPaths.Content);
+        try
+        {
+            Assert.True(session.Host.RunUntil(session.IsReady, 3000));
+            foreach (var tap in taps)
+            {
+                Assert.True(session.Tap(tap).Settled);
+                Assert.True(session.Host.RunUntil(session.IsReady, 3000));
+            }
+
+            Assert.Equal(game.Score, Ninefold.Game.Board.ScoreManager.GetScore());
+        }
+        finally
+        {
+            Ninefold.Tools.Replay.PlaySession.End();
+        }
+    }
+
     [Fact]
     public void AGoldCupsWayIsBothCellsUnderItAndOnlyATapClearingBothOpensIt()
     {
@@ -179,5 +207,5 @@ public sealed class BotTests
 
     private static List<string> Games(JsonElement report) =>
         [.. report.GetProperty("levels").EnumerateArray().SelectMany(l => l.GetProperty("games").EnumerateArray()
-            .Select(g => $"{l.GetProperty("level")}/{g.GetProperty("seed")}: {g.GetProperty("end")} {g.GetProperty("score")} {g.GetProperty("stars")} {g.GetProperty("movesUsed")}"))];
+            .Select(g => $"{l.GetProperty("level")}/{g.GetProperty("seed")}: {g.GetProperty("end")} {g.GetProperty("score")} {g.GetProperty("stars")} {g.GetProperty("movesUsed")} {g.GetProperty("taps")}"))];
 }

@@ -411,12 +411,12 @@ public static class BotCommand
         r.Level.ToString(CultureInfo.InvariantCulture), r.Seed.ToString(CultureInfo.InvariantCulture), r.End.ToString(), r.Stars.ToString(CultureInfo.InvariantCulture),
         r.Score.ToString(CultureInfo.InvariantCulture), r.MovesUsed.ToString(CultureInfo.InvariantCulture), r.MoveLimit.ToString(CultureInfo.InvariantCulture),
         r.SettledMoves.ToString(CultureInfo.InvariantCulture), r.CpuSeconds.ToString("R", CultureInfo.InvariantCulture), r.GoalsLeft.ToString("R", CultureInfo.InvariantCulture),
-        (r.Problem ?? string.Empty).Replace('\t', ' ').Replace('\n', ' ').Replace('\r', ' '));
+        (r.Problem ?? string.Empty).Replace('\t', ' ').Replace('\n', ' ').Replace('\r', ' '), r.Taps);
 
     internal static BotGameResult? Decode(string line)
     {
         var f = line.Split('\t');
-        if (f.Length != 11 || !Enum.TryParse<BotEnd>(f[2], out var end))
+        if (f.Length != 12 || !Enum.TryParse<BotEnd>(f[2], out var end))
         {
             return null;
         }
@@ -426,6 +426,7 @@ public static class BotCommand
         {
             GoalsLeft = double.Parse(f[9], inv),
             Problem = f[10].Length == 0 ? null : f[10],
+            Taps = f[11],
         };
     }
 

@@ -64,6 +64,9 @@ public sealed record BotGameResult(int Level, ulong Seed, BotEnd End, int Stars,
     /// <summary>What was left of the goals at the end, as a share of all of them (0 for a win).</summary>
     public double GoalsLeft { get; init; }
 
+    /// <summary>The taps the game played, in order, as `replay` takes them: cells, and NAME@CELL for a booster's tap.</summary>
+    public string Taps { get; init; } = string.Empty;
+
     public bool Won => End == BotEnd.Won;
 }
 
@@ -143,7 +146,7 @@ public sealed class BotGame
         }
 
         var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
-        return result with { CpuSeconds = used, SettledMoves = game.settled };
+        return result with { CpuSeconds = used, SettledMoves = game.settled, Taps = string.Join(",", game.played) };
     }
 
     private BotGameResult Fail(BotEnd end, string problem) =>

@@ -191,6 +191,7 @@ public static class BotReport
                     json.WriteNumber("score", g.Score);
                     json.WriteNumber("movesUsed", g.MovesUsed);
                     json.WriteNumber("goalsLeft", g.GoalsLeft);
+                    json.WriteString("taps", g.Taps);
                     if (g.Problem is not null)
                     {
                         json.WriteString("problem", g.Problem);
