@@ -85,15 +85,30 @@ public sealed partial class GameBegin
                 break;
         }
 
-        // The point hit of a tapped special piece lands on its four sides at once.
-        var dian = new Dictionary<PositionItem, int>();
-        item.SideEliminateDian(dian);
-        foreach (var (cell, value) in dian)
+        // The point hit of a tapped special piece lands on its four sides at once. The hit map is reused
+        // unless a hit brings this code back before it is done (none does now).
+        var dian = pointHitsInUse ? [] : pointHits;
+        var nested = pointHitsInUse;
+        pointHitsInUse = true;
+        try
         {
-            cell.ActionSideEliminate(value);
+            dian.Clear();
+            item.SideEliminateDian(dian);
+            foreach (var (cell, value) in dian)
+            {
+                cell.ActionSideEliminate(value);
+            }
+        }
+        finally
+        {
+            pointHitsInUse = nested;
         }
 
-        SetPending(m_extraEliminate, PropSideEliminate(item));
+        // Built on a reused map and copied at once, as a new map was.
+        propHits.Clear();
+        PropSideEliminate(item, propHits);
+        propHits.Remove(item);
+        SetPending(m_extraEliminate, propHits);
 
         windmillList.Add(item);
         item.RomoveBubble();
@@ -332,6 +347,12 @@ public sealed partial class GameBegin
     }
 
     // ---- helpers --------------------------------------------------------------------------------------
+
+    // A fired piece's point hits and blast hits, refilled for each piece (a cleared map enumerates in
+    // insertion order as a new one does).
+    private readonly Dictionary<PositionItem, int> pointHits = [];
+    private readonly Dictionary<PositionItem, int> propHits = [];
+    private bool pointHitsInUse;
 
     private static void SetPending(Dictionary<PositionItem, int> into, Dictionary<PositionItem, int> from)
     {
