@@ -36,8 +36,29 @@ internal static class DisplayCheck
         return Open(display);
     }
 
-    /// <summary>Opens an X display by name; null when libX11 is missing or the display refuses.</summary>
+    /// <summary>Attempts at the connection: a server refuses clients for a moment while it resets.</summary>
+    private const int Attempts = 4;
+
+    /// <summary>
+    /// Opens an X display by name; null when libX11 is missing or the display refuses. A refusal is tried
+    /// again a few times within about half a second: an X server started for one program resets whenever its
+    /// last client leaves (another program's check, a script's xdpyinfo), and refuses connections meanwhile.
+    /// </summary>
     public static IDisposable? Open(string display)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var connection = TryOpen(display);
+            if (connection is not null || attempt == Attempts)
+            {
+                return connection;
+            }
+
+            Thread.Sleep(TimeSpan.FromMilliseconds(60 * attempt));
+        }
+    }
+
+    private static IDisposable? TryOpen(string display)
     {
         // The library stays loaded: the window library loads it again right after.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
