@@ -232,13 +232,13 @@ a cup standing on two lone cubes of different colours stayed there for the rest 
 lookahead bot plays out the taps that open a cup's or a collectable's way.
 
 The fastest-win misses are single lucky games: a duck, cupcake or telephone that arrives at once (23,
-24, 25, 29, 30, 36), or an early combination that clears most of the board (8, 13, 14, 34, 35, 37, 39,
+25, 29, 30, 36), or an early combination that clears most of the board (8, 13, 14, 34, 35, 37, 39,
 40); the median greedy win on those levels takes well over half the moves. Raising their goals to
 cut the luck was tried on a copy with half as many moves again: every ball on 13, every colour box on
 14, two cupcakes on 30, more colour boxes and balls on 34, more boxes and bubbles on 35, more bubbles
 and ice on 37 left the lookahead bot under 60 % even then; two ducks on 23 and 29 needed all of those
 moves and still had greedy wins in 6 and 9. Those levels keep their goals.
-Levels 10, 38, 39 and 40 were played again at their final move
+Levels 10, 24, 38, 39 and 40 were played again at their final move
 limits after the main runs (200 seeds each); the run times below are the main runs'."""
 
 
