@@ -84,7 +84,7 @@ public sealed partial class GameBegin
         m_bubble.Clear();
         var plan = new ClearPlan(cleared: m_normalColour);
         WinAddClear(VictoryRocket, plan);
-        SetPending(m_extraEliminate, SideEliminateListToDic(plan.Sides));
+        SetPending(m_extraEliminate, SideEliminateListToDic(plan.Sides, propHits));
         StopVictoryDetonate();
         if (VictoryRocket.Count == 0)
         {

@@ -160,7 +160,7 @@ public sealed partial class GameBegin
         Static_AddClearItem(item);
         MyDebug.Log("风车数量" + windmillChange.Count.ToString(CultureInfo.InvariantCulture));
 
-        var hits = SideEliminateListToDic(plan.Sides);
+        var hits = SideEliminateListToDic(plan.Sides, propHits);
         hits.Remove(item);
         SetPending(m_extraEliminate, hits);
 

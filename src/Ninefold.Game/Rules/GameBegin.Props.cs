@@ -348,8 +348,9 @@ public sealed partial class GameBegin
 
     // ---- helpers --------------------------------------------------------------------------------------
 
-    // A fired piece's point hits and blast hits, refilled for each piece (a cleared map enumerates in
-    // insertion order as a new one does).
+    // A fired piece's point hits, and the blast hits of a piece, a combination or the victory rockets
+    // (built here and copied into the pending hits at once), refilled each time (a cleared map enumerates
+    // in insertion order as a new one does).
     private readonly Dictionary<PositionItem, int> pointHits = [];
     private readonly Dictionary<PositionItem, int> propHits = [];
     private bool pointHitsInUse;

@@ -451,10 +451,13 @@ public sealed partial class GameBegin
     private readonly Dictionary<PositionItem, int> tapHits = [];
 
     /// <summary>Every cell of the list with a side hit (1).</summary>
-    public static Dictionary<PositionItem, int> SideEliminateListToDic(List<PositionItem> list)
+    public static Dictionary<PositionItem, int> SideEliminateListToDic(List<PositionItem> list) => SideEliminateListToDic(list, []);
+
+    // Into the given map (emptied first).
+    private static Dictionary<PositionItem, int> SideEliminateListToDic(List<PositionItem> list, Dictionary<PositionItem, int> map)
     {
         ArgumentNullException.ThrowIfNull(list);
-        var map = new Dictionary<PositionItem, int>();
+        map.Clear();
         foreach (var cell in list)
         {
             map[cell] = 1;
