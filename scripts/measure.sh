@@ -57,6 +57,8 @@ if [[ ! -x /usr/games/swell-foop ]]; then
 fi
 scripts/build-desktop.sh >/dev/null
 game=$(scripts/build-desktop.sh --print-exe)
+before_knows_developer=""
+[[ -n "$before" ]] && "$before" --help 2>/dev/null | grep -q -- --developer && before_knows_developer=1
 if [[ -n "$floor" ]]; then
     dotnet publish tools/BareWindow -c Release -nologo -v q -p:PublishAot=true -p:SelfContained=true -o artifacts/bare-window >/dev/null ||
         { echo "measure: the bare window did not build (native toolchain?)" >&2; exit 1; }
@@ -311,7 +313,10 @@ combos_run() {
     stop
     # Two windmills: the developer tap mode 8 turns a tapped cell into a windmill; F7 steps the mode on
     # (8 -> 9 -> 10 -> 11 -> 0, normal taps) with F7; then one tap sets both off.
-    PULSE_SERVER=invalid launch "$prog" windmills --level 6 --size 720x1280 --tap-mode 8 --developer
+    # (A build older than the --developer option has the developer keys live anyway.)
+    local dev=(--developer)
+    [[ $prog == before && -z "$before_knows_developer" ]] && dev=()
+    PULSE_SERVER=invalid launch "$prog" windmills --level 6 --size 720x1280 --tap-mode 8 "${dev[@]}"
     log=$work/$prog-windmills.log
     window; w=$win
     sleep 10
