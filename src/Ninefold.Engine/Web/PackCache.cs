@@ -131,10 +131,34 @@ public sealed class PackCache : IDisposable
 
     private async Task DownloadAsync(PackRequest request, string? md5, long listedSize)
     {
-        var temp = Path.Combine(Root, TempFolderName);
         var stamp = Path.GetRandomFileName();
+        var temp = Path.Combine(Root, TempFolderName);
         var partFile = Path.Combine(temp, $"{request.Name}@{request.Version}.{stamp}.part");
         var partFolder = Path.Combine(temp, $"{request.Name}@{request.Version}.{stamp}.d");
+        (PackArchive? Pack, string? Error) outcome;
+        try
+        {
+            outcome = await DownloadIntoAsync(request, md5, listedSize, temp, partFile, partFolder).ConfigureAwait(false);
+        }
+        finally
+        {
+            TryDelete(partFile, partFolder);
+        }
+
+        // The request is answered only once nothing of the download is left in the temporary folder, so whoever
+        // waits on it never sees a half-written file.
+        if (outcome.Pack is not null)
+        {
+            request.Succeed(outcome.Pack, fromCache: false);
+        }
+        else
+        {
+            request.Fail(outcome.Error ?? "the download ended without a pack");
+        }
+    }
+
+    private async Task<(PackArchive? Pack, string? Error)> DownloadIntoAsync(PackRequest request, string? md5, long listedSize, string temp, string partFile, string partFolder)
+    {
         var reading = false;
         try
         {
@@ -145,14 +169,12 @@ public sealed class PackCache : IDisposable
                 using var response = await http.GetAsync(new Uri(request.Url), HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                 {
-                    request.Fail(Status(response));
-                    return;
+                    return (null, Status(response));
                 }
 
                 if (response.Content.Headers.ContentLength is long announced && announced > limit)
                 {
-                    request.Fail($"the server sends {announced} bytes, more than the {limit} listed; refused");
-                    return;
+                    return (null, $"the server sends {announced} bytes, more than the {limit} listed; refused");
                 }
 
                 Interlocked.Increment(ref downloads);
@@ -167,8 +189,7 @@ public sealed class PackCache : IDisposable
                     total += read;
                     if (total > limit)
                     {
-                        request.Fail($"the body runs past the {limit} bytes listed; refused");
-                        return;
+                        return (null, $"the body runs past the {limit} bytes listed; refused");
                     }
 
                     await file.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
@@ -178,8 +199,7 @@ public sealed class PackCache : IDisposable
                 reading = false;
                 if (listedSize >= 0 && total < listedSize)
                 {
-                    request.Fail($"the body was cut short: {total} of {listedSize} bytes");
-                    return;
+                    return (null, $"the body was cut short: {total} of {listedSize} bytes");
                 }
             }
 
@@ -195,16 +215,14 @@ public sealed class PackCache : IDisposable
 
                 if (!string.Equals(actual, md5, StringComparison.OrdinalIgnoreCase))
                 {
-                    request.Fail($"wrong digest: the list says {md5}, the download has {actual}");
-                    return;
+                    return (null, $"wrong digest: the list says {md5}, the download has {actual}");
                 }
             }
 
             var problem = Unpack(partFile, partFolder);
             if (problem is not null)
             {
-                request.Fail(problem);
-                return;
+                return (null, problem);
             }
 
             var folder = FolderOf(request.Name, request.Version);
@@ -212,22 +230,17 @@ public sealed class PackCache : IDisposable
             if (Directory.Exists(folder))
             {
                 // Another process of the game put the same version in place meanwhile: keep that one.
-                request.Succeed(new PackArchive(request.Name, request.Version, folder), fromCache: false);
-                return;
+                return (new PackArchive(request.Name, request.Version, folder), null);
             }
 
             Directory.Move(partFolder, folder);
-            request.Succeed(new PackArchive(request.Name, request.Version, folder), fromCache: false);
+            return (new PackArchive(request.Name, request.Version, folder), null);
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException or UriFormatException or InvalidOperationException)
         {
-            request.Fail(reading && e is IOException or HttpRequestException && e is not OperationCanceledException
+            return (null, reading && e is IOException or HttpRequestException && e is not OperationCanceledException
                 ? $"the body was cut short after {request.BytesReceived} bytes ({e.Message})"
                 : Describe(e));
-        }
-        finally
-        {
-            TryDelete(partFile, partFolder);
         }
     }
 
