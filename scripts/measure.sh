@@ -343,12 +343,14 @@ selfplay_run() {
     stop
 }
 
-# The engine without a window, from this source tree: the benchmark program's quick runs.
+# The engine without a window, from this source tree: the benchmark program's runs. The move rate is taken
+# after 3,000 warm-up moves: a shorter run mostly times the JIT compiling the game (600 moves read a fifth of
+# the steady rate).
 headless_run() {
     local out fps
     out=$(dotnet run -c Release --project bench/Ninefold.Benchmarks --no-build -- --frames TwoWindmills 20 2>/dev/null | grep -a "worst frame median" | head -n 1)
     record game "game logic, heaviest frame, two windmills (ms)" "$(sed -E 's/.*worst frame median ([0-9.]+) ms.*/\1/' <<<"${out:-x worst frame median 0 ms}")"
-    out=$(dotnet run -c Release --project bench/Ninefold.Benchmarks --no-build -- --moves 600 200 2>/dev/null | grep -a "moves per CPU-second" | tail -n 1)
+    out=$(dotnet run -c Release --project bench/Ninefold.Benchmarks --no-build -- --moves 3000 3000 2>/dev/null | grep -a "moves per CPU-second" | tail -n 1)
     record game "headless settled moves per CPU-second" "$(sed -E 's/.*: ([0-9]+) moves per CPU-second.*/\1/' <<<"${out:-: 0 moves per CPU-second}")"
     record game "  KB allocated per settled move" "$(sed -E 's/.* ([0-9.]+) KB allocated per move.*/\1/' <<<"${out:- 0 KB allocated per move}")"
     commit_records
