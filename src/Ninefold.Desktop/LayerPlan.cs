@@ -122,9 +122,18 @@ internal sealed class LayerPlan
     }
 
     /// <summary>The area of the rectangle around all of <paramref name="bounds"/>.</summary>
-    public static float BoundsArea(ReadOnlySpan<Raylib_cs.Rectangle> bounds)
+    public static float BoundsArea(ReadOnlySpan<Raylib_cs.Rectangle> bounds) =>
+        Extent(bounds, out var x0, out var y0, out var x1, out var y1) ? (x1 - x0) * (y1 - y0) : 0f;
+
+    /// <summary>
+    /// The edges of the rectangle around all of <paramref name="bounds"/> that have an area; false when none has.
+    /// </summary>
+    public static bool Extent(ReadOnlySpan<Raylib_cs.Rectangle> bounds, out float x0, out float y0, out float x1, out float y1)
     {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        x0 = float.MaxValue;
+        y0 = float.MaxValue;
+        x1 = float.MinValue;
+        y1 = float.MinValue;
         foreach (var b in bounds)
         {
             if (b.Width <= 0 || b.Height <= 0)
@@ -138,7 +147,7 @@ internal sealed class LayerPlan
             y1 = MathF.Max(y1, b.Y + b.Height);
         }
 
-        return x1 > x0 && y1 > y0 ? (x1 - x0) * (y1 - y0) : 0f;
+        return x1 > x0 && y1 > y0;
     }
 
     // Whether the commands from..to draw at least the given area.

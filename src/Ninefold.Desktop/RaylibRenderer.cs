@@ -157,6 +157,23 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         partial.Show(presentArea, windowHeight);
     }
 
+    /// <summary>The window pixels the canvas covers, cut to the window.</summary>
+    private static Rectangle CanvasClip(CanvasFit fit, int windowWidth, int windowHeight)
+    {
+        var x0 = Math.Max(0, (int)MathF.Floor(fit.OffsetX));
+        var y0 = Math.Max(0, (int)MathF.Floor(fit.OffsetY));
+        var x1 = Math.Min(windowWidth, (int)MathF.Ceiling(fit.OffsetX + (fit.CanvasWidth * fit.Scale)));
+        var y1 = Math.Min(windowHeight, (int)MathF.Ceiling(fit.OffsetY + (fit.CanvasHeight * fit.Scale)));
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Canvas units (origin at the centre, +y up) to window pixels (origin top left, +y down).</summary>
+    private static Matrix4x4 CanvasToWindow(CanvasFit fit) => new(
+        fit.Scale, 0, 0, 0,
+        0, -fit.Scale, 0, 0,
+        0, 0, 1, 0,
+        fit.OffsetX + (fit.CanvasWidth * fit.Scale / 2f), fit.OffsetY + (fit.CanvasHeight * fit.Scale / 2f), 0, 1);
+
     /// <summary>
     /// Draws <paramref name="list"/> into the back buffer, between BeginDrawing and the buffer swap. Returns
     /// false, having drawn nothing, when what the list shows is exactly what the last drawn frame showed
@@ -170,18 +187,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             UseFullResolution();
         }
 
-        var x0 = Math.Max(0, (int)MathF.Floor(fit.OffsetX));
-        var y0 = Math.Max(0, (int)MathF.Floor(fit.OffsetY));
-        var x1 = Math.Min(windowWidth, (int)MathF.Ceiling(fit.OffsetX + (fit.CanvasWidth * fit.Scale)));
-        var y1 = Math.Min(windowHeight, (int)MathF.Ceiling(fit.OffsetY + (fit.CanvasHeight * fit.Scale)));
-        var clip = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-
-        // Canvas units (origin at the centre, +y up) to window pixels (origin top left, +y down).
-        var toWindow = new Matrix4x4(
-            fit.Scale, 0, 0, 0,
-            0, -fit.Scale, 0, 0,
-            0, 0, 1, 0,
-            fit.OffsetX + (fit.CanvasWidth * fit.Scale / 2f), fit.OffsetY + (fit.CanvasHeight * fit.Scale / 2f), 0, 1);
+        var clip = CanvasClip(fit, windowWidth, windowHeight);
+        var toWindow = CanvasToWindow(fit);
 
         // What lies under an opaque picture covering the whole canvas is never seen: it is not drawn.
         // Nor is what lies entirely outside the canvas (a board being laid out off screen).
@@ -317,16 +324,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var x0 = Math.Max(0, (int)MathF.Floor(fit.OffsetX));
-        var y0 = Math.Max(0, (int)MathF.Floor(fit.OffsetY));
-        var x1 = Math.Min(windowWidth, (int)MathF.Ceiling(fit.OffsetX + (fit.CanvasWidth * fit.Scale)));
-        var y1 = Math.Min(windowHeight, (int)MathF.Ceiling(fit.OffsetY + (fit.CanvasHeight * fit.Scale)));
-        var clip = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-        var toWindow = new Matrix4x4(
-            fit.Scale, 0, 0, 0,
-            0, -fit.Scale, 0, 0,
-            0, 0, 1, 0,
-            fit.OffsetX + (fit.CanvasWidth * fit.Scale / 2f), fit.OffsetY + (fit.CanvasHeight * fit.Scale / 2f), 0, 1);
+        var clip = CanvasClip(fit, windowWidth, windowHeight);
+        var toWindow = CanvasToWindow(fit);
         var all = list.AsSpan();
         var first = FirstVisible(all, toWindow, clip);
         _ = Measure(all[first..], toWindow, fit, clip, windowWidth, windowHeight, out var n);
@@ -476,21 +475,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The whole-pixel rectangle around <paramref name="of"/>, inside <paramref name="clip"/>; empty when there is nothing.</summary>
     private static Rectangle PixelBounds(ReadOnlySpan<Rectangle> of, Rectangle clip)
     {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var b in of)
-        {
-            if (b.Width <= 0 || b.Height <= 0)
-            {
-                continue;
-            }
-
-            x0 = MathF.Min(x0, b.X);
-            y0 = MathF.Min(y0, b.Y);
-            x1 = MathF.Max(x1, b.X + b.Width);
-            y1 = MathF.Max(y1, b.Y + b.Height);
-        }
-
-        if (x1 <= x0 || y1 <= y0)
+        if (!LayerPlan.Extent(of, out var x0, out var y0, out var x1, out var y1))
         {
             return default;
         }
@@ -712,26 +697,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             if (plan.RebuildAbove)
             {
                 // Only the part of the window the kept commands can touch is copied each frame.
-                float bx0 = float.MaxValue, by0 = float.MaxValue, bx1 = float.MinValue, by1 = float.MinValue;
-                for (var i = n - plan.Above; i < n; i++)
-                {
-                    var b = bounds[i];
-                    if (b.Width <= 0 || b.Height <= 0)
-                    {
-                        continue;
-                    }
-
-                    bx0 = MathF.Min(bx0, b.X);
-                    by0 = MathF.Min(by0, b.Y);
-                    bx1 = MathF.Max(bx1, b.X + b.Width);
-                    by1 = MathF.Max(by1, b.Y + b.Height);
-                }
-
-                bx0 = MathF.Max(clip.X, MathF.Floor(bx0));
-                by0 = MathF.Max(clip.Y, MathF.Floor(by0));
-                bx1 = MathF.Min(clip.X + clip.Width, MathF.Ceiling(bx1));
-                by1 = MathF.Min(clip.Y + clip.Height, MathF.Ceiling(by1));
-                aboveBounds = bx1 > bx0 && by1 > by0 ? new Rectangle(bx0, by0, bx1 - bx0, by1 - by0) : default;
+                aboveBounds = PixelBounds(bounds.AsSpan(n - plan.Above, plan.Above), clip);
             }
         }
 
