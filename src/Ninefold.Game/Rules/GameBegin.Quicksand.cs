@@ -205,6 +205,7 @@ public sealed partial class GameBegin
                     next.Add(source);
                 }
 
+                // A cell reached from several cells of the level keeps the last one.
                 source.m_line.LastSource = x;
             }
         }
@@ -246,26 +247,7 @@ public sealed partial class GameBegin
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(visited);
         var next = new List<PositionItem>();
-        foreach (var x in level)
-        {
-            foreach (var source in x.m_line.GetSourceMiss())
-            {
-                if (visited.Contains(source) && !next.Contains(source))
-                {
-                    continue;
-                }
-
-                if (!next.Contains(source))
-                {
-                    next.Add(source);
-                }
-
-                // A cell reached from several cells of the level keeps the last one.
-                source.m_line.LastSource = x;
-            }
-        }
-
-        AddAll(visited, next);
+        NextSourceList(level, visited, next);
         return next;
     }
 
