@@ -111,10 +111,7 @@ public sealed partial class WindowSmokeTests
 
         public static WindowRun Start(ITestOutputHelper log, string[] args)
         {
-            foreach (var tool in new[] { "Xvfb", "xdotool", "import", "compare" })
-            {
-                Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool imagemagick); the window test needs it.");
-            }
+            SkipUnlessInstalled("Xvfb", "xdotool", "import", "compare");
 
             var program = DesktopProgram();
             var work = Directory.CreateTempSubdirectory("ninefold-input-");

@@ -22,10 +22,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
     [SkippableFact]
     public void Window_draws_the_title_and_real_presses_go_through_the_level_select_into_a_level()
     {
-        foreach (var tool in new[] { "Xvfb", "xdotool", "import", "identify" })
-        {
-            Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool imagemagick); the window test needs it.");
-        }
+        SkipUnlessInstalled("Xvfb", "xdotool", "import", "identify");
 
         var program = DesktopProgram();
         var work = Directory.CreateTempSubdirectory("ninefold-smoke-");
@@ -118,10 +115,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         [SkippableFact]
         public void Mouse_play_of_a_level_in_the_window_reaches_its_result()
         {
-            foreach (var tool in new[] { "Xvfb", "xdotool" })
-            {
-                Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool); the window test needs it.");
-            }
+            SkipUnlessInstalled("Xvfb", "xdotool");
 
             var program = DesktopProgram();
             var work = Directory.CreateTempSubdirectory("ninefold-play-");
@@ -176,10 +170,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         [SkippableFact]
         public void The_settings_screen_switches_language_and_reduced_motion_with_real_clicks_and_keeps_them()
         {
-            foreach (var tool in new[] { "Xvfb", "xdotool", "import", "identify" })
-            {
-                Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool imagemagick); the window test needs it.");
-            }
+            SkipUnlessInstalled("Xvfb", "xdotool", "import", "identify");
 
             var program = DesktopProgram();
             var work = Directory.CreateTempSubdirectory("ninefold-settings-");
@@ -251,10 +242,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
     [SkippableFact]
     public void A_terminate_signal_ends_an_idle_game_whose_X_server_no_longer_answers()
     {
-        foreach (var tool in new[] { "Xvfb", "xdotool" })
-        {
-            Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install xvfb xauth xdotool); the window test needs it.");
-        }
+        SkipUnlessInstalled("Xvfb", "xdotool");
 
         var program = DesktopProgram();
         var work = Directory.CreateTempSubdirectory("ninefold-hungx-");
@@ -521,6 +509,16 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         }
         catch (InvalidOperationException)
         {
+        }
+    }
+
+    /// <summary>Skips the test, naming the first missing program and the packages that bring it, unless all are installed.</summary>
+    private static void SkipUnlessInstalled(params string[] tools)
+    {
+        var packages = tools.Any(t => t is "import" or "compare" or "identify") ? "xvfb xauth xdotool imagemagick" : "xvfb xauth xdotool";
+        foreach (var tool in tools)
+        {
+            Skip.If(FindOnPath(tool) is null, $"'{tool}' is not installed (apt-get install {packages}); the window test needs it.");
         }
     }
 
