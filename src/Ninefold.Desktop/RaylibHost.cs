@@ -134,6 +134,12 @@ internal sealed partial class RaylibHost : IDisposable
                 return 1;
             }
 
+            if (!check.HasGlx())
+            {
+                Console.Error.WriteLine(DisplayCheck.NoGlMessage);
+                return 1;
+            }
+
             LoadTrace.Mark("display found");
             // The check's connection stays open until the window has its own (see DisplayCheck).
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -142,10 +148,10 @@ internal sealed partial class RaylibHost : IDisposable
             LoadTrace.Mark("opening the window");
             // Should the window not open after all (the X server gone since the check), the program ends
             // here with the message instead of raylib's crash.
-            WindowOpening.Open(() => Raylib.InitWindow(options.Width, options.Height, "Ninefold"), line =>
+            WindowOpening.Open(() => Raylib.InitWindow(options.Width, options.Height, "Ninefold"), (line, message) =>
             {
                 EngineLog.Error($"The window could not be opened ({line}).");
-                Console.Error.WriteLine(DisplayCheck.Message);
+                Console.Error.WriteLine(message);
                 Dispose();
             });
             LoadTrace.Mark("window open", windowAt);

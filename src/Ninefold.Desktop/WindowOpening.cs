@@ -5,20 +5,23 @@ namespace Ninefold.Desktop;
 
 /// <summary>
 /// raylib's log while it opens the window. When its window platform does not start (the X connection
-/// refused, no GL context), raylib logs a warning and goes on to set up drawing through GL functions that
-/// were never loaded: a call to address 0 that kills the process. So while the window opens, raylib's
-/// lines come here: each is printed as raylib prints it, and the line that says the platform failed ends
-/// the process before raylib returns to that, after the caller's last words (see <see cref="Open"/>).
+/// refused), raylib logs a warning and goes on to set up drawing through GL functions that were never
+/// loaded: a call to address 0 that kills the process. When the window's GL context cannot be made (no
+/// GLX, no GL version or pixel format to match), the window library reports the error and makes no window,
+/// and raylib asks that missing window where it is: a crash as well. So while the window opens, raylib's
+/// lines come here: each is printed as raylib prints it, and a line that says either ends the process
+/// before raylib goes on, after the caller's last words (see <see cref="Open"/>).
 /// </summary>
 internal static unsafe partial class WindowOpening
 {
-    private static Action<string>? failed;
+    private static Action<string, string>? failed;
 
     /// <summary>
     /// Runs <paramref name="open"/> (raylib's InitWindow) with raylib's log here. Should the window platform
-    /// fail, <paramref name="onFailure"/> gets raylib's line and the process ends with exit code 1.
+    /// fail, <paramref name="onFailure"/> gets raylib's line and the line for the player (see
+    /// <see cref="FailureMessage"/>), and the process ends with exit code 1.
     /// </summary>
-    public static void Open(Action open, Action<string> onFailure)
+    public static void Open(Action open, Action<string, string> onFailure)
     {
         failed = onFailure;
         SetTraceLogCallback(&OnLine);
@@ -33,9 +36,29 @@ internal static unsafe partial class WindowOpening
         }
     }
 
-    /// <summary>True for raylib's lines that say its window platform did not start (the window, the GL context).</summary>
-    public static bool IsPlatformFailure(string format) =>
-        format.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal);
+    /// <summary>
+    /// The line for the player when raylib's line (its <paramref name="format"/> and the
+    /// <paramref name="text"/> made from it) says the window cannot open, or null. The window library's
+    /// errors that come with no window made are: the GL interface missing (65542, "API unavailable"), the GL
+    /// version asked for (65543) and a matching pixel format (65545). Its other errors leave a window.
+    /// </summary>
+    public static string? FailureMessage(string format, string text)
+    {
+        if (format.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal))
+        {
+            return DisplayCheck.Message;
+        }
+
+        const string Error = "GLFW: Error: ";
+        if (format.StartsWith(Error, StringComparison.Ordinal) && text.Length >= Error.Length + 5
+            && text.AsSpan(Error.Length, 5) is "65542" or "65543" or "65545")
+        {
+            var description = text.IndexOf("Description: ", StringComparison.Ordinal);
+            return "the window's OpenGL context could not be made: " + (description < 0 ? text : text[(description + 13)..]);
+        }
+
+        return null;
+    }
 
     /// <summary>A line as raylib prints it itself: the level's name, then the text.</summary>
     public static string Line(int level, string text) => level switch
@@ -59,9 +82,9 @@ internal static unsafe partial class WindowOpening
             var length = vsnprintf(buffer, 1024, format, args);
             var text = length < 0 ? pattern : Marshal.PtrToStringUTF8((nint)buffer, Math.Min(length, 1023));
             Console.WriteLine(Line(level, text));
-            if (IsPlatformFailure(pattern))
+            if (FailureMessage(pattern, text) is { } message)
             {
-                failed?.Invoke(text);
+                failed?.Invoke(text, message);
                 Exit(1);
             }
         }
