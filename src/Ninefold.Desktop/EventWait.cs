@@ -10,6 +10,9 @@ namespace Ninefold.Desktop;
 /// from the loop. The X connection is the window's own (the GL context's display, current on the loop's
 /// thread), so what wakes it is exactly what the window would be told. Where that is not there (no X11, GL
 /// through EGL) <see cref="Available"/> is false and the loop keeps to timed sleeps.
+/// <para>The same connection tells the loop when part of the window was uncovered (<see cref="TakeExposed"/>):
+/// raylib does not say, and a picture left alone (an idle window, a partial frame) would keep another
+/// window's pixels there until something else redraws it.</para>
 /// </summary>
 internal sealed partial class EventWait : IDisposable
 {
@@ -112,6 +115,46 @@ internal sealed partial class EventWait : IDisposable
         }
     }
 
+    /// <summary>
+    /// True when the window was uncovered (an X Expose) since the last look: its pixels there are gone until
+    /// a whole frame is presented. Call just before the window's events are polled, which takes them off
+    /// the connection; this reads what has arrived and looks through it, leaving every event for the window.
+    /// </summary>
+    public unsafe bool TakeExposed()
+    {
+        if (display == 0)
+        {
+            return false;
+        }
+
+        // The predicate sees each queued event once and takes none, so the scan removes nothing.
+        var seen = 0;
+        XEvent unused;
+        _ = Native.XCheckIfEvent(display, &unused, &SeeExpose, (nint)(&seen));
+        return seen != 0;
+    }
+
+    private const int Expose = 12;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe int SeeExpose(nint display, XEvent* e, nint seen)
+    {
+        // Called with the display locked: nothing here may call into libX11.
+        if (e->Type == Expose)
+        {
+            *(int*)seen = 1;
+        }
+
+        return 0;
+    }
+
+    /// <summary>Room for one XEvent (24 longs); only its type, the first field, is read.</summary>
+    [StructLayout(LayoutKind.Sequential, Size = 192)]
+    private struct XEvent
+    {
+        public int Type;
+    }
+
     /// <summary>Ends a <see cref="Sleep"/> now or the next one at once; safe from any thread, a signal handler's included.</summary>
     public unsafe void Wake()
     {
@@ -179,6 +222,9 @@ internal sealed partial class EventWait : IDisposable
 
         [LibraryImport("libX11.so.6")]
         public static partial int XPending(nint display);
+
+        [LibraryImport("libX11.so.6")]
+        public static partial int XCheckIfEvent(nint display, XEvent* e, delegate* unmanaged[Cdecl]<nint, XEvent*, nint, int> predicate, nint arg);
 
         [LibraryImport("libc", SetLastError = true)]
         public static partial int poll(PollFd* fds, nuint count, int timeout);

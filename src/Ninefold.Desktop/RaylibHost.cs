@@ -289,6 +289,7 @@ internal sealed partial class RaylibHost : IDisposable
             // One poll per frame, before the frame: Raylib's "pressed" states last until the next poll.
             // While idle the loop has slept in the event wait (see Pause) until input came or the next
             // timer was due.
+            var exposed = eventWait.TakeExposed();
             Raylib.PollInputEvents();
             audio?.RefillStreams();
             if (waited == WaitEnd.Event || (waited == WaitEnd.Time && clock.Elapsed.TotalSeconds >= pacing.NextIdleFrameAt - 0.001))
@@ -342,7 +343,8 @@ internal sealed partial class RaylibHost : IDisposable
             }
 
             var focused = Raylib.IsWindowFocused();
-            windowChanged |= (wasMinimized && !minimized) || (focused && !wasFocused);
+            // Uncovered by another window, the same: the pixels there are the other window's until redrawn.
+            windowChanged |= (wasMinimized && !minimized) || (focused && !wasFocused) || exposed;
             wasMinimized = minimized;
             wasFocused = focused;
 

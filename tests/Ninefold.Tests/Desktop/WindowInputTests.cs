@@ -105,6 +105,9 @@ public sealed partial class WindowSmokeTests
 
         public int Height { get; private set; }
 
+        /// <summary>Where the window is on the screen (the window library centres it).</summary>
+        public (int X, int Y) Position { get; private set; }
+
         public string DataDir => Path.Combine(work.FullName, "data");
 
         public string WorkDir => work.FullName;
@@ -121,8 +124,10 @@ public sealed partial class WindowSmokeTests
             run.Game = WindowSmokeTests.Start("dotnet", [program, "--data-dir", run.DataDir, "--size", $"{WindowWidth}x{WindowHeight}", .. args], display);
             run.Window = WindowSmokeTests.Run("xdotool", ["search", "--sync", "--name", "^Ninefold$"], display, TimeSpan.FromSeconds(30)).Split('\n')[0].Trim();
             Assert.False(string.IsNullOrEmpty(run.Window), "The Ninefold window did not appear within 30 s.\n" + Tail(run.Game));
-            (run.Width, run.Height) = ParseGeometry(WindowSmokeTests.Run("xdotool", ["getwindowgeometry", run.Window], display, TimeSpan.FromSeconds(10)));
-            log.WriteLine($"Window {run.Window} is {run.Width}x{run.Height} on {display}.");
+            var geometry = WindowSmokeTests.Run("xdotool", ["getwindowgeometry", run.Window], display, TimeSpan.FromSeconds(10));
+            (run.Width, run.Height) = ParseGeometry(geometry);
+            run.Position = ParsePosition(geometry);
+            log.WriteLine($"Window {run.Window} is {run.Width}x{run.Height} at {run.Position} on {display}.");
 
             // Start-up's long frames over first: the picture has settled.
             var shot = Path.Combine(work.FullName, "settle.png");
@@ -189,8 +194,8 @@ public sealed partial class WindowSmokeTests
             return HasLine(text);
         }
 
-        /// <summary>Saves the window's picture to <paramref name="path"/>.</summary>
-        public void Screenshot(string path) => WindowSmokeTests.Run("import", ["-window", "root", "-crop", $"{Width}x{Height}+0+0", path], Display, TimeSpan.FromSeconds(15));
+        /// <summary>Saves the window's picture (as the screen shows it, other windows over it included) to <paramref name="path"/>.</summary>
+        public void Screenshot(string path) => WindowSmokeTests.Run("import", ["-window", "root", "-crop", $"{Width}x{Height}+{Position.X}+{Position.Y}", "+repage", path], Display, TimeSpan.FromSeconds(15));
 
         public void Dispose()
         {

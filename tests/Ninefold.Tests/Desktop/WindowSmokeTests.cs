@@ -398,6 +398,22 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         return (WindowWidth, WindowHeight);
     }
 
+    private static (int X, int Y) ParsePosition(string text)
+    {
+        // "  Position: 370,32 (screen: 0)"
+        foreach (var line in text.Split('\n'))
+        {
+            var t = line.Trim();
+            if (t.StartsWith("Position:", StringComparison.Ordinal))
+            {
+                var parts = t["Position:".Length..].Trim().Split(' ')[0].Split(',');
+                return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+            }
+        }
+
+        return (0, 0);
+    }
+
     private static Process Start(string file, string[] args, string? display)
     {
         var info = new ProcessStartInfo(file)
