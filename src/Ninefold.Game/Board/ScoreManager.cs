@@ -6,7 +6,7 @@ namespace Ninefold.Game.Board;
 
 /// <summary>
 /// The running score of the level. Every change (and the reset at each level layout) is announced with
-/// "TopUIViewScore" and the boxed new total; the top bar derives its stars and progress from it.
+/// "TopUIViewScore" and the new total (a number: listeners that take numbers get it unboxed); the top bar derives its stars and progress from it.
 /// </summary>
 public sealed class ScoreManager : MyBehaviour
 {
@@ -69,7 +69,7 @@ public sealed class ScoreManager : MyBehaviour
     {
         if (m_scroe is not null)
         {
-            m_scroe.Content = Score.ToString(CultureInfo.InvariantCulture);
+            m_scroe.SetFormatted(Score, default, CultureInfo.InvariantCulture);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ninefold.Engine.Scene;
 using Ninefold.Engine.UI;
 
@@ -110,6 +111,16 @@ public static partial class CommonFunction
         if (Component.IsAlive(label))
         {
             label!.Content = content ?? string.Empty;
+        }
+    }
+
+    /// <summary>A number or other formattable value on a label, formatted with the invariant culture; no string is made until the label is read.</summary>
+    public static void SetLabel<T>(Text? label, T value, string? format)
+        where T : ISpanFormattable
+    {
+        if (Component.IsAlive(label))
+        {
+            label!.SetFormatted(value, format, CultureInfo.InvariantCulture);
         }
     }
 

@@ -7,12 +7,18 @@ namespace Ninefold.Game.Core;
 /// The process-wide event hub: named events with one untyped payload. A listener's identity is its
 /// receiver and method (delegate equality), so a component can unregister with a freshly made delegate
 /// of the same method. Listeners can also be recorded in a named group and dropped together.
+/// A listener of a whole-number payload can be an <see cref="IntListener"/>: a number sent with the
+/// <see cref="dispathEvent(string, int)"/> overload reaches it unboxed, and is boxed (once per dispatch)
+/// only when other listeners of the name take objects.
 /// Main thread only; no locking.
 /// </summary>
 public static class DispathMethod
 {
     /// <summary>A listener: takes the dispatched payload (any object, or null).</summary>
     public delegate void MethodDelgate(object? list);
+
+    /// <summary>A listener of a whole-number payload.</summary>
+    public delegate void IntListener(int value);
 
     private const string LoggedMark = "Ninefold.DispathMethod.Logged";
 
@@ -53,6 +59,48 @@ public static class DispathMethod
         }
 
         list.Add(funName);
+    }
+
+    /// <summary>
+    /// Adds a whole-number listener at the end of the name's list (an equal one already there is kept as is).
+    /// An object payload reaches it as <see cref="CommonFunction.ConvertInt2"/> reads it. Returns the
+    /// listener as it stands in the list, for <see cref="removeEvent(string, MethodDelgate)"/>.
+    /// </summary>
+    public static MethodDelgate? registerIntEvent(string commandName, IntListener funName)
+    {
+        if (commandName is null || funName is null)
+        {
+            return null;
+        }
+
+        if (FindInt(commandName, funName) is { } present)
+        {
+            return present;
+        }
+
+        var adapter = new IntAdapter(funName).Call;
+        registerEvent(commandName, adapter);
+        return adapter;
+    }
+
+    /// <summary>As <see cref="registerIntEvent"/>, and records the listener in the group.</summary>
+    public static void registerIntEvent2(string TeamName, string commandName, IntListener funName)
+    {
+        if (TeamName is null || commandName is null || funName is null)
+        {
+            return;
+        }
+
+        registerEvent2(TeamName, commandName, registerIntEvent(commandName, funName)!);
+    }
+
+    /// <summary>Removes the last whole-number listener equal to <paramref name="funName"/>.</summary>
+    public static void removeIntEvent(string commandName, IntListener funName)
+    {
+        if (commandName is not null && funName is not null && FindInt(commandName, funName) is { } present)
+        {
+            removeEvent(commandName, present);
+        }
     }
 
     /// <summary>Removes the last listener equal to <paramref name="funName"/>; absent names and listeners are ignored.</summary>
@@ -106,6 +154,47 @@ public static class DispathMethod
             for (var i = 0; i < count; i++)
             {
                 copy[i](list);
+            }
+        }
+        catch (Exception e) when (LogFailure(commandName, e))
+        {
+            // Never reached: the filter logs and lets the error go on to the sender.
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<MethodDelgate>.Shared.Return(copy);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="dispathEvent(string, object?, bool, object?)"/> with a whole number: whole-number
+    /// listeners get it as it is; the others get it boxed, one box shared by all of them.
+    /// </summary>
+    public static void dispathEvent(string commandName, int value)
+    {
+        Observer?.Invoke(commandName);
+        if (commandName is null || !hash.TryGetValue(commandName, out var listeners) || listeners is null || listeners.Count == 0)
+        {
+            return;
+        }
+
+        var count = listeners.Count;
+        var copy = ArrayPool<MethodDelgate>.Shared.Rent(count);
+        listeners.CopyTo(copy);
+        object? boxed = null;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (copy[i].Target is IntAdapter adapter)
+                {
+                    adapter.Listener(value);
+                }
+                else
+                {
+                    copy[i](boxed ??= value);
+                }
             }
         }
         catch (Exception e) when (LogFailure(commandName, e))
@@ -186,6 +275,37 @@ public static class DispathMethod
         hash.Clear();
         m_EventTeam.Clear();
         Observer = null;
+    }
+
+    // The last listener of the name that is an adapter of a whole-number listener equal to funName.
+    private static MethodDelgate? FindInt(string commandName, IntListener funName)
+    {
+        if (hash.TryGetValue(commandName, out var list) && list is not null)
+        {
+            for (var i = list.Count - 1; i >= 0; i--)
+            {
+                if (list[i].Target is IntAdapter adapter && adapter.Listener.Equals(funName))
+                {
+                    return list[i];
+                }
+            }
+        }
+
+        return null;
+    }
+
+    // A whole-number listener as it stands in a name's list: an object listener that reads the payload as a number.
+    private sealed class IntAdapter
+    {
+        public IntAdapter(IntListener listener)
+        {
+            Listener = listener;
+            Call = payload => Listener(CommonFunction.ConvertInt2(payload));
+        }
+
+        public IntListener Listener { get; }
+
+        public MethodDelgate Call { get; }
     }
 
     private static bool LogFailure(string commandName, Exception e)

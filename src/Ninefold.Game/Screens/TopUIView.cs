@@ -115,14 +115,13 @@ public sealed class TopUIView : MyBehaviour
     }
 
     /// <summary>"TopUIViewScore": the bar and the star marks follow the total score.</summary>
-    public void OnScore(object? payload)
+    public void OnScore(int score)
     {
         Bind();
-        var score = CommonFunction.ConvertInt2(payload);
         var level = m_level ?? GameBegin.Static_LevelConfig;
         var progress = level?.GetProgress(score) ?? 0f;
         m_Progress?.SetValue(progress);
-        CommonFunction.SetLabel(m_score, score.ToString("N0", CultureInfo.InvariantCulture));
+        CommonFunction.SetLabel(m_score, score, "N0");
         // Formatted only when someone listens to the trace.
         if (MyDebug.Echo is not null)
         {
@@ -307,7 +306,7 @@ public sealed class TopUIView : MyBehaviour
     {
         DispathMethod.registerEvent2(EventGroup, ReStart, OnReStart);
         DispathMethod.registerEvent2(EventGroup, Moves, OnMoves);
-        DispathMethod.registerEvent2(EventGroup, Score, OnScore);
+        DispathMethod.registerIntEvent2(EventGroup, Score, OnScore);
         DispathMethod.registerEvent2(EventGroup, Progress, OnProgress);
         DispathMethod.registerEvent2(EventGroup, ProgressRotate, OnProgressRotate);
         DispathMethod.registerEvent2(EventGroup, GameBegin.MoveEnd, OnMoveEnd);
