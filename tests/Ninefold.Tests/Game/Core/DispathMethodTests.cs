@@ -15,6 +15,8 @@ public class DispathMethodTests : CoreFixture
             calls.Add($"{name}:{payload}");
             During?.Invoke(this);
         }
+
+        public void OnNumber(int value) => calls.Add($"{name}#{value}");
     }
 
     [Fact]
@@ -226,4 +228,49 @@ public class DispathMethodTests : CoreFixture
     private static int StaticCalls { get; set; }
 
     private static void StaticHandler(object? payload) => StaticCalls++;
+
+    // A number sent either way reaches both kinds of listener, in registration order, each in its own form.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NumberListenersAndObjectListenersShareOneOrder(bool sentAsNumber)
+    {
+        var a = new Receiver("a", calls);
+        var b = new Receiver("b", calls);
+        DispathMethod.registerIntEvent("E", a.OnNumber);
+        DispathMethod.registerEvent("E", b.On);
+        DispathMethod.registerIntEvent2("G", "E", b.OnNumber);
+
+        if (sentAsNumber)
+        {
+            DispathMethod.dispathEvent("E", 1250);
+        }
+        else
+        {
+            DispathMethod.dispathEvent("E", (object)1250);
+        }
+
+        Assert.Equal(["a#1250", "b:1250", "b#1250"], calls);
+    }
+
+    [Fact]
+    public void NumberListenerIdentityIsReceiverAndMethodAndGroupsDropIt()
+    {
+        var a = new Receiver("a", calls);
+        var other = new Receiver("other", calls);
+        DispathMethod.registerIntEvent("E", a.OnNumber);
+        DispathMethod.registerIntEvent("E", new DispathMethod.IntListener(a.OnNumber));
+        DispathMethod.registerIntEvent2("G", "E", other.OnNumber);
+        Assert.Equal(2, DispathMethod.ListenerCount("E"));
+
+        // A string payload is read as a number, as the object listeners of the score read it.
+        DispathMethod.dispathEvent("E", "7");
+        DispathMethod.removeIntEvent("E", new DispathMethod.IntListener(a.OnNumber));
+        DispathMethod.dispathEvent("E", 8);
+        DispathMethod.removeEvent2("G");
+        DispathMethod.dispathEvent("E", 9);
+
+        Assert.Equal(["a#7", "other#7", "other#8"], calls);
+        Assert.Equal(0, DispathMethod.ListenerCount("E"));
+    }
 }
