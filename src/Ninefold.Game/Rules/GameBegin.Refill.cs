@@ -71,10 +71,13 @@ public sealed partial class GameBegin
     }
 
     /// <summary>
-    /// Refill passes one settle may take. The longest settle of the shipped levels' soak takes 26 passes
-    /// (about 6 s); a board whose data keeps the refill going (a lane cycle under a gold block does, at
-    /// some 7 frames a pass) is stopped here, after about 12 s, with a warning, rather than left refusing
-    /// taps for ever.
+    /// Refill passes one settle may take. The longest settle of the shipped levels' soak takes 13 passes,
+    /// and of the damaged-lane boards that settle by themselves 9; a board whose data keeps the refill
+    /// going is stopped here, after about 12 s, with a warning, rather than left refusing taps for ever.
+    /// A lane cycle cut off under a gold block does: two cells whose arrows point at each other, one piece
+    /// and one hole between them, and each pass moves the piece along one lane into the hole and back
+    /// along the other. The game refuses such lanes before a level is laid out; only tools and tests that
+    /// allow faulty lanes get here.
     /// </summary>
     public const int MaxPassesPerSettle = 100;
 
@@ -83,7 +86,11 @@ public sealed partial class GameBegin
 
     private int settlePasses;
 
-    /// <summary>The most refill passes one settle has taken in this process (the soak reports it against the bound).</summary>
+    /// <summary>
+    /// The most refill passes a settle that ended by itself has taken in this process (the soak reports it
+    /// against the bound). A settle the bound cuts short is not counted: it would read as the bound plus one
+    /// whatever the board, and the soak counts those apart from their warnings.
+    /// </summary>
     internal static int MostPassesSeen { get; set; }
 
     private double settleWaitStart = -1;
@@ -725,6 +732,7 @@ public sealed partial class GameBegin
 
         // A pass asked for meanwhile belongs to the settle that is being ended.
         refillPassPending = false;
+        settlePasses = 0;
         settleWaitStart = -1;
         settleRetries = int.MaxValue;
         FinishFillOver();

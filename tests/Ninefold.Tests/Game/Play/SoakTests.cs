@@ -164,10 +164,12 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 
         Assert.Equal(TotalTaps, taps);
         Assert.Empty(problems.Errors);
+        // A shipped level's board always settles by itself: the refill's bound is for faulty lane data only.
+        Assert.DoesNotContain(problems.Warnings, w => w.Contains("did not settle", StringComparison.Ordinal));
         Assert.True(fired > 0, "no special piece was ever tapped");
         Assert.True(combined > 0, "no combination was ever fired");
         Assert.True(boosted > 0 && refused > 0, $"boosters applied {boosted}, refused {refused}: both should happen");
-        output.WriteLine($"most refill passes in one settle: {GameBegin.MostPassesSeen} (bound {GameBegin.MaxPassesPerSettle}); longest settle {longestSettle} frames");
+        output.WriteLine($"most refill passes in a settle that ended by itself: {GameBegin.MostPassesSeen} (bound {GameBegin.MaxPassesPerSettle}); longest settle {longestSettle} frames");
         output.WriteLine($"{TotalTaps} taps ({fired} on special pieces, {combined} of them combinations; {boosted} boosters applied, {refused} refused) over {ids.Count} levels; stuck levels: {(stuck.Count == 0 ? "none" : string.Join(", ", stuck))}");
     }
 
@@ -224,13 +226,17 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                 }
             }
 
-            cutShort.AddRange(problems.Warnings.Where(w => w.Contains("did not settle", StringComparison.Ordinal)));
+            // Only a board whose lanes the game refuses may need the bound: a lane that loops on itself keeps
+            // the refill going for ever. One the game takes must settle by itself, whatever was tapped.
+            var unsettled = problems.Warnings.Where(w => w.Contains("did not settle", StringComparison.Ordinal)).ToList();
+            Assert.True(unsettled.Count == 0 || LaneCheck.Problems(ConfigManager.GetLevelConfigByID(id)!).Count > 0, $"damaged level {id}, whose lanes the game takes, did not settle by itself: {string.Join("; ", unsettled)}\n{BoardText(session.Board)}");
+            cutShort.AddRange(unsettled);
             problems.Warnings.Clear();
         }
 
         Assert.Empty(problems.Errors);
         Assert.True(taps > ids.Count * 5, $"only {taps} taps over {ids.Count} levels");
-        output.WriteLine($"{taps} taps over {ids.Count} damaged-lane levels ({refused} of them refused by the game's lane check); settles cut short: {cutShort.Count}; most refill passes in one settle: {GameBegin.MostPassesSeen} (bound {GameBegin.MaxPassesPerSettle})");
+        output.WriteLine($"{taps} taps over {ids.Count} damaged-lane levels ({refused} of them refused by the game's lane check); settles cut short: {cutShort.Count}, all on levels refused for their lanes; most refill passes in a settle that ended by itself: {GameBegin.MostPassesSeen} (bound {GameBegin.MaxPassesPerSettle})");
         foreach (var warning in cutShort)
         {
             output.WriteLine(warning);
