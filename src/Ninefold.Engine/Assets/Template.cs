@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Ninefold.Engine.Assets;
@@ -128,8 +131,40 @@ public static class Json
         };
     }
 
+    /// <summary>
+    /// A text setting, or null when absent or not a text. Templates are read at every copy, so each text
+    /// read is kept: the same characters give the same string (strings never change), up to a few thousand
+    /// texts. Texts with escapes or longer than 128 characters are made anew.
+    /// </summary>
     public static string? String(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? Text(v) : null;
+
+    private const int KeptTextLength = 128;
+    private const int KeptTexts = 4096;
+
+    private static readonly ConcurrentDictionary<string, string> Texts = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> TextLookup = Texts.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private static string Text(JsonElement v)
+    {
+        // The raw value is the text between its quotes as it stands in the file.
+        var raw = JsonMarshal.GetRawUtf8Value(v);
+        raw = raw.Length >= 2 ? raw[1..^1] : raw;
+        if (raw.Length > KeptTextLength || raw.IndexOf((byte)'\\') >= 0)
+        {
+            return v.GetString()!;
+        }
+
+        Span<char> chars = stackalloc char[KeptTextLength];
+        var length = Encoding.UTF8.GetChars(raw, chars);
+        if (TextLookup.TryGetValue(chars[..length], out var kept))
+        {
+            return kept;
+        }
+
+        kept = new string(chars[..length]);
+        return Texts.Count < KeptTexts ? Texts.GetOrAdd(kept, kept) : kept;
+    }
 
     public static float Float(JsonElement e, string name, float fallback) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;

@@ -6,31 +6,47 @@ namespace Ninefold.Engine.Assets;
 /// <summary>
 /// Makes a copy of a template under a parent. The whole object tree is built first; then the components
 /// are made, configured and attached object by object in pre-order, so a component's creation step can
-/// already find every object of the copy.
+/// already find every object of the copy. A copy allocates its objects and components and nothing else:
+/// the working list is lent from a small stack (a component's creation step may copy another template),
+/// each object's lists are made at the size its template node needs, and the template's texts come from
+/// one string each (<see cref="Json.String"/>).
 /// </summary>
 public static class TemplateInstantiator
 {
     public static SceneObject Instantiate(GameHost host, Template template, SceneObject? parent, ComponentRegistry registry, TemplateContext context)
     {
-        var pending = new List<Pending>();
-        var root = Build(host, template.Root, parent, pending, -1);
-        for (var p = 0; p < pending.Count; p++)
+        var spare = spareLists ??= new Stack<List<Pending>>();
+        var pending = spare.Count > 0 ? spare.Pop() : [];
+        try
         {
-            var (obj, node, _) = pending[p];
-            var i = 0;
-            foreach (var (type, settings) in node.Components)
+            var root = Build(host, template.Root, parent, pending, -1);
+            for (var p = 0; p < pending.Count; p++)
             {
-                // Where the component sits is spelled out only for the error: a copy of a template makes
-                // many objects, and most level starts make several copies.
-                var component = registry.TryCreate(type, settings, context)
-                    ?? throw new FormatException($"Template '{template.Name}' {Where(template, pending, p)}.components[{i}]: component type '{type}' is not registered.");
-                obj.AddComponent(component);
-                i++;
+                var (obj, node, _) = pending[p];
+                var components = node.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    var (type, settings) = components[i];
+                    // Where the component sits is spelled out only for the error: a copy of a template makes
+                    // many objects, and most level starts make several copies.
+                    var component = registry.TryCreate(type, settings, context)
+                        ?? throw new FormatException($"Template '{template.Name}' {Where(template, pending, p)}.components[{i}]: component type '{type}' is not registered.");
+                    obj.AddComponent(component);
+                }
             }
-        }
 
-        return root;
+            return root;
+        }
+        finally
+        {
+            pending.Clear();
+            spare.Push(pending);
+        }
     }
+
+    // Working lists not in use, per thread (tests copy templates on several threads at once).
+    [ThreadStatic]
+    private static Stack<List<Pending>>? spareLists;
 
     // An object of the copy, its template node and the index of its parent's entry (-1 for the root).
     private readonly record struct Pending(SceneObject Obj, TemplateNode Node, int Parent);
@@ -42,6 +58,8 @@ public static class TemplateInstantiator
     private static SceneObject Build(GameHost host, TemplateNode node, SceneObject? parent, List<Pending> pending, int parentEntry)
     {
         var obj = host.Scene.CreateObject(node.Name, parent);
+        var children = node.Children;
+        obj.Reserve(children.Count, node.Components.Count);
         obj.LocalPosition = node.Position;
         obj.LocalRotationZ = node.Rotation;
         obj.LocalScale = node.Scale;
@@ -54,9 +72,9 @@ public static class TemplateInstantiator
 
         var entry = pending.Count;
         pending.Add(new Pending(obj, node, parentEntry));
-        foreach (var child in node.Children)
+        for (var c = 0; c < children.Count; c++)
         {
-            Build(host, child, obj, pending, entry);
+            Build(host, children[c], obj, pending, entry);
         }
 
         return obj;

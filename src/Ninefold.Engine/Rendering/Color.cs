@@ -15,7 +15,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From a hex text "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
     public static Color FromHex(string hex)
     {
-        var s = hex.StartsWith('#') ? hex[1..] : hex;
+        var s = hex.AsSpan();
+        s = s.StartsWith('#') ? s[1..] : s;
         if (s.Length is not (6 or 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out var v))
         {
             throw new FormatException($"'{hex}' is not a colour; expected #RRGGBB or #RRGGBBAA.");

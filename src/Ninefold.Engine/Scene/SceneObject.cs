@@ -327,6 +327,13 @@ public sealed class SceneObject
     public T AddComponent<T>()
         where T : Component, new() => AddComponent(new T());
 
+    /// <summary>Room for this many children and components without growing the lists (a template copy knows both).</summary>
+    internal void Reserve(int childCount, int componentCount)
+    {
+        children.EnsureCapacity(childCount);
+        components.EnsureCapacity(componentCount);
+    }
+
     /// <summary>Attaches a component instance (for example one made by a template's component registry).</summary>
     public T AddComponent<T>(T component)
         where T : Component
