@@ -14,7 +14,7 @@ namespace Ninefold.Benchmarks;
 /// `--every` asks the runtime for an event per allocated object instead (it still merges a type's
 /// allocations into one event when they come faster than one per 10 ms, but then the event carries their
 /// count and bytes, so the totals per type are exact and the stacks are those of the objects sampled).
-/// `--top N` prints N lines a table (40 unless told); `--depth N` names the first N game methods on each stack instead of one.
+/// `--warm N` plays N moves first (800 unless told); `--top N` prints N lines a table (40 unless told); `--depth N` names the first N game methods on each stack instead of one.
 /// </summary>
 public static class AllocTrace
 {
@@ -61,7 +61,8 @@ public static class AllocTrace
         else
         {
             var moves = new HeadlessMoves(only: at > 0 ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : null);
-            moves.Play(800);
+            var warmAt = Array.IndexOf(args, "--warm");
+            moves.Play(warmAt > 0 ? int.Parse(args[warmAt + 1], System.Globalization.CultureInfo.InvariantCulture) : 800);
             if (every)
             {
                 Marks.Log.Mark(1);
