@@ -34,6 +34,34 @@ public sealed class ToolErrorTests
         Assert.Equal($"ninefold-tools level: {failure.Message}", error.ToString().Trim());
     }
 
+    public static TheoryData<string, string[], string> UnreadableArguments => new()
+    {
+        // tool, arguments, the first line on stderr
+        { "bot", ["--level", "1", "--fast"], "bot: unknown argument '--fast'." },
+        { "bot", ["--level", "1", "--runs"], "bot: --runs needs a value." },
+        { "bot", ["level", "1"], "bot: unknown argument 'level'." },
+        { "replay", ["--level", "1", "--taps", "40", "--fast"], "replay: unknown argument '--fast'." },
+        { "replay", ["--level", "1", "--taps"], "replay: --taps needs a value." },
+        // An option takes the next argument as its value whatever it looks like, so the switch after it is
+        // read as a level and refused as one.
+        { "replay", ["--taps", "40", "--level", "--json"], "replay: --level '--json': expected a level number (1 or more)." },
+        // The first problem on the line is the one given.
+        { "bot", ["--policy", "clever", "--fast"], "bot: --policy 'clever': unknown policy; the policies are random, greedy, lookahead." },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableArguments))]
+    public void TheBotAndTheReplayRefuseAnArgumentTheyCannotReadTheSameWay(string tool, string[] args, string line)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = tool == "bot" ? Ninefold.Tools.Bot.BotCommand.Run(args, output, error) : Ninefold.Tools.Replay.ReplayCommand.Run(args, output, error);
+        Assert.Equal(2, code);
+        Assert.Equal(line, error.ToString().Split('\n')[0].TrimEnd('\r'));
+        Assert.Contains("usage: ninefold-tools " + tool, error.ToString(), StringComparison.Ordinal);
+        Assert.Empty(output.ToString());
+    }
+
     [Theory]
     [InlineData("level", "show", "1")]
     [InlineData("level", "check")]

@@ -124,36 +124,20 @@ public static class BotCommand
         var frameCap = Replay.PlaySession.DefaultFrameCap;
         var policy = BotPolicy.Greedy;
         bool boosters = false, json = false, worker = false;
-        for (var i = 0; i < args.Length; i++)
+        var reader = new ToolArguments(args, switches: ["--boosters", "--json", "--worker"], options: ["--level", "--runs", "--seeds", "--policy", "--budget", "--table", "--jobs", "--frame-cap"]);
+        while (reader.Next(out var arg, out var value))
         {
-            var arg = args[i];
             switch (arg)
             {
                 case "--boosters":
                     boosters = true;
-                    continue;
+                    break;
                 case "--json":
                     json = true;
-                    continue;
+                    break;
                 case "--worker":
                     worker = true;
-                    continue;
-                case "--level" or "--runs" or "--seeds" or "--policy" or "--budget" or "--table" or "--jobs" or "--frame-cap":
                     break;
-                default:
-                    problem = $"unknown argument '{arg}'.";
-                    return false;
-            }
-
-            if (i + 1 >= args.Length)
-            {
-                problem = $"{arg} needs a value.";
-                return false;
-            }
-
-            var value = args[++i];
-            switch (arg)
-            {
                 case "--level":
                     levelText = value;
                     break;
@@ -196,6 +180,12 @@ public static class BotCommand
 
                     break;
             }
+        }
+
+        if (reader.Problem is { } unread)
+        {
+            problem = unread;
+            return false;
         }
 
         if (levelText is null)

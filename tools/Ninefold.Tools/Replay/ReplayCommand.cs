@@ -152,33 +152,17 @@ public static class ReplayCommand
         bool json = false, events = false;
         var boosters = new List<(UISkillType Type, int Cell, string Text)>();
         点击操作? mode = null;
-        for (var i = 0; i < args.Length; i++)
+        var reader = new ToolArguments(args, switches: ["--json", "--events"], options: ["--level", "--seed", "--table", "--taps", "--booster", "--mode"]);
+        while (reader.Next(out var arg, out var value))
         {
-            var arg = args[i];
             switch (arg)
             {
                 case "--json":
                     json = true;
-                    continue;
+                    break;
                 case "--events":
                     events = true;
-                    continue;
-                case "--level" or "--seed" or "--table" or "--taps" or "--booster" or "--mode":
                     break;
-                default:
-                    problem = $"unknown argument '{arg}'.";
-                    return false;
-            }
-
-            if (i + 1 >= args.Length)
-            {
-                problem = $"{arg} needs a value.";
-                return false;
-            }
-
-            var value = args[++i];
-            switch (arg)
-            {
                 case "--level":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
                     {
@@ -234,6 +218,12 @@ public static class ReplayCommand
 
                     break;
             }
+        }
+
+        if (reader.Problem is { } unread)
+        {
+            problem = unread;
+            return false;
         }
 
         if (level is null)
