@@ -133,16 +133,19 @@ public sealed partial class GameBegin
     }
 
     /// <summary>The path of each candidate up its feeding cells to a cell of a fed segment, in candidate order.</summary>
-    public static PathMap FindAllCanMoveLine(List<PositionItem> candidates, HashSet<PositionItem> lastLine) => FindAllCanMoveLine(candidates, lastLine, null);
+    public static PathMap FindAllCanMoveLine(List<PositionItem> candidates, HashSet<PositionItem> lastLine) => FindAllCanMoveLine(candidates, lastLine, new QuicksandScratch());
 
-    private static PathMap FindAllCanMoveLine(List<PositionItem> candidates, HashSet<PositionItem> lastLine, QuicksandScratch? scratch)
+    // Each public search of this pass has a form on the scratch, which the pass uses; the public form runs
+    // it on a scratch of its own, so both give the same answer from one walk. Answers on the pass's scratch
+    // are its lists, refilled by the next pass.
+    private static PathMap FindAllCanMoveLine(List<PositionItem> candidates, HashSet<PositionItem> lastLine, QuicksandScratch scratch)
     {
         ArgumentNullException.ThrowIfNull(candidates);
-        var map = scratch is null ? new PathMap() : scratch.Paths;
+        var map = scratch.Paths;
         map.Clear();
         foreach (var q in candidates)
         {
-            if ((scratch is null ? FindBestLine(q, lastLine) : FindBestLine(q, lastLine, scratch)) is { } path)
+            if (FindBestLine(q, lastLine, scratch) is { } path)
             {
                 map.Set(q, path);
             }
@@ -151,9 +154,10 @@ public sealed partial class GameBegin
         return map;
     }
 
-    // As the public FindBestLine, with the search's sets and levels on the scratch (its paths are still new).
+    // With the search's sets and levels on the scratch; the path is a list from its PathLists.
     private static List<PositionItem>? FindBestLine(PositionItem item, HashSet<PositionItem> lastLine, QuicksandScratch scratch)
     {
+        ArgumentNullException.ThrowIfNull(item);
         ArgumentNullException.ThrowIfNull(lastLine);
         var visited = scratch.Reached;
         visited.Clear();
@@ -217,29 +221,7 @@ public sealed partial class GameBegin
     /// Breadth-first up the feeding cells from <paramref name="item"/>, level by level; the first cell of a
     /// level that belongs to a fed segment ends the search. Null when no such cell can be reached.
     /// </summary>
-    public static List<PositionItem>? FindBestLine(PositionItem item, HashSet<PositionItem> lastLine)
-    {
-        ArgumentNullException.ThrowIfNull(item);
-        ArgumentNullException.ThrowIfNull(lastLine);
-        var visited = new HashSet<PositionItem> { item };
-        var level = new List<PositionItem> { item };
-        while (true)
-        {
-            level = NextSourceList(level, visited);
-            if (level.Count == 0)
-            {
-                return null;
-            }
-
-            foreach (var cell in level)
-            {
-                if (lastLine.Contains(cell))
-                {
-                    return RecallLine(item, cell);
-                }
-            }
-        }
-    }
+    public static List<PositionItem>? FindBestLine(PositionItem item, HashSet<PositionItem> lastLine) => FindBestLine(item, lastLine, new QuicksandScratch());
 
     /// <summary>The next search level: the unfixed feeding cells of the level not seen before, each remembering where it was reached from.</summary>
     public static List<PositionItem> NextSourceList(List<PositionItem> level, HashSet<PositionItem> visited)
@@ -286,52 +268,32 @@ public sealed partial class GameBegin
     /// Cells that must not be filled by quicksand: empty cells with no unfixed feeding route to a fed
     /// segment, and every cell a gold cup may pass through (its chain's 2 x 2 footprints).
     /// </summary>
-    public HashSet<PositionItem> DisableFill(List<PositionItem> lastLineItems) => DisableFill(lastLineItems, null);
+    public HashSet<PositionItem> DisableFill(List<PositionItem> lastLineItems) => DisableFill(lastLineItems, new QuicksandScratch());
 
-    // With scratch given, its sets are cleared and used, and the answer is its Disabled set.
-    private HashSet<PositionItem> DisableFill(List<PositionItem> lastLineItems, QuicksandScratch? scratch)
+    // The scratch's sets are cleared and used, and the answer is its Disabled set.
+    private HashSet<PositionItem> DisableFill(List<PositionItem> lastLineItems, QuicksandScratch scratch)
     {
         ArgumentNullException.ThrowIfNull(lastLineItems);
-        HashSet<PositionItem> lastLine;
-        OrderedSet disabled;
-        if (scratch is null)
-        {
-            lastLine = new HashSet<PositionItem>(lastLineItems);
-            disabled = new OrderedSet(new HashSet<PositionItem>());
-        }
-        else
-        {
-            lastLine = scratch.LastLine;
-            lastLine.Clear();
-            AddAll(lastLine, lastLineItems);
-            scratch.Disabled.Clear();
-            disabled = new OrderedSet(scratch.Disabled);
-        }
-
+        var lastLine = scratch.LastLine;
+        lastLine.Clear();
+        AddAll(lastLine, lastLineItems);
+        scratch.Disabled.Clear();
+        var disabled = new OrderedSet(scratch.Disabled);
         foreach (var cell in m_PositionItem)
         {
-            if (cell.IsQuicksand && !(scratch is null ? DisableFillItem(cell, lastLine, []) : DisableFillItem(cell, lastLine, scratch)))
+            if (cell.IsQuicksand && !DisableFillItem(cell, lastLine, scratch))
             {
                 disabled.Add(cell);
             }
         }
 
-        if (scratch is null)
+        // Each gold cup's chain, as FindDoubleFillList gives them, on one reused list.
+        foreach (var core in m_PositionItem)
         {
-            foreach (var chain in FindDoubleFillList())
+            if (core.m_content.IsQuadCore)
             {
-                DisableChain(chain, disabled);
-            }
-        }
-        else
-        {
-            foreach (var core in m_PositionItem)
-            {
-                if (core.m_content.IsQuadCore)
-                {
-                    DoubleFillChain(core, scratch.Chain);
-                    DisableChain(scratch.Chain, disabled);
-                }
+                DoubleFillChain(core, scratch.Chain);
+                DisableChain(scratch.Chain, disabled);
             }
         }
 
@@ -350,13 +312,17 @@ public sealed partial class GameBegin
         }
     }
 
-    // As the public DisableFillItem, with the scratch stack and visited set (cleared first).
+    // With the scratch stack and visited set (cleared first).
     private static bool DisableFillItem(PositionItem item, HashSet<PositionItem> lastLine, QuicksandScratch scratch)
     {
-        var visited = scratch.Visited;
-        var stack = scratch.Stack;
-        visited.Clear();
-        stack.Clear();
+        scratch.Visited.Clear();
+        scratch.Stack.Clear();
+        return DisableFillItem(item, lastLine, scratch.Visited, scratch.Stack);
+    }
+
+    // The walk: depth first up the unfixed feeding cells, each looked at once, on the given set and stack.
+    private static bool DisableFillItem(PositionItem item, HashSet<PositionItem> lastLine, HashSet<PositionItem> visited, Stack<PositionItem> stack)
+    {
         stack.Push(item);
         visited.Add(item);
         while (stack.Count > 0)
@@ -386,32 +352,14 @@ public sealed partial class GameBegin
         ArgumentNullException.ThrowIfNull(item);
         ArgumentNullException.ThrowIfNull(lastLine);
         ArgumentNullException.ThrowIfNull(visited);
-        var stack = new Stack<PositionItem>();
-        stack.Push(item);
-        visited.Add(item);
-        while (stack.Count > 0)
-        {
-            var cell = stack.Pop();
-            if (lastLine.Contains(cell))
-            {
-                return true;
-            }
-
-            foreach (var source in cell.m_line.Source)
-            {
-                if (source.m_Fill != FillType.Fixed && visited.Add(source))
-                {
-                    stack.Push(source);
-                }
-            }
-        }
-
-        return false;
+        return DisableFillItem(item, lastLine, visited, new Stack<PositionItem>());
     }
 
-    // As the public FindAllQuicksand, on the scratch's lists (refilled by its next call).
+    // On the scratch's lists (refilled by its next call).
     private static List<List<PositionItem>> FindAllQuicksand(List<List<PositionItem>> lines, HashSet<PositionItem> disabled, QuicksandScratch scratch)
     {
+        ArgumentNullException.ThrowIfNull(lines);
+        ArgumentNullException.ThrowIfNull(disabled);
         var groups = scratch.Groups;
         groups.Clear();
         scratch.GroupLists.Recycle();
@@ -436,34 +384,19 @@ public sealed partial class GameBegin
     }
 
     /// <summary>For each segment, its empty cells that are not disabled, downstream first; segments without any are left out.</summary>
-    public static List<List<PositionItem>> FindAllQuicksand(List<List<PositionItem>> lines, HashSet<PositionItem> disabled)
-    {
-        ArgumentNullException.ThrowIfNull(lines);
-        ArgumentNullException.ThrowIfNull(disabled);
-        var groups = new List<List<PositionItem>>();
-        foreach (var line in lines)
-        {
-            var group = line.FindAll(cell => (cell.IsQuicksand || cell.IsNull) && !cell.IsAcross && !disabled.Contains(cell));
-            if (group.Count > 0)
-            {
-                groups.Add(group);
-            }
-        }
-
-        return groups;
-    }
+    public static List<List<PositionItem>> FindAllQuicksand(List<List<PositionItem>> lines, HashSet<PositionItem> disabled) => FindAllQuicksand(lines, disabled, new QuicksandScratch());
 
     /// <summary>The most downstream empty cell of each group that one slide can fill (or, failing that, another route to a filled feeder).</summary>
     public static List<PositionItem> FindOneStepFinish(List<List<PositionItem>> groups, PathMap paths, HashSet<PositionItem> disabled, HashSet<PositionItem> lastLine) =>
-        FindOneStepFinish(groups, paths, disabled, lastLine, null);
+        FindOneStepFinish(groups, paths, disabled, lastLine, new QuicksandScratch());
 
-    // With scratch given, on its lists (the routes from its PathLists).
-    private static List<PositionItem> FindOneStepFinish(List<List<PositionItem>> groups, PathMap paths, HashSet<PositionItem> disabled, HashSet<PositionItem> lastLine, QuicksandScratch? scratch)
+    // On the scratch's lists (the routes from its PathLists).
+    private static List<PositionItem> FindOneStepFinish(List<List<PositionItem>> groups, PathMap paths, HashSet<PositionItem> disabled, HashSet<PositionItem> lastLine, QuicksandScratch scratch)
     {
         ArgumentNullException.ThrowIfNull(groups);
         ArgumentNullException.ThrowIfNull(paths);
         ArgumentNullException.ThrowIfNull(disabled);
-        var oneStep = scratch is null ? [] : scratch.OneStep;
+        var oneStep = scratch.OneStep;
         oneStep.Clear();
         var searchedAll = false;
         foreach (var group in groups)
@@ -481,7 +414,7 @@ public sealed partial class GameBegin
             else if (!disabled.Contains(g))
             {
                 searchedAll = true;
-                foreach (var other in scratch is null ? PositionAllLine(g, lastLine) : PositionAllLine(g, lastLine, scratch))
+                foreach (var other in PositionAllLine(g, lastLine, scratch))
                 {
                     if (HoldsPiece(Feeder(other)))
                     {
@@ -512,22 +445,14 @@ public sealed partial class GameBegin
     /// each ending at the first fed-segment cell reached. Each cell is expanded once, so the number of
     /// routes stays bounded by the board.
     /// </summary>
-    public static List<List<PositionItem>> PositionAllLine(PositionItem item, HashSet<PositionItem> lastLine)
+    public static List<List<PositionItem>> PositionAllLine(PositionItem item, HashSet<PositionItem> lastLine) => PositionAllLine(item, lastLine, new QuicksandScratch());
+
+    // On the scratch: the routes are lists from its PathLists, and the answer is its Routes list (refilled
+    // by the next call).
+    private static List<List<PositionItem>> PositionAllLine(PositionItem item, HashSet<PositionItem> lastLine, QuicksandScratch scratch)
     {
         ArgumentNullException.ThrowIfNull(item);
         ArgumentNullException.ThrowIfNull(lastLine);
-        var result = new List<List<PositionItem>>();
-        var visited = new HashSet<PositionItem> { item };
-        var path = new List<PositionItem> { item };
-        OnePositionAllLine(path, visited, lastLine, result);
-        return result;
-    }
-
-    // As the public PositionAllLine, on the scratch: the routes are lists from its PathLists, and the
-    // answer is its Routes list (refilled by the next call). A feeding cell is taken as GetSourceMiss gives
-    // it (neither a hole nor a gap nor fixed), in order, without building that list.
-    private static List<List<PositionItem>> PositionAllLine(PositionItem item, HashSet<PositionItem> lastLine, QuicksandScratch scratch)
-    {
         var result = scratch.Routes;
         result.Clear();
         var visited = scratch.RouteVisited;
@@ -540,6 +465,8 @@ public sealed partial class GameBegin
         return result;
     }
 
+    // Each route a list from the given lists. A feeding cell is taken as GetSourceMiss gives it (neither a
+    // hole nor a gap nor fixed), in order, without building that list.
     private static void OnePositionAllLine(List<PositionItem> path, HashSet<PositionItem> visited, HashSet<PositionItem> lastLine, List<List<PositionItem>> result, GroupLists lists)
     {
         var sources = path[^1].m_line._Source;
@@ -574,40 +501,17 @@ public sealed partial class GameBegin
         ArgumentNullException.ThrowIfNull(visited);
         ArgumentNullException.ThrowIfNull(lastLine);
         ArgumentNullException.ThrowIfNull(result);
-        foreach (var source in path[^1].m_line.GetSourceMiss())
-        {
-            if (!visited.Add(source))
-            {
-                continue;
-            }
-
-            path.Add(source);
-            if (lastLine.Contains(source))
-            {
-                result.Add([.. path]);
-            }
-            else
-            {
-                OnePositionAllLine(path, visited, lastLine, result);
-            }
-
-            path.RemoveAt(path.Count - 1);
-        }
+        OnePositionAllLine(path, visited, lastLine, result, new GroupLists());
     }
 
     /// <summary>Drops the one-step cells that lie in a segment holding some one-step cell's feeder (that is the normal fill's business).</summary>
-    public List<PositionItem> FindRelation(List<PositionItem> oneStep, PathMap paths)
+    public List<PositionItem> FindRelation(List<PositionItem> oneStep, PathMap paths) => FindRelation(oneStep, paths, new QuicksandScratch());
+
+    // Into the scratch's Related list.
+    private List<PositionItem> FindRelation(List<PositionItem> oneStep, PathMap paths, QuicksandScratch scratch)
     {
         ArgumentNullException.ThrowIfNull(oneStep);
         ArgumentNullException.ThrowIfNull(paths);
-        var feederLines = new HashSet<List<PositionItem>>(ReferenceEqualityComparer.Instance);
-        FeederLines(oneStep, paths, feederLines);
-        return oneStep.FindAll(cell => !m_itemToLine.TryGetValue(cell, out var line) || !feederLines.Contains(line));
-    }
-
-    // As the public FindRelation, into the scratch's Related list.
-    private List<PositionItem> FindRelation(List<PositionItem> oneStep, PathMap paths, QuicksandScratch scratch)
-    {
         var feederLines = scratch.FeederLines;
         feederLines.Clear();
         FeederLines(oneStep, paths, feederLines);
@@ -637,15 +541,15 @@ public sealed partial class GameBegin
     }
 
     /// <summary>Keeps the first one-step cell for each feeder.</summary>
-    public static List<PositionItem> RemoveRepetition(List<PositionItem> oneStep, PathMap paths) => RemoveRepetition(oneStep, paths, null);
+    public static List<PositionItem> RemoveRepetition(List<PositionItem> oneStep, PathMap paths) => RemoveRepetition(oneStep, paths, new QuicksandScratch());
 
-    // With scratch given, on its set and into its Kept list.
-    private static List<PositionItem> RemoveRepetition(List<PositionItem> oneStep, PathMap paths, QuicksandScratch? scratch)
+    // On the scratch's set and into its Kept list.
+    private static List<PositionItem> RemoveRepetition(List<PositionItem> oneStep, PathMap paths, QuicksandScratch scratch)
     {
         ArgumentNullException.ThrowIfNull(oneStep);
         ArgumentNullException.ThrowIfNull(paths);
-        var feeders = scratch is null ? [] : scratch.Feeders;
-        var kept = scratch is null ? [] : scratch.Kept;
+        var feeders = scratch.Feeders;
+        var kept = scratch.Kept;
         feeders.Clear();
         kept.Clear();
         foreach (var cell in oneStep)
@@ -660,20 +564,20 @@ public sealed partial class GameBegin
     }
 
     /// <summary>From each one-step cell, the chain of empty cells each fed by the one before it.</summary>
-    public static List<List<PositionItem>> OneStepFinishContinueMove(List<PositionItem> oneStep, PathMap paths) => OneStepFinishContinueMove(oneStep, paths, null);
+    public static List<List<PositionItem>> OneStepFinishContinueMove(List<PositionItem> oneStep, PathMap paths) => OneStepFinishContinueMove(oneStep, paths, new QuicksandScratch());
 
-    // With scratch given, on its set and lists (the chains from its PathLists, the answer its Chains list).
-    private static List<List<PositionItem>> OneStepFinishContinueMove(List<PositionItem> oneStep, PathMap paths, QuicksandScratch? scratch)
+    // On the scratch's set and lists (the chains from its PathLists, the answer its Chains list).
+    private static List<List<PositionItem>> OneStepFinishContinueMove(List<PositionItem> oneStep, PathMap paths, QuicksandScratch scratch)
     {
         ArgumentNullException.ThrowIfNull(oneStep);
         ArgumentNullException.ThrowIfNull(paths);
-        var chains = scratch is null ? [] : scratch.Chains;
+        var chains = scratch.Chains;
         chains.Clear();
         foreach (var first in oneStep)
         {
-            var chain = scratch is null ? [] : scratch.PathLists.Cells();
+            var chain = scratch.PathLists.Cells();
             chain.Add(first);
-            var inChain = scratch is null ? [] : scratch.InChain;
+            var inChain = scratch.InChain;
             inChain.Clear();
             inChain.Add(first);
             var extended = true;
@@ -699,14 +603,14 @@ public sealed partial class GameBegin
     }
 
     /// <summary>The steps of a chain: step k moves the piece of ck's feeder into ck, then repeats step k − 1.</summary>
-    public static List<List<PositionItem>> FastFullQuickLineSeparate(List<PositionItem> chain, PathMap paths) => FastFullQuickLineSeparate(chain, paths, null);
+    public static List<List<PositionItem>> FastFullQuickLineSeparate(List<PositionItem> chain, PathMap paths) => FastFullQuickLineSeparate(chain, paths, new QuicksandScratch());
 
-    // With scratch given, the pairs on its list (the steps are new: the chain's run keeps them).
-    private static List<List<PositionItem>> FastFullQuickLineSeparate(List<PositionItem> chain, PathMap paths, QuicksandScratch? scratch)
+    // The pairs on the scratch's list (the steps are new: the chain's run keeps them).
+    private static List<List<PositionItem>> FastFullQuickLineSeparate(List<PositionItem> chain, PathMap paths, QuicksandScratch scratch)
     {
         ArgumentNullException.ThrowIfNull(chain);
         ArgumentNullException.ThrowIfNull(paths);
-        var pairs = scratch is null ? new List<(PositionItem From, PositionItem To)>(chain.Count) : scratch.Pairs;
+        var pairs = scratch.Pairs;
         pairs.Clear();
         for (var k = 0; k < chain.Count; k++)
         {
@@ -742,9 +646,9 @@ public sealed partial class GameBegin
     /// chain's head with its steps; null when no chain can start.
     /// </summary>
     public PositionItem? FastFullQuickLineRomove(List<List<PositionItem>> chains, PathMap paths, out List<List<PositionItem>>? steps) =>
-        FastFullQuickLineRomove(chains, paths, out steps, null);
+        FastFullQuickLineRomove(chains, paths, out steps, new QuicksandScratch());
 
-    private PositionItem? FastFullQuickLineRomove(List<List<PositionItem>> chains, PathMap paths, out List<List<PositionItem>>? steps, QuicksandScratch? scratch)
+    private PositionItem? FastFullQuickLineRomove(List<List<PositionItem>> chains, PathMap paths, out List<List<PositionItem>>? steps, QuicksandScratch scratch)
     {
         ArgumentNullException.ThrowIfNull(chains);
         ArgumentNullException.ThrowIfNull(paths);
