@@ -48,6 +48,72 @@ public static class TemplateInstantiator
     [ThreadStatic]
     private static Stack<List<Pending>>? spareLists;
 
+    /// <summary>
+    /// Makes a copy put away earlier (detached and inactive) stand where a new copy would: numbered as a new
+    /// copy made now (<see cref="SceneObject.TakeNewInstanceIds"/>), under <paramref name="parent"/>, every
+    /// object placed, sized and shown or hidden as its template node says. The components keep their state;
+    /// whoever reuses the copy sets again what it changed. Returns false and changes nothing when the copy no
+    /// longer has the template's shape (an object added, removed or destroyed): make a new copy then.
+    /// </summary>
+    public static bool Reuse(SceneObject copy, Template template, SceneObject? parent)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        ArgumentNullException.ThrowIfNull(template);
+        if (copy.IsDestroyed || copy.IsDestroyPending || copy.ActiveSelf || copy.Parent is not null || !SameShape(copy, template.Root))
+        {
+            return false;
+        }
+
+        copy.TakeNewInstanceIds();
+        copy.SetParent(parent);
+        Place(copy, template.Root);
+        for (var i = 0; i < template.Root.Children.Count; i++)
+        {
+            Restore(copy.Children[i], template.Root.Children[i]);
+        }
+
+        copy.SetActive(template.Root.Active);
+        return true;
+    }
+
+    private static bool SameShape(SceneObject obj, TemplateNode node)
+    {
+        var children = node.Children;
+        if (obj.IsDestroyPending || obj.Name != node.Name || obj.Children.Count != children.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!SameShape(obj.Children[i], children[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void Restore(SceneObject obj, TemplateNode node)
+    {
+        Place(obj, node);
+        obj.SetActive(node.Active);
+        for (var i = 0; i < node.Children.Count; i++)
+        {
+            Restore(obj.Children[i], node.Children[i]);
+        }
+    }
+
+    private static void Place(SceneObject obj, TemplateNode node)
+    {
+        obj.LocalPosition = node.Position;
+        obj.LocalRotationZ = node.Rotation;
+        obj.LocalScale = node.Scale;
+        obj.Size = node.Size;
+        obj.Pivot = node.Pivot;
+    }
+
     // An object of the copy, its template node and the index of its parent's entry (-1 for the root).
     private readonly record struct Pending(SceneObject Obj, TemplateNode Node, int Parent);
 
@@ -60,11 +126,7 @@ public static class TemplateInstantiator
         var obj = host.Scene.CreateObject(node.Name, parent);
         var children = node.Children;
         obj.Reserve(children.Count, node.Components.Count);
-        obj.LocalPosition = node.Position;
-        obj.LocalRotationZ = node.Rotation;
-        obj.LocalScale = node.Scale;
-        obj.Size = node.Size;
-        obj.Pivot = node.Pivot;
+        Place(obj, node);
         if (!node.Active)
         {
             obj.SetActive(false);

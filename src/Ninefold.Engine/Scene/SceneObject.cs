@@ -37,8 +37,8 @@ public sealed class SceneObject
 
     public GameHost Host { get; }
 
-    /// <summary>A number unique to this object in the run.</summary>
-    public int InstanceId { get; }
+    /// <summary>A number unique to this object in the run (a reused object takes a new one, see <see cref="TakeNewInstanceIds"/>).</summary>
+    public int InstanceId { get; private set; }
 
     public string Name { get; set; }
 
@@ -326,6 +326,20 @@ public sealed class SceneObject
     /// <summary>Adds a component made by its parameterless constructor and runs its creation step.</summary>
     public T AddComponent<T>()
         where T : Component, new() => AddComponent(new T());
+
+    /// <summary>
+    /// Gives this object and its descendants new instance numbers, in pre-order, the order in which a
+    /// template copy numbers its objects: an object tree put away and used again is numbered as a new copy
+    /// made at this point would be, so nothing numbered after it sees a difference.
+    /// </summary>
+    public void TakeNewInstanceIds()
+    {
+        InstanceId = nextInstanceId++;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].TakeNewInstanceIds();
+        }
+    }
 
     /// <summary>Room for this many children and components without growing the lists (a template copy knows both).</summary>
     internal void Reserve(int childCount, int componentCount)

@@ -41,7 +41,7 @@ public sealed class GameScreens : IPlayScreens
 
     /// <inheritdoc/>
     public void OpenGoalPreview(GameHost host) =>
-        GameBegin.LoadUnder(NeedPlane.Template, GameBegin.UiRoot(host))?.GetComponent<NeedPlane>()?.SetInit();
+        NeedPlane.Open(host, GameBegin.UiRoot(host))?.SetInit();
 
     /// <inheritdoc/>
     public void RecallGoalFlights() => CollectMoveContorl.RecallAll();

@@ -46,6 +46,7 @@ public static class GameStatics
         Screens.LevelCards.ResetForTests();
         Screens.GOALView.ResetForTests();
         Screens.GOALItem.ResetForTests();
+        Screens.NeedPlane.ResetForTests();
         Screens.CollectMoveContorl.ResetForTests();
         Effects.EffectManager.ResetForTests();
         DevTools.DeveloperModel.ResetForTests();

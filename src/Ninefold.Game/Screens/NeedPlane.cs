@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ninefold.Engine.Assets;
+using Ninefold.Engine.Hosting;
 using Ninefold.Engine.Scene;
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
@@ -12,6 +14,10 @@ namespace Ninefold.Game.Screens;
 /// The goals preview ("NeedPlane@01") shown at every level start: a panel with the level's goals slides
 /// down into view along the tuning curve m_NeedScreenX, waits, slides on out and is gone after m_NeedDur
 /// seconds. A level's teaching cards not seen yet open just before it leaves; its "?" shows them again.
+/// A panel that has left is put away with its goal widgets and opens again at the next level start
+/// instead of a new copy: every level start opened one, with a dozen objects and twenty components.
+/// The reused objects take the instance numbers new copies would have taken, so everything numbered
+/// after them (the goal flights' event names carry their icons' numbers) is numbered as before.
 /// </summary>
 public sealed class NeedPlane : MyBehaviour
 {
@@ -38,6 +44,18 @@ public sealed class NeedPlane : MyBehaviour
     /// <summary>The level previewed (null without a laid-out level).</summary>
     public LevelConfig? m_level;
 
+    // Panels and goal widgets put away, each with the template it was copied from (a pack may replace a
+    // template: a copy of the old one is not used again).
+    private static readonly List<(NeedPlane Panel, Template Template)> sparePanels = [];
+    private static readonly List<(GOALItem Item, Template Template)> spareItems = [];
+
+    private DelayFunction.VoidDelegate? leave;
+    private Func<SceneObject?, bool>? ownedHere;
+
+    /// <summary>The goals preview under <paramref name="parent"/>: a panel put away earlier when there is one, else a new copy.</summary>
+    public static NeedPlane? Open(GameHost host, SceneObject? parent) =>
+        TakeSpare(sparePanels, host, Template, parent) ?? GameBegin.LoadUnder(Template, parent)?.GetComponent<NeedPlane>();
+
     /// <summary>Starts the slide, fills the goals, and schedules the hint and the panel's end.</summary>
     public void SetInit()
     {
@@ -49,7 +67,8 @@ public sealed class NeedPlane : MyBehaviour
         var goals = m_level?.passTatgets ?? [];
         for (var i = 0; i < goals.Count; i++)
         {
-            var item = CommonFunction.InstancePrefab<GOALItem>(GOALView.ItemTemplate, m_Layer ?? SceneObject);
+            var layer = m_Layer ?? SceneObject;
+            var item = TakeSpare(spareItems, Host, GOALView.ItemTemplate, layer) ?? CommonFunction.InstancePrefab<GOALItem>(GOALView.ItemTemplate, layer);
             if (item is null)
             {
                 continue;
@@ -63,7 +82,7 @@ public sealed class NeedPlane : MyBehaviour
         }
 
         // Game time: a paused game keeps the preview up. The hint runs on real time so it still comes.
-        DelayFunction.Static_RunFunctionForSeconds(SceneObject.Destroy, SceneObject, duration - DestroyLead);
+        DelayFunction.Static_RunFunctionForSeconds(leave ??= Leave, SceneObject, duration - DestroyLead);
         // The level's teaching cards (from the level data), each once per install.
         if (m_level is not null && LevelCards.AnyUnseen(m_level.mapCount))
         {
@@ -73,6 +92,88 @@ public sealed class NeedPlane : MyBehaviour
         // The "?" shows the level's cards again, and those of the obstacles its goals name.
         var help = SceneObject.Find("Panel/Help");
         help?.SetActive(m_level is not null && LevelCards.AnyHelp(m_level));
+    }
+
+    internal static void ResetForTests()
+    {
+        sparePanels.Clear();
+        spareItems.Clear();
+    }
+
+    // The panel's end: it leaves the screen and is put away, as if destroyed. What it scheduled is called
+    // off (a destroyed owner's calls are never made), its slide is dropped, and its goal widgets are put
+    // away apart, since the next level may have another number of goals.
+    private void Leave()
+    {
+        var obj = SceneObject;
+        if (IsDestroyed || obj.IsDestroyPending || LoadManager.LoadTemplate(Template) is not { } template)
+        {
+            obj.Destroy();
+            return;
+        }
+
+        DelayFunction.Static_CancelOwned(ownedHere ??= owner => owner is not null && IsUnder(owner, SceneObject));
+        m_DropEffect?.Cancel();
+        var itemTemplate = LoadManager.LoadTemplate(GOALView.ItemTemplate);
+        foreach (var item in m_items)
+        {
+            if (itemTemplate is not null && Component.IsAlive(item))
+            {
+                PutAway(item.SceneObject);
+                spareItems.Add((item, itemTemplate));
+            }
+        }
+
+        m_items.Clear();
+        m_level = null;
+        PutAway(obj);
+        sparePanels.Add((this, template));
+    }
+
+    private static void PutAway(SceneObject obj)
+    {
+        obj.SetActive(false);
+        obj.SetParent(null);
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The first spare of this host that still has its template's shape; spares of another host, of a
+    // replaced template or destroyed meanwhile are dropped.
+    private static T? TakeSpare<T>(List<(T Item, Template Template)> spares, GameHost host, string name, SceneObject? parent)
+        where T : MyBehaviour
+    {
+        var template = LoadManager.LoadTemplate(name);
+        while (spares.Count > 0)
+        {
+            var (spare, made) = spares[0];
+            spares.RemoveAt(0);
+            if (Component.IsAlive(spare) && spare.Host == host && made == template && TemplateInstantiator.Reuse(spare.SceneObject, made, parent))
+            {
+                // As a new copy under a parent stands (see CommonFunction.InstancePrefab).
+                spare.SceneObject.LocalPosition = Vector3.Zero;
+                spare.SceneObject.LocalScale = Vector3.One;
+                return spare;
+            }
+
+            if (Component.IsAlive(spare))
+            {
+                spare.SceneObject.Destroy();
+            }
+        }
+
+        return null;
     }
 
     protected override void OnAwake()

@@ -42,7 +42,87 @@ public sealed class PreviewScreenTests : ScreenFixture
         Assert.True(panel.LocalPosition.Y < start - tuning.m_NeedScreenX.Evaluate(0.5f), "the panel is on its way out");
         Assert.False(preview.SceneObject.IsDestroyPending || preview.SceneObject.IsDestroyed);
         Host.Advance(0.1f);
-        Assert.True(preview.SceneObject.IsDestroyed);
+        // Gone from the screen (put away for the next level start).
+        Assert.False(preview.SceneObject.ActiveInHierarchy);
+        Assert.Null(Preview(Host));
+    }
+
+    // A level start after a preview has left opens that same panel again, with the new level's goals on
+    // it, placed as a new copy, and numbered as a new copy would be: the panel's own objects in template
+    // order, then each goal widget's, one after another and after everything made before the level start.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALaterPreviewIsTheFirstPanelAgainShowingItsLevelAndNumberedAsANewCopy(bool moreGoalsFirst)
+    {
+        var (first, second) = LevelsWithOtherGoalCounts(moreGoalsFirst);
+        var duration = AppConfigDate.Instance.m_NeedDur;
+        Enter(first);
+        var earlier = Preview(Host)!;
+        Assert.Equal(CopyNumbers(earlier), Consecutive(CopyNumbers(earlier)[0], CopyNumbers(earlier).Count));
+        Host.Advance(duration);
+        Assert.Null(Preview(Host));
+
+        var mark = Host.CreateObject("mark").InstanceId;
+        Enter(second);
+        var preview = Preview(Host)!;
+        Assert.Same(earlier, preview);
+        var numbers = CopyNumbers(preview);
+        Assert.True(numbers[0] > mark);
+        Assert.Equal(Consecutive(numbers[0], numbers.Count), numbers);
+
+        var level = ConfigManager.GetLevelConfigByID(second)!;
+        Assert.Equal(level.passTatgets.Count, preview.m_Layer!.Children.Count);
+        for (var i = 0; i < level.passTatgets.Count; i++)
+        {
+            var item = preview.m_items[i];
+            Assert.Same(item.SceneObject, preview.m_Layer.Children[i]);
+            Assert.Equal(level.passTatgets[i].count.ToString(CultureInfo.InvariantCulture), item.SceneObject.Find("Count")!.GetComponent<Text>()!.Content);
+            Assert.Equal(GOALItem.IconName(level.passTatgets[i].id), item.SceneObject.Find("Icon")!.GetComponent<Image>()!.Sprite!.Name);
+            Assert.False(item.SceneObject.Find("Tick")!.ActiveSelf);
+        }
+
+        // The slide starts again from where the template puts the panel.
+        var panel = preview.SceneObject.Find("Panel")!;
+        var start = LoadManager.LoadTemplate(NeedPlane.Template)!.Root.Children.Single(c => c.Name == "Panel").Position.Y;
+        Host.Advance((duration * 0.5f) - (3 * Host.FrameTime));
+        Assert.Equal(start - AppConfigDate.Instance.m_NeedScreenX!.Evaluate(0.5f), panel.LocalPosition.Y, 1f);
+    }
+
+    private static (int First, int Second) LevelsWithOtherGoalCounts(bool moreGoalsFirst)
+    {
+        var levels = Enumerable.Range(1, 40).Select(id => (Id: id, Goals: ConfigManager.GetLevelConfigByID(id)!.passTatgets.Count)).ToList();
+        var few = levels.MinBy(l => l.Goals);
+        var many = levels.MaxBy(l => l.Goals);
+        Assert.True(many.Goals > few.Goals);
+        return moreGoalsFirst ? (many.Id, few.Id) : (few.Id, many.Id);
+    }
+
+    private static List<int> Consecutive(int from, int count) => [.. Enumerable.Range(from, count)];
+
+    // The panel's objects in template order (its goal widgets left out), then each goal widget's.
+    private static List<int> CopyNumbers(NeedPlane preview)
+    {
+        var numbers = new List<int>();
+        void Walk(Ninefold.Engine.Scene.SceneObject obj, bool skipItems)
+        {
+            numbers.Add(obj.InstanceId);
+            foreach (var child in obj.Children)
+            {
+                if (!(skipItems && obj == preview.m_Layer))
+                {
+                    Walk(child, skipItems);
+                }
+            }
+        }
+
+        Walk(preview.SceneObject, skipItems: true);
+        foreach (var item in preview.m_items)
+        {
+            Walk(item.SceneObject, skipItems: false);
+        }
+
+        return numbers;
     }
 
     // The five guide cards belong to the levels that bring in what they teach (from the level data):
