@@ -404,13 +404,15 @@ public sealed class SceneObject
     {
         if (nameOrPath.Contains('/', StringComparison.Ordinal))
         {
+            // The path is cut on the stack: a lookup by path made no strings (screens look up their parts by path).
             var node = this;
-            foreach (var part in nameOrPath.Split('/'))
+            foreach (var range in nameOrPath.AsSpan().Split('/'))
             {
+                var part = nameOrPath.AsSpan(range);
                 SceneObject? next = null;
                 foreach (var child in node.children)
                 {
-                    if (child.Name == part && !child.IsDestroyed)
+                    if (part.SequenceEqual(child.Name) && !child.IsDestroyed)
                     {
                         next = child;
                         break;

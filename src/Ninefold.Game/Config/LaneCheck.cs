@@ -34,9 +34,10 @@ public static class LaneCheck
         bool IsHole(int i) => At(border, i) == Hole;
         bool IsGap(int i) => At(space, i) == 0 && !IsHole(i);
 
-        var problems = new List<string>();
-        var onLane = new bool[Cells];
-        var inThisLane = new bool[Cells];
+        // Made only for a fault: a level is checked at every entry, and shipped levels have none.
+        List<string>? problems = null;
+        Span<bool> onLane = stackalloc bool[Cells];
+        Span<bool> inThisLane = stackalloc bool[Cells];
         for (var i = 0; i < Cells; i++)
         {
             if (At(origin, i) != 1)
@@ -44,7 +45,7 @@ public static class LaneCheck
                 continue;
             }
 
-            Array.Clear(inThisLane);
+            inThisLane.Clear();
             inThisLane[i] = onLane[i] = true;
             var current = i;
             while (true)
@@ -57,7 +58,7 @@ public static class LaneCheck
 
                 if (inThisLane[next])
                 {
-                    problems.Add($"lane from origin {CellName(i)} runs in a cycle at {CellName(next)}: it never reaches an end");
+                    (problems ??= []).Add($"lane from origin {CellName(i)} runs in a cycle at {CellName(next)}: it never reaches an end");
                     break;
                 }
 
@@ -71,11 +72,11 @@ public static class LaneCheck
             var fixedObstacle = At(obstacle, i) is Stone or Key;
             if (!IsHole(i) && !IsGap(i) && !onLane[i] && !fixedObstacle)
             {
-                problems.Add($"{CellName(i)} is on no lane: it would never be refilled");
+                (problems ??= []).Add($"{CellName(i)} is on no lane: it would never be refilled");
             }
         }
 
-        return problems;
+        return problems ?? [];
     }
 
     /// <summary>The faults as one line: the first three, and how many more there are.</summary>

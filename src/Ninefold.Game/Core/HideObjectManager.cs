@@ -19,7 +19,11 @@ public sealed class HideObjectManager : MyBehaviour
     private string? registeredName;
 
     /// <summary>Shows (true) or hides (false) every group configured for <paramref name="m_event"/>.</summary>
-    public static void DispathEvent(HideEvent m_event, bool isHide) => DispathMethod.dispathEvent(m_event.ToString(), isHide, false, null);
+    public static void DispathEvent(HideEvent m_event, bool isHide) => DispathMethod.dispathEvent(m_event.ToString(), isHide ? BoxedTrue : BoxedFalse, false, null);
+
+    // The show flag as a payload, boxed once each.
+    private static readonly object BoxedTrue = true;
+    private static readonly object BoxedFalse = false;
 
     /// <summary>Listener: the payload is the show flag; anything but a bool is ignored.</summary>
     public void OnHide(object? payload)

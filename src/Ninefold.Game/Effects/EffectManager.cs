@@ -211,12 +211,15 @@ public sealed class EffectManager : MyBehaviour
         var share = (GameBegin.CellCount + colours - 1) / colours;
         for (var c = 1; c <= colours; c++)
         {
-            Warm("Bomb@0" + c.ToString(System.Globalization.CultureInfo.InvariantCulture), share);
+            Warm(ColourClearEffects[c - 1], share);
         }
 
         Warm("singleBomb@01", 4);
         Warm(RocketEffectName, 4);
     }
+
+    // Each colour's clear effect, "Bomb@01" .. "Bomb@06".
+    private static readonly string[] ColourClearEffects = [.. Enumerable.Range(1, 6).Select(static c => "Bomb@0" + c.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
     protected override void RegistEvent() => DispathMethod.registerEvent(LevelLaidOut, OnLevelLaidOut);
 

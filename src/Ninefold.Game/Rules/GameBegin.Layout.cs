@@ -63,6 +63,12 @@ public sealed partial class GameBegin
     /// and the effects still playing, and the activation's lists. Work that names the board or a cell as
     /// its owner is covered whatever it is, so new kinds of deferred board work need nothing here.
     /// </summary>
+    // EndAttempt's working list and its test of what the attempt owned (made once, read during the call).
+    private readonly List<Effects.Shake.VibrationShake> endShakes = [];
+    private Func<Engine.Scene.SceneObject?, bool>? endOwned;
+    private Engine.Scene.SceneObject? endBoard;
+    private Engine.Scene.SceneObject? endGrid;
+
     public void EndAttempt()
     {
         var grid = m_grid?.SceneObject;
@@ -71,12 +77,14 @@ public sealed partial class GameBegin
         {
             // A shake stopped puts the board back in its place; the grid's last arrangement is made now
             // rather than called off when the board was built in this same frame.
-            var shakes = new List<Effects.Shake.VibrationShake>();
+            var shakes = endShakes;
             grid.GetComponents(shakes);
             foreach (var shake in shakes)
             {
                 shake.Stop();
             }
+
+            shakes.Clear();
 
             if (m_grid is { Enabled: true })
             {
@@ -84,7 +92,10 @@ public sealed partial class GameBegin
             }
         }
 
-        DelayFunction.Static_CancelOwned(owner => owner is not null && (owner == board || (grid is not null && IsUnder(owner, grid))));
+        endBoard = board;
+        endGrid = grid;
+        DelayFunction.Static_CancelOwned(endOwned ??= owner => owner is not null && (owner == endBoard || (endGrid is not null && IsUnder(owner, endGrid))));
+        endBoard = endGrid = null;
         m_activation++;
         m_combineStep = null;
         StopVictoryDetonate();
@@ -169,21 +180,22 @@ public sealed partial class GameBegin
     public void In_ResolveLayout2(List<int> layout, List<int> prop, Layout2Type type)
     {
         var code = (int)type;
-        if (!Quadruple(layout, code).TryGetValue(code, out var blocks))
-        {
-            return;
-        }
-
+        var blocks = quadBlocks;
+        Quadruple(layout, code, quadMarks, blocks);
         foreach (var block in blocks)
         {
-            var core = m_PositionItem[block[0]];
+            var core = m_PositionItem[block.A];
             for (var j = 0; j < 4; j++)
             {
-                var index = block[j];
+                var index = j switch { 0 => block.A, 1 => block.B, 2 => block.C, _ => block.D };
                 m_PositionItem[index].SetLayout2Quad(code, j == 0, At(prop, index), core);
             }
         }
     }
+
+    // The 2 x 2 block search's working lists, refilled at each search (a layout does one at a time).
+    private readonly List<int> quadMarks = [];
+    private readonly List<(int A, int B, int C, int D)> quadBlocks = [];
 
     /// <summary>
     /// The 2 x 2 blocks of cells marked <paramref name="num"/>, taken greedily by ascending lower-left
@@ -192,7 +204,21 @@ public sealed partial class GameBegin
     public Dictionary<int, List<List<int>>> Quadruple(List<int> list, int num)
     {
         var result = new Dictionary<int, List<List<int>>>();
-        var marks = new List<int>();
+        var blocks = new List<(int A, int B, int C, int D)>();
+        Quadruple(list, num, [], blocks);
+        if (blocks.Count > 0)
+        {
+            result[num] = [.. blocks.Select(b => new List<int> { b.A, b.B, b.C, b.D })];
+        }
+
+        return result;
+    }
+
+    // The search itself, into lists the caller owns (both emptied first).
+    private static void Quadruple(List<int> list, int num, List<int> marks, List<(int A, int B, int C, int D)> blocks)
+    {
+        marks.Clear();
+        blocks.Clear();
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i] == num)
@@ -209,14 +235,12 @@ public sealed partial class GameBegin
             {
                 if (k / 9 == (k + 1) / 9 && marks.Contains(k + 1) && marks.Contains(k + 9) && marks.Contains(k + 10))
                 {
-                    List<int> block = [k, k + 1, k + 9, k + 10];
-                    marks.RemoveAll(block.Contains);
-                    if (!result.TryGetValue(num, out var blocks))
-                    {
-                        result[num] = blocks = [];
-                    }
-
-                    blocks.Add(block);
+                    // Each mark is listed once: taking the four out one by one keeps the others' order.
+                    marks.Remove(k);
+                    marks.Remove(k + 1);
+                    marks.Remove(k + 9);
+                    marks.Remove(k + 10);
+                    blocks.Add((k, k + 1, k + 9, k + 10));
                     found = true;
                     break;
                 }
@@ -227,8 +251,6 @@ public sealed partial class GameBegin
         {
             MyDebug.LogError(string.Format(CultureInfo.InvariantCulture, "配置出错  错误 : {0}  位置 {1}", num, stray));
         }
-
-        return result;
     }
 
     public void ResolveSpace()

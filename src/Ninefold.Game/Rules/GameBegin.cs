@@ -142,6 +142,9 @@ public sealed partial class GameBegin : MyBehaviour
     /// </summary>
     internal static bool AllowFaultyLanes { get; set; }
 
+    // The lane check's reader of the level being entered (made once).
+    private Func<DetailType, List<int>>? laneDetail;
+
     /// <summary>The lane faults of a level as the layout would read it (the test tables in their mode).</summary>
     private List<string> LaneFaults(LevelConfig config)
     {
@@ -154,7 +157,7 @@ public sealed partial class GameBegin : MyBehaviour
         levelConfig = config;
         try
         {
-            return LaneCheck.Problems(type => Detail(type, TestTableFor(type)));
+            return LaneCheck.Problems(laneDetail ??= type => Detail(type, TestTableFor(type)));
         }
         finally
         {

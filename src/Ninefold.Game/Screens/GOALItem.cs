@@ -67,6 +67,23 @@ public sealed class GOALItem : MyBehaviour
     private DispathMethod.MethodDelgate? collect;
     private Action<object?>? finish;
 
+    /// <summary>The event a goal's units are announced with: "GOALItem" + its id (each name made once).</summary>
+    public static string EventName(int id)
+    {
+        lock (EventNames)
+        {
+            if (!EventNames.TryGetValue(id, out var name))
+            {
+                name = EventPrefix + id.ToString(CultureInfo.InvariantCulture);
+                EventNames[id] = name;
+            }
+
+            return name;
+        }
+    }
+
+    private static readonly Dictionary<int, string> EventNames = [];
+
     /// <summary>The goal's icon sprite name ("null" for an id the tuning does not know).</summary>
     public static string IconName(int id) => AppConfigDate.Instance.CollcetID(id);
 
@@ -79,7 +96,7 @@ public sealed class GOALItem : MyBehaviour
         i_count = i_count_Quick = target.count;
         m_tick?.SetActive(false);
         m_count?.SceneObject.SetActive(true);
-        EventID = EventPrefix + target.id.ToString(CultureInfo.InvariantCulture);
+        EventID = EventName(target.id);
         m_CollectList.Add(this);
         m_moveing.Clear();
         SceneObject.LocalScale = Vector3.One;

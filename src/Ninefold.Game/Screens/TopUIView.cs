@@ -103,7 +103,7 @@ public sealed class TopUIView : MyBehaviour
         m_Progress?.SetValue(0f);
         OnStar(0);
         DispathMethod.dispathEvent(GOALView.ReStart, level.passTatgets);
-        DelayFunction.Static_RunFunctionForFixed(ResetProgress, SceneObject, 1);
+        DelayFunction.Static_RunFunctionForFixed(resetProgress ??= ResetProgress, SceneObject, 1);
     }
 
     /// <summary>"TopUIViewMoves": one move spent (no lower bound; the lose check runs at the move end).</summary>
@@ -329,14 +329,17 @@ public sealed class TopUIView : MyBehaviour
         iswaitChange = false;
     }
 
+    // Made once: what the bar owns, and the progress reset after a level start.
+    private Func<SceneObject?, bool>? ownedByBar;
+    private DelayFunction.VoidDelegate? resetProgress;
+
     // A level started again (replay from the pause screen, next level) while a win was still on its way:
     // the old level's win start, victory rockets, detonation and win screen must not reach the new one.
     private void CancelPendingFlow()
     {
         // Everything the bar has scheduled belongs to the attempt being left: the win start, the victory
         // rockets' conversions and detonation, the win screen.
-        var self = SceneObject;
-        DelayFunction.Static_CancelOwned(owner => owner == self);
+        DelayFunction.Static_CancelOwned(ownedByBar ??= owner => owner == SceneObject);
 
         iswaitChange = false;
         AllItem.Clear();

@@ -57,7 +57,23 @@ public sealed class UISkillButton : MyBehaviour
     private string useEvent = string.Empty;
 
     /// <summary>Store key of this button's stock ("LocalKeySkill" + the booster's name).</summary>
-    public static string StockKey(UISkillType type) => LocalKey.Skill + type.ToString();
+    public static string StockKey(UISkillType type) =>
+        ((uint)type < (uint)StockKeys.Length ? StockKeys[(int)type] : null) ?? LocalKey.Skill + type.ToString();
+
+    // The stored keys of the boosters, made once (each level start reads every booster's stock).
+    private static readonly string?[] StockKeys = MakeStockKeys();
+
+    private static string?[] MakeStockKeys()
+    {
+        var types = Enum.GetValues<UISkillType>();
+        var keys = new string?[types.Max(static t => (int)t) + 1];
+        foreach (var t in types)
+        {
+            keys[(int)t] = LocalKey.Skill + t.ToString();
+        }
+
+        return keys;
+    }
 
     /// <summary>The stock of a booster as stored (10 when never stored).</summary>
     public static int StoredStock(UISkillType type) => LocalDataManager.GetInt(StockKey(type), MaxStock);
