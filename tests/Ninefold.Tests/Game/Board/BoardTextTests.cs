@@ -1,29 +1,18 @@
 using Ninefold.Game.Board;
 using Ninefold.Game.Config;
+using static Ninefold.Tests.Game.Boards;
 
 namespace Ninefold.Tests.Game.Board;
 
 public sealed class BoardTextTests
 {
-    private const string Green = """
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        """;
-
     public static TheoryData<string, string> BadBoards => new()
     {
-        { Green.Replace("ggggggggg\n", "gggggggg\n", StringComparison.Ordinal), "nine lines of nine characters" },
-        { Green + "\nggggggggg", "nine lines of nine characters" },
-        { Green.Replace("ggggggggg\n", "ggggQgggg\n", StringComparison.Ordinal), "Unknown board character 'Q'" },
+        { Open.Replace("ggggggggg\n", "gggggggg\n", StringComparison.Ordinal), "nine lines of nine characters" },
+        { Open + "\nggggggggg", "nine lines of nine characters" },
+        { Open.Replace("ggggggggg\n", "ggggQgggg\n", StringComparison.Ordinal), "Unknown board character 'Q'" },
         // The designers' campaign language is not a board text: its random cube is refused, not misread.
-        { Green.Replace("ggggggggg\n", "gggg.gggg\n", StringComparison.Ordinal), "Unknown board character '.'" },
+        { Open.Replace("ggggggggg\n", "gggg.gggg\n", StringComparison.Ordinal), "Unknown board character '.'" },
     };
 
     [Theory]
@@ -53,7 +42,7 @@ public sealed class BoardTextTests
     [MemberData(nameof(Codes))]
     public void Letters_become_the_level_codes_of_the_game(char letter, DetailType slot, int value)
     {
-        var board = Green[..^9] + letter + "gggggggg";
+        var board = Open[..^9] + letter + "gggggggg";
         var level = new LevelConfig(["9001", "6", "20", "100;200;300", "1;1;1;1;1;1", "", "", .. BoardText.LevelRows(board), "", "0", "0", "9001"]);
         Assert.Equal(value, level.GetDetail(slot)[0]);
         Assert.Equal(1, level.GetDetail(DetailType.Origin)[72]);

@@ -18,18 +18,7 @@ public sealed class CellStateTests
     public void Layout_codes_place_cubes_and_collectables_with_their_sprites(int code, ItemType type, string sprite)
     {
         // A checkerboard: no cube has a same-colour neighbour, so no special-piece preview changes the icon.
-        const string checker = """
-            rgrgrgrgr
-            grgrgrgrg
-            rgrgrgrgr
-            grgrgrgrg
-            rgrgrgrgr
-            grgrgrgrg
-            rgrgrgrgr
-            grgrgrgrg
-            rgrgrgrgr
-            """;
-        using var f = new BoardFixture().Boot().Enter(checker);
+        using var f = new BoardFixture().Boot().Enter(Checker);
         var cell = f[40];
         cell.SetLayout(code);
         Assert.Equal(type, cell.m_content.m_type);

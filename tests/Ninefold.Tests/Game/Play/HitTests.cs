@@ -3,24 +3,13 @@ using Ninefold.Game.Core;
 using Ninefold.Game.Effects;
 using Ninefold.Game.Rules;
 using Ninefold.Tests.Game.Board;
+using static Ninefold.Tests.Game.Boards;
 
 namespace Ninefold.Tests.Game.Play;
 
 /// <summary>Hits on cells: the damage rule of every obstacle under each cause, what it leaves, and the events it sends.</summary>
 public sealed class HitTests
 {
-    private const string Green = """
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        ggggggggg
-        """;
-
     private static readonly string[] Watched =
     [
         "GOALItem0", "GOALItem1", "GOALItem2", "GOALItem3", "GOALItem4", "GOALItem5",
@@ -86,7 +75,7 @@ public sealed class HitTests
     [MemberData(nameof(Cases))]
     public void Obstacles_take_the_damage_of_their_rule(string obstacle, OnClickType cause, int hp, int value, ItemType type, int hpLeft, string events)
     {
-        using var f = new BoardFixture().Boot().Enter(Green);
+        using var f = new BoardFixture().Boot().Enter(Open);
         var cell = f[40];
         Place(cell, obstacle, hp);
         var log = Record();
@@ -117,7 +106,7 @@ public sealed class HitTests
     [Fact]
     public void Boxes_show_their_hit_points_and_break_with_their_effect()
     {
-        using var f = new BoardFixture().Boot().Enter(Green);
+        using var f = new BoardFixture().Boot().Enter(Open);
         var cell = f[40];
         Place(cell, "box", 3);
         BoardEffects.Clear();
@@ -138,7 +127,7 @@ public sealed class HitTests
     [InlineData(OnClickType.Bomb, false)]
     public void A_bubble_over_an_obstacle_goes_only_under_a_rocket_or_bomb(OnClickType cause, bool survives)
     {
-        using var f = new BoardFixture().Boot().Enter(Green);
+        using var f = new BoardFixture().Boot().Enter(Open);
         var cell = f[40];
         Place(cell, "key", 1);
         cell.SetBubblePosition();
@@ -185,7 +174,7 @@ public sealed class HitTests
     [InlineData(PropType.Collect2)]
     public void A_collectable_frozen_in_ice_is_freed_not_cleared(PropType prop)
     {
-        using var f = new BoardFixture().Boot().Enter(Green);
+        using var f = new BoardFixture().Boot().Enter(Open);
         var cell = f[40];
         Freeze(cell, prop, 1);
         var log = Record();
@@ -204,7 +193,7 @@ public sealed class HitTests
     [Fact]
     public void A_dianhua_freed_from_ice_counts_for_its_goal_and_goes()
     {
-        using var f = new BoardFixture().Boot().Enter(Green);
+        using var f = new BoardFixture().Boot().Enter(Open);
         var cell = f[40];
         Freeze(cell, PropType.Dianhua, 2);
         var log = Record();
@@ -222,7 +211,7 @@ public sealed class HitTests
     [Fact]
     public void Ice_at_one_hit_point_is_redrawn()
     {
-        using var f = new BoardFixture().Boot().Enter(Green);
+        using var f = new BoardFixture().Boot().Enter(Open);
         var cell = f[40];
         Freeze(cell, PropType.Rocket0, 2);
         Assert.Equal("Ice2", PositionItem.Shown(cell.m_Ice));
@@ -324,7 +313,7 @@ public sealed class HitTests
     public void A_collectable_on_an_exit_is_collected_and_another_one_queued(char piece, string tally, string goal, PropType? queued)
     {
         using var f = new BoardFixture().Boot();
-        f.Enter(Green.Remove(Green.Length - 9, 1).Insert(Green.Length - 9, piece.ToString()), collect: Exits("E........"));
+        f.Enter(Open.Remove(Open.Length - 9, 1).Insert(Open.Length - 9, piece.ToString()), collect: Exits("E........"));
         GameBegin.IsCollectWanted = _ => true;
         var cell = f[0];
         var log = Record();
@@ -350,7 +339,7 @@ public sealed class HitTests
     public void Pieces_off_an_exit_and_plain_cubes_on_one_are_not_collected()
     {
         using var f = new BoardFixture().Boot();
-        f.Enter(Green.Remove(Green.Length - 9, 2).Insert(Green.Length - 9, "g1"), collect: Exits("E........"));
+        f.Enter(Open.Remove(Open.Length - 9, 2).Insert(Open.Length - 9, "g1"), collect: Exits("E........"));
         var log = Record();
 
         f[0].CheakCollcet();
@@ -368,7 +357,7 @@ public sealed class HitTests
     public void A_gold_cup_reaching_an_exit_is_collected_through_its_core(int landed)
     {
         using var f = new BoardFixture().Boot();
-        f.Enter(Green.Remove(Green.Length - 19, 2).Insert(Green.Length - 19, "UU").Remove(Green.Length - 9, 2).Insert(Green.Length - 9, "UU"), collect: Exits("EE......."));
+        f.Enter(Open.Remove(Open.Length - 19, 2).Insert(Open.Length - 19, "UU").Remove(Open.Length - 9, 2).Insert(Open.Length - 9, "UU"), collect: Exits("EE......."));
         var log = Record();
 
         f[landed].CheakCollcet();
@@ -386,7 +375,7 @@ public sealed class HitTests
     [Fact]
     public void Cleared_pieces_are_reported_after_the_delay_with_flights_from_the_gathering_cell()
     {
-        using var f = new BoardFixture().Boot().Enter(Green);
+        using var f = new BoardFixture().Boot().Enter(Open);
         var log = Record();
         List<PositionItem> cleared = [f[39], f[41]];
 
@@ -428,7 +417,7 @@ public sealed class HitTests
     [Fact]
     public void Side_and_point_hits_add_up_to_three_next_to_the_forming_piece()
     {
-        using var f = new BoardFixture().Boot().Enter(Green);
+        using var f = new BoardFixture().Boot().Enter(Open);
         var map = new Dictionary<PositionItem, int>();
         f[40].SideEliminate(map);
         f[41].SideEliminate(map);
@@ -452,7 +441,7 @@ public sealed class HitTests
     [Fact]
     public void A_rocket_blast_follows_rockets_in_its_row_and_a_windmill_blast_is_its_colour_surroundings()
     {
-        using var f = new BoardFixture().Boot().Enter(Green);
+        using var f = new BoardFixture().Boot().Enter(Open);
         f[36].m_content.ChangeProp(PropType.Rocket0);
         f[40].m_content.ChangeProp(PropType.Rocket1);
         f[44].m_content.ChangeProp(PropType.Windmill2);
@@ -521,7 +510,7 @@ public sealed class HitTests
     [Fact]
     public void A_windmill_fires_only_when_a_windmill_is_the_cause()
     {
-        using var f = new BoardFixture().Boot().Enter(Green);
+        using var f = new BoardFixture().Boot().Enter(Open);
         f[40].m_content.ChangeProp(PropType.Windmill4);
         f[0].m_content.ChangeColour(ColourType.Colour1);
         f.Board.ResetOnce();

@@ -1,23 +1,12 @@
 using Ninefold.Game.Board;
 using Ninefold.Game.Rules;
+using static Ninefold.Tests.Game.Boards;
 
 namespace Ninefold.Tests.Game.Play;
 
 /// <summary>The score flag's totals for plain groups, rockets, bombs and combinations, and the score keeper's events.</summary>
 public sealed class ScoreTests : IDisposable
 {
-    private const string AllYellow = """
-        yyyyyyyyy
-        yyyyyyyyy
-        yyyyyyyyy
-        yyyyyyyyy
-        yyyyyyyyy
-        yyyyyyyyy
-        yyyyyyyyy
-        yyyyyyyyy
-        yyyyyyyyy
-        """;
-
     private readonly PlayFixture play = new();
 
     public void Dispose() => play.Dispose();
@@ -43,7 +32,7 @@ public sealed class ScoreTests : IDisposable
     [InlineData(8, 45 + 400)]
     public void AHorizontalRocketScoresItsBaseAndEachHalfOfTheRow(int column, int expected)
     {
-        play.Enter(AllYellow);
+        play.Enter(Open);
         var rocket = play.At(3, column);
         rocket.m_content.ChangeProp(PropType.Rocket0);
         Flag.SetBaseScore(rocket);
@@ -59,7 +48,7 @@ public sealed class ScoreTests : IDisposable
     [Fact]
     public void AVerticalRocketScoresBelowThenAbove()
     {
-        play.Enter(AllYellow);
+        play.Enter(Open);
         var rocket = play.At(2, 5);
         rocket.m_content.ChangeProp(PropType.Rocket1);
         Flag.SetBaseScore(rocket);
@@ -74,7 +63,7 @@ public sealed class ScoreTests : IDisposable
     [Fact]
     public void ACellInTwoGroupsCountsOnlyInTheFirst()
     {
-        play.Enter(AllYellow);
+        play.Enter(Open);
         var rocket = play.At(4, 0);
         var bomb = play.At(4, 4);
         Flag.FlagRocket0(rocket);                       // left: none; right: (4, 1) .. (4, 8)
@@ -91,7 +80,7 @@ public sealed class ScoreTests : IDisposable
     [Fact]
     public void TwoWindmillsScoreTheWholeBoardAsOneGroup()
     {
-        play.Enter(AllYellow);
+        play.Enter(Open);
         Flag.SetBaseScore2(CombinePropType.Windmill, 0);
         Flag.IsFullScreen = true;
         MarkScorable(play.Board.m_PositionItem, except: play.At(4, 4));
@@ -119,7 +108,7 @@ public sealed class ScoreTests : IDisposable
     [InlineData(PropType.Collect1, 7)]
     public void FiredPiecesCarryTheirBaseScore(PropType prop, int expected)
     {
-        play.Enter(AllYellow);
+        play.Enter(Open);
         play.At(0, 0).m_content.ChangeProp(prop);
         Flag.BaseScore = 7;
         Flag.SetBaseScore(play.At(0, 0));
@@ -136,7 +125,7 @@ public sealed class ScoreTests : IDisposable
     [InlineData(8, true, 200)]
     public void ThePlainClearBonusStepsWithTheGroupSize(int scorable, bool formedProp, int expected)
     {
-        play.Enter(AllYellow);
+        play.Enter(Open);
         var cells = play.Board.m_PositionItem.Take(scorable).ToList();
         MarkScorable(cells, except: null);
         Flag.NormalAddScore(cells, formedProp);
@@ -146,7 +135,7 @@ public sealed class ScoreTests : IDisposable
     [Fact]
     public void OnlyRealChangesAreAnnounced()
     {
-        play.Enter(AllYellow);
+        play.Enter(Open);
         Assert.Equal(0, ScoreManager.GetScore());
         var payloads = new List<object?>();
         Ninefold.Game.Core.DispathMethod.registerEvent(ScoreManager.ScoreEvent, payloads.Add);
