@@ -248,6 +248,12 @@ internal sealed partial class RaylibHost : IDisposable
 
     private int Loop(GameHost host, RaylibRenderer renderer, RaylibAudio? audio)
     {
+        // NINEFOLD_FRAME_SCRIPT=FILE: fixed frames, scripted taps and screenshots, each frame's drawing timed.
+        if (Environment.GetEnvironmentVariable("NINEFOLD_FRAME_SCRIPT") is { Length: > 0 } script)
+        {
+            return RunScript(host, renderer, audio, script);
+        }
+
         // NINEFOLD_POLLED_BUTTONS=1 falls back to the polled state (for comparing, or an X server that misbehaves).
         string? noCapture = "NINEFOLD_POLLED_BUTTONS=1";
         var capture = Environment.GetEnvironmentVariable("NINEFOLD_POLLED_BUTTONS") == "1" ? null : X11ButtonCapture.TryOpen(out noCapture);

@@ -504,6 +504,33 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
     }
 
+    /// <summary>Whether <see cref="DrawnCommands"/> and <see cref="DrawnArea"/> are counted (a frame script runs).</summary>
+    internal bool CountDrawn { get; set; }
+
+    /// <summary>Commands drawn since the count was last reset (see <see cref="CountDrawn"/>).</summary>
+    internal int DrawnCommands { get; set; }
+
+    /// <summary>Window pixels those commands cover, overlaps counted as often as they are drawn.</summary>
+    internal double DrawnArea { get; set; }
+
+    /// <summary>
+    /// Writes the visible commands of the last drawn list, one a line: where it drew (below, middle or above
+    /// the kept pictures), kind, blending, alpha, window rectangle, area and sprite (for a frame script).
+    /// </summary>
+    internal void DumpLast(TextWriter to)
+    {
+        var plan = LastPlan;
+        to.WriteLine("index	part	kind	additive	alpha	x	y	w	h	area	sprite	texture	source");
+        for (var i = 0; i < visibleCount; i++)
+        {
+            ref readonly var c = ref visible[i];
+            var part = i < plan.Below ? "below" : i >= visibleCount - plan.Above ? "above" : "middle";
+            var b = bounds[i];
+            to.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{i}	{part}	{c.Kind}	{(c.Additive ? 1 : 0)}	{c.Color.A:0.###}	{b.X:0}	{b.Y:0}	{b.Width:0}	{b.Height:0}	{areas[i]:0}	{c.Sprite?.Name}	{(c.Sprite is null ? "" : Path.GetFileName(c.Sprite.Texture.Path))}	{c.Source?.Name}"));
+        }
+    }
+
     /// <summary>How the last frame was drawn (which parts came from kept pictures).</summary>
     internal LayerPlan.Plan LastPlan { get; private set; }
 
@@ -515,6 +542,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+        if (CountDrawn)
+        {
+            for (var i = from; i < to; i++)
+            {
+                var b = Intersect(bounds[i], clip);
+                DrawnCommands++;
+                DrawnArea += MathF.Min(areas[i], b.Width * b.Height);
+            }
+        }
+
         // Blend changes flush the batch, so only switch when it changes: a burst's particles come together.
         var additive = false;
         SetBlend(additive, intoPicture);

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ninefold.Engine.Hosting;
+using Ninefold.Engine.Logging;
+using Raylib_cs;
+
+namespace Ninefold.Desktop;
+
+internal sealed partial class RaylibHost
+{
+    /// <summary>
+    /// Runs the game under a frame script (see <see cref="FrameScript"/>) and writes, for every drawn frame,
+    /// the commands listed and drawn, the area drawn and the milliseconds of game logic, drawing and showing
+    /// (drawing waited for) to FILE.frames.tsv. Frames are drawn as the window's loop draws them: only when the
+    /// picture changed, the picture below drawn ahead once the game has been quiet for a few frames.
+    /// </summary>
+    private int RunScript(GameHost host, RaylibRenderer renderer, RaylibAudio? audio, string path)
+    {
+        FrameScript script;
+        try
+        {
+            script = FrameScript.Parse(File.ReadLines(path));
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Frame script {path}: {e.Message}");
+            return 2;
+        }
+
+        using var table = new StreamWriter(path + ".frames.tsv");
+        table.WriteLine("frame\tlisted\tdrawn\tarea_px\tlogic_ms\tdraw_ms\tshow_ms\tpartial");
+        renderer.CountDrawn = true;
+        var clock = Stopwatch.StartNew();
+        int width = 0, height = 0, quiet = 0;
+        System.Numerics.Vector2? release = null;
+        var ended = false;
+        for (var frame = 0; frame <= script.LastFrame && !ended; frame++)
+        {
+            Raylib.PollInputEvents();
+            audio?.RefillStreams();
+            if (Raylib.WindowShouldClose() || signalled)
+            {
+                break;
+            }
+
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            var resized = w != width || h != height;
+            if (resized)
+            {
+                width = w;
+                height = h;
+                host.SetWindowSize(w, h);
+            }
+
+            if (release is { } up)
+            {
+                host.Input.PostPointerUp(up);
+                release = null;
+            }
+
+            string? shot = null;
+            string? dump = null;
+            foreach (var c in script.Due(frame))
+            {
+                switch (c.What)
+                {
+                    case FrameScript.Kind.Tap:
+                        var at = host.Fit.WindowToCanvas(new System.Numerics.Vector2(c.X, c.Y));
+                        host.Input.PostPointerMove(at);
+                        host.Input.PostPointerDown(at);
+                        release = at;
+                        break;
+                    case FrameScript.Kind.Key:
+                        host.Input.PostKey(c.Key);
+                        break;
+                    case FrameScript.Kind.Shot:
+                        shot = c.Path;
+                        break;
+                    case FrameScript.Kind.Dump:
+                        dump = c.Path;
+                        break;
+                    default:
+                        ended = true;
+                        break;
+                }
+            }
+
+            var t0 = clock.Elapsed.TotalMilliseconds;
+            host.RunFrame(FrameScript.Step);
+            var t1 = clock.Elapsed.TotalMilliseconds;
+            if (host.LastFrameUnchanged && !resized && shot is null)
+            {
+                if (++quiet == FramePacing.QuietFramesBeforeIdle)
+                {
+                    renderer.DrawAhead(host.DrawList, host.Fit, w, h);
+                }
+
+                continue;
+            }
+
+            quiet = 0;
+            renderer.DrawnCommands = 0;
+            renderer.DrawnArea = 0;
+            Raylib.BeginDrawing();
+            var drawnNow = renderer.Draw(host.DrawList, host.Fit, w, h, force: resized);
+            var t2 = clock.Elapsed.TotalMilliseconds;
+            if (shot is not null && !SaveScreenshot(Path.GetFullPath(shot)))
+            {
+                return 1;
+            }
+
+            if (!drawnNow)
+            {
+                continue;
+            }
+
+            if (dump is not null)
+            {
+                using var dumpFile = new StreamWriter(dump);
+                renderer.DumpLast(dumpFile);
+            }
+
+            renderer.Present(h);
+            PartialPresent.Finish();
+            var t3 = clock.Elapsed.TotalMilliseconds;
+            renderer.AfterPresent();
+            table.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{frame}\t{host.DrawList.Count}\t{renderer.DrawnCommands}\t{renderer.DrawnArea:0}\t{t1 - t0:0.000}\t{t2 - t1:0.000}\t{t3 - t2:0.000}\t{(renderer.LastFramePartial ? 1 : 0)}"));
+        }
+
+        EngineLog.Info($"Frame script {path}: done; frame times in {path}.frames.tsv");
+        return 0;
+    }
+}
