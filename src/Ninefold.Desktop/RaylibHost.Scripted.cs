@@ -105,13 +105,13 @@ internal sealed partial class RaylibHost
             Raylib.BeginDrawing();
             var drawnNow = renderer.Draw(host.DrawList, host.Fit, w, h, force: resized);
             var t2 = clock.Elapsed.TotalMilliseconds;
-            if (shot is not null && !SaveScreenshot(Path.GetFullPath(shot)))
-            {
-                return 1;
-            }
-
             if (!drawnNow)
             {
+                if (shot is not null && !SaveScreenshot(Path.GetFullPath(shot)))
+                {
+                    return 1;
+                }
+
                 continue;
             }
 
@@ -124,6 +124,12 @@ internal sealed partial class RaylibHost
             renderer.Present(h);
             PartialPresent.Finish();
             var t3 = clock.Elapsed.TotalMilliseconds;
+            // The back buffer still holds the whole picture after it was shown (swapped or copied in part).
+            if (shot is not null && !SaveScreenshot(Path.GetFullPath(shot)))
+            {
+                return 1;
+            }
+
             renderer.AfterPresent();
             table.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{frame}\t{host.DrawList.Count}\t{renderer.DrawnCommands}\t{renderer.DrawnArea:0}\t{t1 - t0:0.000}\t{t2 - t1:0.000}\t{t3 - t2:0.000}\t{(renderer.LastFramePartial ? 1 : 0)}"));
