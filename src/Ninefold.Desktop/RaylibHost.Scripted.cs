@@ -8,6 +8,31 @@ namespace Ninefold.Desktop;
 
 internal sealed partial class RaylibHost
 {
+    /// <summary>CPU time so far of Mesa's rasteriser threads (named llvmpipe-N), from the kernel's scheduler figures.</summary>
+    private static double RasterCpuMilliseconds()
+    {
+        var sum = 0.0;
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                var stat = File.ReadAllText(Path.Combine(task, "schedstat"));
+                sum += long.Parse(stat.AsSpan(0, stat.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e6;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return double.NaN;
+        }
+
+        return sum;
+    }
+
     /// <summary>
     /// Runs the game under a frame script (see <see cref="FrameScript"/>) and writes, for every drawn frame,
     /// the commands listed and drawn, the area drawn and the milliseconds of game logic, drawing and showing
@@ -28,7 +53,8 @@ internal sealed partial class RaylibHost
         }
 
         using var table = new StreamWriter(path + ".frames.tsv");
-        table.WriteLine("frame\tlisted\tdrawn\tarea_px\tlogic_ms\tdraw_ms\tshow_ms\tpartial");
+        table.WriteLine("frame\tlisted\tdrawn\tarea_px\tlogic_ms\tdraw_ms\tshow_ms\tpartial\traster_cpu_ms");
+        var rasterBefore = RasterCpuMilliseconds();
         renderer.CountDrawn = true;
         var clock = Stopwatch.StartNew();
         int width = 0, height = 0, quiet = 0;
@@ -87,6 +113,7 @@ internal sealed partial class RaylibHost
             }
 
             var t0 = clock.Elapsed.TotalMilliseconds;
+            var rasterAt = RasterCpuMilliseconds();
             host.RunFrame(FrameScript.Step);
             var t1 = clock.Elapsed.TotalMilliseconds;
             if (host.LastFrameUnchanged && !resized && shot is null)
@@ -132,10 +159,10 @@ internal sealed partial class RaylibHost
 
             renderer.AfterPresent();
             table.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{frame}\t{host.DrawList.Count}\t{renderer.DrawnCommands}\t{renderer.DrawnArea:0}\t{t1 - t0:0.000}\t{t2 - t1:0.000}\t{t3 - t2:0.000}\t{(renderer.LastFramePartial ? 1 : 0)}"));
+                $"{frame}\t{host.DrawList.Count}\t{renderer.DrawnCommands}\t{renderer.DrawnArea:0}\t{t1 - t0:0.000}\t{t2 - t1:0.000}\t{t3 - t2:0.000}\t{(renderer.LastFramePartial ? 1 : 0)}\t{RasterCpuMilliseconds() - rasterAt:0.000}"));
         }
 
-        EngineLog.Info($"Frame script {path}: done; frame times in {path}.frames.tsv");
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Frame script {path}: done; frame times in {path}.frames.tsv; the software rasteriser's threads used {RasterCpuMilliseconds() - rasterBefore:0} ms of CPU."));
         return 0;
     }
 }

@@ -520,14 +520,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     internal void DumpLast(TextWriter to)
     {
         var plan = LastPlan;
-        to.WriteLine("index	part	kind	additive	alpha	x	y	w	h	area	sprite	texture	source");
+        to.WriteLine("index\tpart\tkind\tadditive\talpha\tx\ty\tw\th\tarea\tsprite\ttexture\tsource\thash");
         for (var i = 0; i < visibleCount; i++)
         {
             ref readonly var c = ref visible[i];
             var part = i < plan.Below ? "below" : i >= visibleCount - plan.Above ? "above" : "middle";
             var b = bounds[i];
             to.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{i}	{part}	{c.Kind}	{(c.Additive ? 1 : 0)}	{c.Color.A:0.###}	{b.X:0}	{b.Y:0}	{b.Width:0}	{b.Height:0}	{areas[i]:0}	{c.Sprite?.Name}	{(c.Sprite is null ? "" : Path.GetFileName(c.Sprite.Texture.Path))}	{c.Source?.Name}"));
+                $"{i}\t{part}\t{c.Kind}\t{(c.Additive ? 1 : 0)}\t{c.Color.A:0.###}\t{b.X:0}\t{b.Y:0}\t{b.Width:0}\t{b.Height:0}\t{areas[i]:0}\t{c.Sprite?.Name}\t{(c.Sprite is null ? "" : Path.GetFileName(c.Sprite.Texture.Path))}\t{c.Source?.Name}\t{hashes[i]:x16}"));
         }
     }
 
