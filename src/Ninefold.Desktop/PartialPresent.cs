@@ -80,11 +80,74 @@ internal sealed unsafe partial class PartialPresent
         copySubBuffer(display, drawable, x, windowHeight - y - h, w, h);
     }
 
+    private delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> blit;
+    private bool blitLooked;
+
+    /// <summary>
+    /// Copies the window rectangle <paramref name="area"/> (window pixels, top left origin) of one framebuffer
+    /// of the window's size into the same rectangle of another (0: the window's back buffer), pixel for pixel.
+    /// Between buffers of the same layout (see <see cref="StoreLikeWindow"/>) the software rasteriser copies
+    /// the rows as they are, on the calling thread, instead of running a textured quad through its shaders on
+    /// all its threads. False, having copied nothing, where GL has no framebuffer blit.
+    /// </summary>
+    public bool Copy(uint from, uint to, Rectangle area, int windowHeight)
+    {
+        if (!blitLooked)
+        {
+            blitLooked = true;
+            blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Native.glXGetProcAddressARB("glBlitFramebuffer");
+        }
+
+        var w = (int)area.Width;
+        var h = (int)area.Height;
+        if (blit == null || w <= 0 || h <= 0)
+        {
+            return blit != null;
+        }
+
+        // GL counts rows from the bottom; both buffers are the window's size, so the rectangle is the same in each.
+        var x = (int)area.X;
+        var y = windowHeight - (int)area.Y - h;
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        blit(x, y, x + w, y + h, x, y, x + w, y + h, ColorBufferBit, Nearest);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Gives the colour texture of a kept picture the window buffer's byte order (blue, green, red, alpha), so
+    /// that <see cref="Copy"/> between the two is a plain copy of rows. Call before it is first drawn into.
+    /// </summary>
+    public static void StoreLikeWindow(uint texture, int width, int height)
+    {
+        Native.glBindTexture(Texture2D, texture);
+        // An unsized internal format with the data's own layout: Mesa then stores the texture in that layout.
+        Native.glTexImage2D(Texture2D, 0, Rgba, width, height, 0, Bgra, UnsignedByte, 0);
+        Native.glBindTexture(Texture2D, 0);
+    }
+
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Framebuffer = 0x8D40;
+    private const uint ColorBufferBit = 0x4000;
+    private const int Nearest = 0x2600;
+    private const uint Texture2D = 0x0DE1;
+    private const int Rgba = 0x1908;
+    private const uint Bgra = 0x80E1;
+    private const uint UnsignedByte = 0x1401;
+
     /// <summary>Waits until everything asked of GL so far has been drawn.</summary>
     public static void Finish() => Native.glFinish();
 
     private static partial class Native
     {
+        [LibraryImport("libGL.so.1")]
+        public static partial void glBindTexture(uint target, uint texture);
+
+        [LibraryImport("libGL.so.1")]
+        public static partial void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, nint data);
+
         [LibraryImport("libGL.so.1")]
         public static partial void glFinish();
 

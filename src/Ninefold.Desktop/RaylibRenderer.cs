@@ -217,12 +217,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         // Only where the picture changed: the kept pictures are the last frame's, so what differs from it is
-        // where the commands between them are now or were then. The back buffer holds the last frame.
+        // where the commands between them are now or were then. The back buffer holds the last frame, so only
+        // that rectangle is drawn; it alone is shown when it is small enough, else the whole buffer is swapped.
         var damage = default(Rectangle);
+        var sameAsLast = false;
         var partialFrame = false;
         if (partial is not null && !force && plan.Below > 0 && lastLayered == (pictureGeneration, plan.Below, plan.Above))
         {
             damage = Intersect(Union(middle, lastMiddle), window);
+            sameAsLast = true;
             partialFrame = damage.Width * damage.Height <= PartialAreaLimit * windowWidth * windowHeight;
         }
 
@@ -236,9 +239,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         lastMiddle = middle;
         lastPartial = partialFrame;
         LastPlan = plan;
-        if (partialFrame)
+        if (sameAsLast)
         {
-            presentArea = damage;
+            presentArea = partialFrame ? damage : window;
             if (damage.Width > 0 && damage.Height > 0)
             {
                 CopyPicture(belowPicture, damage, windowHeight, opaque: true);
@@ -623,7 +626,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Copies the window rectangle <paramref name="area"/> of a kept picture onto the screen, pixel for pixel:
-    /// replacing what is there (<paramref name="opaque"/>, cheaper: nothing is read back) or laid over it.
+    /// replacing what is there (<paramref name="opaque"/>, cheaper: nothing is read back; on the software
+    /// rasteriser a copy of rows between buffers of one layout, see <see cref="PartialPresent.Copy"/>) or laid
+    /// over it.
     /// </summary>
     private void CopyPicture(RenderTexture2D picture, Rectangle area, int windowHeight, bool opaque)
     {
@@ -633,6 +638,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         SetGrey(0f);
+        if (opaque && partial is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (partial.Copy(picture.Id, 0, area, windowHeight))
+            {
+                return;
+            }
+        }
+
         if (opaque)
         {
             Rlgl.DrawRenderBatchActive();
@@ -827,7 +841,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// A render texture with a colour buffer only. Raylib's own adds a depth buffer, which flat drawing never
     /// reads: under the software rasteriser that is another 4 bytes a pixel (3.5 MiB at 720 x 1280) per picture.
     /// </summary>
-    private static unsafe RenderTexture2D LoadColorPicture(int width, int height)
+    private unsafe RenderTexture2D LoadColorPicture(int width, int height)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0)
@@ -844,6 +858,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
+        if (partial is not null && target.Texture.Id != 0)
+        {
+            PartialPresent.StoreLikeWindow(target.Texture.Id, width, height);
+        }
+
         Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         var complete = target.Texture.Id != 0 && Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
