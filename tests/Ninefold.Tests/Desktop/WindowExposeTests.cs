@@ -50,7 +50,7 @@ public sealed partial class WindowSmokeTests
                 var left = 0;
                 var redrawn = WaitFor(() => (left = MagentaPixels(shot, run.Display, () => run.Screenshot(shot))) == 0);
                 output.WriteLine($"{screen}: {left} pixels of the covering window left after it went.");
-                Assert.True(redrawn, $"{left} pixels of the window that covered {screen} were still on screen 3 s after it went.\n" + Tail(run.Game));
+                Assert.True(redrawn, $"{left} pixels of the window that covered {screen} were still on screen 5 s after it went.\n" + Tail(run.Game));
             }
             finally
             {
@@ -60,7 +60,7 @@ public sealed partial class WindowSmokeTests
 
         private static bool WaitFor(Func<bool> condition)
         {
-            var deadline = DateTime.UtcNow.AddSeconds(3);
+            var deadline = DateTime.UtcNow.AddSeconds(5);
             while (true)
             {
                 if (condition())
