@@ -47,6 +47,7 @@ public static class GameStatics
         Screens.GOALView.ResetForTests();
         Screens.GOALItem.ResetForTests();
         Screens.NeedPlane.ResetForTests();
+        Board.ContentItem.ResetForTests();
         Screens.CollectMoveContorl.ResetForTests();
         Effects.EffectManager.ResetForTests();
         DevTools.DeveloperModel.ResetForTests();

@@ -287,6 +287,14 @@ public sealed class ContentItem : MyBehaviour
         SetActive(Part(0), false);
     }
 
+    /// <summary>The marker of a combination on the board.</summary>
+    public const string TipsTemplate = "CombineTips@01";
+
+    // Combination markers that have gone, for the next ones (a board shows a few at most).
+    private static readonly Ninefold.Engine.Assets.SpareCopies SpareTips = new(16);
+
+    internal static void ResetForTests() => SpareTips.Clear();
+
     public void ShowBlendTips()
     {
         if (SceneObject.IsAlive(m_blendTips))
@@ -294,13 +302,18 @@ public sealed class ContentItem : MyBehaviour
             return;
         }
 
-        var tips = LoadManager.Load("CombineTips@01");
+        var tips = SpareTips.Take(Host, LoadManager.LoadTemplate(TipsTemplate), TipsParent);
         if (tips is null)
         {
-            return;
+            tips = LoadManager.Load(TipsTemplate);
+            if (tips is null)
+            {
+                return;
+            }
+
+            tips.SetParent(TipsParent);
         }
 
-        tips.SetParent(TipsParent);
         tips.LocalPosition = System.Numerics.Vector3.Zero;
         m_blendTips = tips;
         if (m_Owner is not null)
@@ -458,7 +471,15 @@ public sealed class ContentItem : MyBehaviour
         {
             m_blendTips = null;
             HintDropped?.Invoke(tips);
-            tips.Destroy();
+            // Put away for the next combination hint (one shows for most moves that make two special pieces side by side).
+            if (LoadManager.LoadTemplate(TipsTemplate) is { } template && !tips.IsDestroyPending && !tips.IsDestroyed)
+            {
+                SpareTips.PutAway(tips, template);
+            }
+            else
+            {
+                tips.Destroy();
+            }
         }
     }
 

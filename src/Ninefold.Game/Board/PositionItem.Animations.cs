@@ -119,6 +119,20 @@ public sealed partial class PositionItem
     public void SetMoveItem(string id) => ContentItem.SetAtlasSprite(m_MoveItem, ContentItem.IconAtlas, id);
 
     /// <summary>
+    /// The end of a gather onto this cell: a special piece left on it shows its own picture again. One
+    /// delegate per cell, made once (a gather happens on most moves that make a special piece).
+    /// </summary>
+    internal DelayFunction.VoidDelegate ShowPropAfterGather => showPropAfterGather ??= () =>
+    {
+        if (m_content.m_type == ItemType.Prop)
+        {
+            m_content.ChangeProp(m_content.m_Prop);
+        }
+    };
+
+    private DelayFunction.VoidDelegate? showPropAfterGather;
+
+    /// <summary>
     /// Gathering flight: the flying copy shows <paramref name="sprite"/> and flies from this cell into
     /// <paramref name="target"/> with the combine move, scale and alpha curves over <paramref name="dur"/>
     /// seconds, disappearing when it arrives.

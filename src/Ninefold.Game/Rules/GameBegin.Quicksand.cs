@@ -603,10 +603,11 @@ public sealed partial class GameBegin
     }
 
     /// <summary>The steps of a chain: step k moves the piece of ck's feeder into ck, then repeats step k − 1.</summary>
-    public static List<List<PositionItem>> FastFullQuickLineSeparate(List<PositionItem> chain, PathMap paths) => FastFullQuickLineSeparate(chain, paths, new QuicksandScratch());
+    public static List<List<PositionItem>> FastFullQuickLineSeparate(List<PositionItem> chain, PathMap paths) => FastFullQuickLineSeparate(chain, paths, new QuicksandScratch(), null);
 
-    // The pairs on the scratch's list (the steps are new: the chain's run keeps them).
-    private static List<List<PositionItem>> FastFullQuickLineSeparate(List<PositionItem> chain, PathMap paths, QuicksandScratch scratch)
+    // The pairs on the scratch's list; the steps are the chain's own (its run keeps them across frames),
+    // their lists taken from spare when given.
+    private static List<List<PositionItem>> FastFullQuickLineSeparate(List<PositionItem> chain, PathMap paths, QuicksandScratch scratch, Stack<List<PositionItem>>? spare)
     {
         ArgumentNullException.ThrowIfNull(chain);
         ArgumentNullException.ThrowIfNull(paths);
@@ -618,17 +619,19 @@ public sealed partial class GameBegin
             pairs.Add((from, chain[k]));
         }
 
-        return OneFullLineToMulStepList(pairs);
+        return OneFullLineToMulStepList(pairs, spare);
     }
 
     /// <summary>Step lists as flat (from, to) pairs, downstream first: step k = pair k, pair k − 1, …, pair 1.</summary>
-    public static List<List<PositionItem>> OneFullLineToMulStepList(List<(PositionItem From, PositionItem To)> pairs)
+    public static List<List<PositionItem>> OneFullLineToMulStepList(List<(PositionItem From, PositionItem To)> pairs) => OneFullLineToMulStepList(pairs, null);
+
+    private static List<List<PositionItem>> OneFullLineToMulStepList(List<(PositionItem From, PositionItem To)> pairs, Stack<List<PositionItem>>? spare)
     {
         ArgumentNullException.ThrowIfNull(pairs);
         var steps = new List<List<PositionItem>>(pairs.Count);
         for (var k = 0; k < pairs.Count; k++)
         {
-            var step = new List<PositionItem>((k + 1) * 2);
+            var step = spare is { Count: > 0 } ? spare.Pop() : new List<PositionItem>((k + 1) * 2);
             for (var p = k; p >= 0; p--)
             {
                 step.Add(pairs[p].From);
@@ -670,13 +673,17 @@ public sealed partial class GameBegin
 
                 m_uesdLine.Add(i);
                 chain[0].UesdIndex = i;
-                steps = FastFullQuickLineSeparate(chain, paths, scratch);
+                steps = FastFullQuickLineSeparate(chain, paths, scratch, spareSteps);
                 return chain[0];
             }
         }
 
         return null;
     }
+
+    // Lists of steps done, for the steps of the chains started next (a board has at most 81 cells' worth).
+    private const int MaxSpareSteps = 81;
+    private readonly Stack<List<PositionItem>> spareSteps = new();
 
     /// <summary>Makes the cell the head of its chain and runs the first step.</summary>
     public void FastQuicksandFillAction(PositionItem head, List<List<PositionItem>> steps)
@@ -735,9 +742,21 @@ public sealed partial class GameBegin
         feeder.m_content.Hide();
         if (FindLineByItemReady(feeder, out var line, out var lastLine))
         {
-            FastFillNormalLine([line], lastLine);
+            // A list of the one segment: the board's own unless a fill from inside this one still uses it.
+            var lines = oneLine.Count == 0 ? oneLine : [];
+            lines.Add(line);
+            try
+            {
+                FastFillNormalLine(lines, lastLine);
+            }
+            finally
+            {
+                lines.Clear();
+            }
         }
     }
+
+    private readonly List<List<PositionItem>> oneLine = [];
 
     /// <summary>The first segment holding the cell, with its flag.</summary>
     public bool FindLineByItemReady(PositionItem item, out List<PositionItem> line, out bool lastLine)
@@ -764,7 +783,14 @@ public sealed partial class GameBegin
         var name = head.SceneObject.Name;
         if (head.substep.Count > 0)
         {
+            // A step done is held by nothing else: its list serves a later chain's step.
+            var done = head.substep[0];
             head.substep.RemoveAt(0);
+            done.Clear();
+            if (spareSteps.Count < MaxSpareSteps)
+            {
+                spareSteps.Push(done);
+            }
         }
 
         if (head.substep.Count > 0)

@@ -518,16 +518,7 @@ public sealed partial class GameBegin
         }
 
         item.PlayCurveMove(last ?? item.m_content.m_Icon?.Sprite, item, dur);
-        DelayFunction.Static_RunFunctionForSeconds(
-            () =>
-            {
-                if (item.m_content.m_type == ItemType.Prop)
-                {
-                    item.m_content.ChangeProp(item.m_content.m_Prop);
-                }
-            },
-            item.SceneObject,
-            dur);
+        DelayFunction.Static_RunFunctionForSeconds(item.ShowPropAfterGather, item.SceneObject, dur);
     }
 
     /// <summary>Ends a special-piece activation: its cells go on the cleared list, the refill starts, the board regroups.</summary>

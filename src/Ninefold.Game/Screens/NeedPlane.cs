@@ -44,17 +44,16 @@ public sealed class NeedPlane : MyBehaviour
     /// <summary>The level previewed (null without a laid-out level).</summary>
     public LevelConfig? m_level;
 
-    // Panels and goal widgets put away, each with the template it was copied from (a pack may replace a
-    // template: a copy of the old one is not used again).
-    private static readonly List<(NeedPlane Panel, Template Template)> sparePanels = [];
-    private static readonly List<(GOALItem Item, Template Template)> spareItems = [];
+    // Panels and goal widgets put away (a level start needs one panel; a level has at most a few goals).
+    private static readonly SpareCopies sparePanels = new(2);
+    private static readonly SpareCopies spareItems = new(8);
 
     private DelayFunction.VoidDelegate? leave;
     private Func<SceneObject?, bool>? ownedHere;
 
     /// <summary>The goals preview under <paramref name="parent"/>: a panel put away earlier when there is one, else a new copy.</summary>
     public static NeedPlane? Open(GameHost host, SceneObject? parent) =>
-        TakeSpare(sparePanels, host, Template, parent) ?? GameBegin.LoadUnder(Template, parent)?.GetComponent<NeedPlane>();
+        TakeSpare<NeedPlane>(sparePanels, host, Template, parent) ?? GameBegin.LoadUnder(Template, parent)?.GetComponent<NeedPlane>();
 
     /// <summary>Starts the slide, fills the goals, and schedules the hint and the panel's end.</summary>
     public void SetInit()
@@ -68,7 +67,7 @@ public sealed class NeedPlane : MyBehaviour
         for (var i = 0; i < goals.Count; i++)
         {
             var layer = m_Layer ?? SceneObject;
-            var item = TakeSpare(spareItems, Host, GOALView.ItemTemplate, layer) ?? CommonFunction.InstancePrefab<GOALItem>(GOALView.ItemTemplate, layer);
+            var item = TakeSpare<GOALItem>(spareItems, Host, GOALView.ItemTemplate, layer) ?? CommonFunction.InstancePrefab<GOALItem>(GOALView.ItemTemplate, layer);
             if (item is null)
             {
                 continue;
@@ -117,23 +116,22 @@ public sealed class NeedPlane : MyBehaviour
         var itemTemplate = LoadManager.LoadTemplate(GOALView.ItemTemplate);
         foreach (var item in m_items)
         {
-            if (itemTemplate is not null && Component.IsAlive(item))
+            if (Component.IsAlive(item))
             {
-                PutAway(item.SceneObject);
-                spareItems.Add((item, itemTemplate));
+                if (itemTemplate is null)
+                {
+                    item.SceneObject.Destroy();
+                }
+                else
+                {
+                    spareItems.PutAway(item.SceneObject, itemTemplate);
+                }
             }
         }
 
         m_items.Clear();
         m_level = null;
-        PutAway(obj);
-        sparePanels.Add((this, template));
-    }
-
-    private static void PutAway(SceneObject obj)
-    {
-        obj.SetActive(false);
-        obj.SetParent(null);
+        sparePanels.PutAway(obj, template);
     }
 
     private static bool IsUnder(SceneObject obj, SceneObject root)
@@ -149,31 +147,19 @@ public sealed class NeedPlane : MyBehaviour
         return false;
     }
 
-    // The first spare of this host that still has its template's shape; spares of another host, of a
-    // replaced template or destroyed meanwhile are dropped.
-    private static T? TakeSpare<T>(List<(T Item, Template Template)> spares, GameHost host, string name, SceneObject? parent)
-        where T : MyBehaviour
+    // A spare copy under the parent, standing as a new copy under a parent does (see CommonFunction.InstancePrefab).
+    private static T? TakeSpare<T>(SpareCopies spares, GameHost host, string name, SceneObject? parent)
+        where T : Component
     {
-        var template = LoadManager.LoadTemplate(name);
-        while (spares.Count > 0)
+        var copy = spares.Take(host, LoadManager.LoadTemplate(name), parent);
+        if (copy is null)
         {
-            var (spare, made) = spares[0];
-            spares.RemoveAt(0);
-            if (Component.IsAlive(spare) && spare.Host == host && made == template && TemplateInstantiator.Reuse(spare.SceneObject, made, parent))
-            {
-                // As a new copy under a parent stands (see CommonFunction.InstancePrefab).
-                spare.SceneObject.LocalPosition = Vector3.Zero;
-                spare.SceneObject.LocalScale = Vector3.One;
-                return spare;
-            }
-
-            if (Component.IsAlive(spare))
-            {
-                spare.SceneObject.Destroy();
-            }
+            return null;
         }
 
-        return null;
+        copy.LocalPosition = Vector3.Zero;
+        copy.LocalScale = Vector3.One;
+        return copy.GetComponent<T>();
     }
 
     protected override void OnAwake()
