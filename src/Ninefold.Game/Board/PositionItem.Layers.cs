@@ -129,7 +129,7 @@ public sealed partial class PositionItem
     }
 
     /// <summary>Also redraws a damaged box with its new number.</summary>
-    public void SetBoxPosition() => SetFixedLayer("Box" + Number(m_PropHP), ItemType.Box);
+    public void SetBoxPosition() => SetFixedLayer(Named(BoxNames, "Box", m_PropHP), ItemType.Box);
 
     public void SetStonePosition() => SetFixedLayer("Stone", ItemType.Stone);
 
@@ -139,7 +139,7 @@ public sealed partial class PositionItem
     public void SetColourBoxPosition()
     {
         var colour = AppConfigDate.Instance.ColourForCode(m_PropHP);
-        SetFixedLayer("ColourBox_" + Number(colour), ItemType.ColourBox);
+        SetFixedLayer(Named(ColourBoxNames, "ColourBox_", colour), ItemType.ColourBox);
         m_content.m_extra = colour;
         m_PropHP = colour;
     }
@@ -340,6 +340,20 @@ public sealed partial class PositionItem
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // A picture name of a prefix and a small number, each made once (boxes are drawn again at every hit).
+    private static string Named(string?[] names, string prefix, int n)
+    {
+        if ((uint)n >= (uint)names.Length)
+        {
+            return prefix + Number(n);
+        }
+
+        return names[n] ??= prefix + Number(n);
+    }
+
+    private static readonly string?[] BoxNames = new string?[16];
+    private static readonly string?[] ColourBoxNames = new string?[16];
 
     /// <summary>The name of the sprite an image of this cell shows ("" when hidden or empty).</summary>
     public static string Shown(Image? image) => image is not null && image.SceneObject.ActiveSelf ? ContentItem.SpriteName(image) : string.Empty;

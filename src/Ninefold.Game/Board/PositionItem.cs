@@ -150,7 +150,8 @@ public sealed partial class PositionItem : MyBehaviour
         get => IsAcross;
         set
         {
-            if (IsAcross != value)
+            // Formatted only when someone listens to the trace.
+            if (IsAcross != value && MyDebug.Echo is not null)
             {
                 MyDebug.Log(string.Format(CultureInfo.InvariantCulture, "IsAcross 发生了改变 {0}", value));
             }

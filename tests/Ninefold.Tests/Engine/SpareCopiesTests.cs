@@ -47,6 +47,7 @@ public class SpareCopiesTests
         var mark = host.CreateObject("mark").InstanceId;
         var again = spares.Take(host, template, parent);
 
+        Assert.NotNull(again);
         Assert.Same(used, again);
         Assert.Equal(Enumerable.Range(mark + 1, 4), Numbers(again));
         Assert.Equal(mark + 5, host.CreateObject("next").InstanceId);
