@@ -66,8 +66,9 @@ internal static class LoadTrace
         {
         }
 
+        var gc = GC.GetGCMemoryInfo();
         Mark(string.Create(CultureInfo.InvariantCulture,
-            $"memory {when}: resident {rss / 1048576.0:0.0} MiB, managed objects {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, {GC.CollectionCount(0)} collections"));
+            $"memory {when}: resident {rss / 1048576.0:0.0} MiB, managed objects {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, managed heap committed {gc.TotalCommittedBytes / 1048576.0:0.0} MiB, {GC.CollectionCount(0)} collections ({GC.CollectionCount(1)} of gen 1, {GC.CollectionCount(2)} of gen 2)"));
     }
 
     /// <summary>Logs a step with what it cost since <paramref name="since"/> (from <see cref="Now"/>).</summary>

@@ -288,6 +288,7 @@ internal sealed partial class RaylibHost : IDisposable
         var drawSeconds = 0.0;
         long busyPresented = 0;
         double busySeconds = 0, longestFrame = 0, lastPresentedAt = double.NegativeInfinity, busySince = double.NaN, firstPresentedAt = double.NaN;
+        var nextMemoryTraceAt = 10.0;
         var previousPresented = false;
 
         while (true)
@@ -376,6 +377,13 @@ internal sealed partial class RaylibHost : IDisposable
             if (LoadTrace.Enabled && frames < 3)
             {
                 LoadTrace.Mark($"game frame {frames + 1} run", frameAt);
+            }
+
+            if (LoadTrace.Enabled && now >= nextMemoryTraceAt)
+            {
+                // How memory moves in a long run: every 10 s of frames run.
+                LoadTrace.Memory(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"at {now:0} s"));
+                nextMemoryTraceAt = now + 10;
             }
 
             if (idleCheck && pacing.RanAheadOfDeadline && !host.LastFrameUnchanged)

@@ -72,14 +72,18 @@ public static partial class CommonFunction
 
     /// <summary>The first descendant's component of type T, in pre-order; null when none has one.</summary>
     public static T? GetComponentInChildren<T>(SceneObject? target)
+        where T : class => target is null ? null : FindComponent<T>(target);
+
+    // Walks the tree in place (no list of the descendants): the self-player and the launcher ask every frame.
+    private static T? FindComponent<T>(SceneObject node)
         where T : class
     {
-        foreach (var child in GetChildFormList(target))
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var component = child.GetComponent<T>();
-            if (component is not null)
+            if ((children[i].GetComponent<T>() ?? FindComponent<T>(children[i])) is { } found)
             {
-                return component;
+                return found;
             }
         }
 

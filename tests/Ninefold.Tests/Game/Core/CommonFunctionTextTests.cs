@@ -165,6 +165,7 @@ public class CommonFunctionTextTests : CoreFixture
         Assert.Equal(texts, CommonFunction.GetComponentsInChildren<Text>(root));
         Assert.Equal(texts, CommonFunction.GetComponentsInChildren2<Text>(root));
         Assert.Same(texts[0], CommonFunction.GetComponentInChildren<Text>(root));
+        Assert.Same(texts[2], CommonFunction.GetComponentInChildren<Text>(b));
         Assert.Null(CommonFunction.GetComponentInChildren<Image>(root));
         Assert.Empty(CommonFunction.GetChildFormList(b1));
     }
