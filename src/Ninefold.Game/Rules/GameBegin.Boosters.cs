@@ -95,7 +95,7 @@ public sealed partial class GameBegin
             return;
         }
 
-        DelayFunction.Static_RunFunctionLoop(_VictoryDetonate, SceneObject, AppConfigDate.Instance.m_VictoryRocket, 0f);
+        DelayFunction.Static_RunFunctionLoop(victoryDetonate ??= _VictoryDetonate, SceneObject, AppConfigDate.Instance.m_VictoryRocket, 0f);
     }
 
     /// <summary>Fires the next victory rocket that has not fired yet; with none left the repetition stops.</summary>
@@ -122,11 +122,14 @@ public sealed partial class GameBegin
     // The short wait before the refill at the end of the detonation, seconds of game time.
     private const float VictoryEndWait = 0.5f;
 
+    private DelayFunction.VoidDelegate? victoryDetonate;
+
     private static void StopVictoryDetonate()
     {
         if (_instance is { } self)
         {
-            DelayFunction.Static_RemoveRunFunctionLoop(self._VictoryDetonate);
+            // The loop is known by its method (an equal delegate): the one made once serves both.
+            DelayFunction.Static_RemoveRunFunctionLoop(self.victoryDetonate ??= self._VictoryDetonate);
         }
     }
 

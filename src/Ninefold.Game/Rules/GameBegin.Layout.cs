@@ -171,7 +171,12 @@ public sealed partial class GameBegin
     {
         var layout = Detail(DetailType.Layout2, c => c.TestTable1);
         var prop = Detail(DetailType.Layout2Prop, c => c.TestTable2);
-        ForEachCell(layout, (cell, v) => cell.SetLayout2(v, At(prop, cell.Index)));
+        for (var i = 0; i < m_PositionItem.Count; i++)
+        {
+            var cell = m_PositionItem[i];
+            cell.SetLayout2(At(layout, i), At(prop, cell.Index));
+        }
+
         In_ResolveLayout2(layout, prop, Layout2Type.GoldCup);
         In_ResolveLayout2(layout, prop, Layout2Type.Gold);
     }

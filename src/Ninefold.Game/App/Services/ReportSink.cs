@@ -111,12 +111,26 @@ public sealed class JsonLinesReportSink(string path, IWallClock clock) : IReport
     }
 }
 
-/// <summary>Keeps the records in memory (headless runs without a data folder, tests).</summary>
+/// <summary>
+/// Keeps the records in memory (headless runs without a data folder, tests): the last
+/// <see cref="Kept"/> of them at least, so an hour of headless play does not grow it without end.
+/// </summary>
 public sealed class MemoryReportSink : IReportSink
 {
+    /// <summary>Records kept at least; the oldest go in one batch once twice as many are held.</summary>
+    public const int Kept = 4096;
+
     private readonly List<ReportRecord> records = [];
 
     public IReadOnlyList<ReportRecord> Records => records;
 
-    public void Write(ReportRecord record) => records.Add(record);
+    public void Write(ReportRecord record)
+    {
+        if (records.Count >= 2 * Kept)
+        {
+            records.RemoveRange(0, records.Count - Kept);
+        }
+
+        records.Add(record);
+    }
 }

@@ -54,6 +54,22 @@ public sealed class ReportsTests : SceneTest
             record.Parameters);
     }
 
+    [Fact]
+    public void The_memory_sink_keeps_the_latest_records_in_order_and_not_every_one()
+    {
+        var sink = new MemoryReportSink();
+        var written = (3 * MemoryReportSink.Kept) + 5;
+        for (var i = 0; i < written; i++)
+        {
+            sink.Write(new ReportRecord("attribution", "event", i.ToString(System.Globalization.CultureInfo.InvariantCulture), []));
+        }
+
+        Assert.InRange(sink.Records.Count, MemoryReportSink.Kept, 2 * MemoryReportSink.Kept);
+        Assert.Equal(
+            Enumerable.Range(written - sink.Records.Count, sink.Records.Count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            sink.Records.Select(r => r.Name));
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(4)]
