@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ninefold.Engine.Assets;
 using Ninefold.Engine.Logging;
+using Ninefold.Engine.Rendering;
 using Raylib_cs;
 
 namespace Ninefold.Desktop;
@@ -15,6 +16,12 @@ namespace Ninefold.Desktop;
 /// the content folder, the reduction factor, the source's length and last-write time (ticks, UTC), and
 /// whether the source is opaque (decided on the source pixels, as the renderer does).
 /// </para>
+/// <para>
+/// A large atlas whose screens each show a few of its frames (the UI atlas: the title three of 75) is also cut
+/// into pieces, one per frame with a texel of its neighbours around it, so that a screen loads only the frames
+/// it draws (<see cref="PiecesOf"/>). A piece's line: "piece", the atlas page's path and factor, the frame's
+/// rectangle in the stored image's pixels, the piece's rectangle in the reduced image's pixels, its file.
+/// </para>
 /// </summary>
 internal sealed class BakedArt
 {
@@ -24,6 +31,10 @@ internal sealed class BakedArt
     private readonly string contentFolder;
     private readonly string folder;
     private readonly Dictionary<(string Path, int Factor), Entry> entries = [];
+    private readonly Dictionary<(string Path, int Factor), Dictionary<PixelRect, Piece>> pieces = [];
+
+    /// <summary>An atlas page at least this large once reduced (bytes, RGBA) is cut into pieces.</summary>
+    public const long PiecesFrom = 4L << 20;
 
     private BakedArt(string contentFolder, string folder)
     {
@@ -55,7 +66,16 @@ internal sealed class BakedArt
             foreach (var line in File.ReadLines(index))
             {
                 var f = line.Split('\t');
-                if (f.Length == 5
+                if (f.Length == 12 && f[0] == "piece" && ParsePiece(f) is var (key, rect, piece))
+                {
+                    if (!art.pieces.TryGetValue(key, out var set))
+                    {
+                        art.pieces[key] = set = [];
+                    }
+
+                    set[rect] = piece with { File = Path.Combine(art.folder, piece.File) };
+                }
+                else if (f.Length == 5
                     && int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var factor)
                     && long.TryParse(f[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var length)
                     && long.TryParse(f[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks))
@@ -103,10 +123,34 @@ internal sealed class BakedArt
     }
 
     /// <summary>
+    /// The pieces of the atlas page <paramref name="sourcePath"/> reduced <paramref name="factor"/> times, by the
+    /// frame rectangle each holds (in the stored image's pixels), when the page was cut and its baked file is
+    /// current (see <see cref="Find"/>); null otherwise.
+    /// </summary>
+    public IReadOnlyDictionary<PixelRect, Piece>? PiecesOf(string sourcePath, int factor) =>
+        pieces.Count > 0 && Relative(sourcePath) is { } rel && pieces.TryGetValue((rel, factor), out var set) && Find(sourcePath, factor, out _) is not null
+            ? set
+            : null;
+
+    /// <summary>
+    /// The rectangle of the reduced image (<paramref name="width"/> x <paramref name="height"/> pixels, reduced
+    /// <paramref name="factor"/> times) a piece of <paramref name="frame"/> takes: every pixel the frame touches
+    /// and one more on each side, which bilinear filtering at the frame's edge reads.
+    /// </summary>
+    internal static PixelRect PieceRect(PixelRect frame, int factor, int width, int height)
+    {
+        var x0 = Math.Max(0, (frame.X / factor) - 1);
+        var y0 = Math.Max(0, (frame.Y / factor) - 1);
+        var x1 = Math.Min(width, ((frame.X + frame.Width + factor - 1) / factor) + 1);
+        var y1 = Math.Min(height, ((frame.Y + frame.Height + factor - 1) / factor) + 1);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
     /// Writes the baked art of <paramref name="contentFolder"/> (see the class); returns the number of files, or
     /// -1 with a message on the error stream when it could not be written. Needs no window.
     /// </summary>
-    public static int Bake(string contentFolder, TextWriter log)
+    public static int Bake(string contentFolder, TextWriter log, long piecesFrom = PiecesFrom)
     {
         ArgumentNullException.ThrowIfNull(log);
         contentFolder = Path.GetFullPath(contentFolder);
@@ -116,6 +160,7 @@ internal sealed class BakedArt
         // Each image once at its stored resolution; an atlas page stored at more than one pixel per unit
         // at one pixel per unit instead, which is what a window up to 1:1 loads.
         var factors = new Dictionary<string, int>(StringComparer.Ordinal);
+        var atlases = new Dictionary<string, SpriteAtlas>(StringComparer.Ordinal);
         foreach (var png in Directory.EnumerateFiles(contentFolder, "*.png", SearchOption.AllDirectories))
         {
             factors[Path.GetFullPath(png)] = 1;
@@ -134,6 +179,7 @@ internal sealed class BakedArt
                     if (scale < 1f && factors.ContainsKey(Path.GetFullPath(atlas.Texture.Path)))
                     {
                         factors[Path.GetFullPath(atlas.Texture.Path)] = (int)MathF.Round(1f / scale);
+                        atlases[Path.GetFullPath(atlas.Texture.Path)] = atlas;
                     }
                 }
                 catch (Exception e) when (e is FormatException or IOException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
@@ -175,6 +221,11 @@ internal sealed class BakedArt
                 var target = Path.Combine(folder, BakedName(rel, factor));
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 var ok = Raylib.ExportImage(img, target);
+                if (ok && factor > 1 && (long)img.Width * img.Height * 4 >= piecesFrom && atlases.TryGetValue(png, out var cut))
+                {
+                    ok = WritePieces(cut, img, factor, rel, folder, lines, log);
+                }
+
                 Raylib.UnloadImage(img);
                 if (!ok)
                 {
@@ -196,6 +247,49 @@ internal sealed class BakedArt
         }
     }
 
+    // One file per frame of the atlas, cut from its reduced image.
+    private static bool WritePieces(SpriteAtlas atlas, Image reduced, int factor, string rel, string folder, List<string> lines, TextWriter log)
+    {
+        var dir = Path.ChangeExtension(BakedName(rel, factor), null);
+        Directory.CreateDirectory(Path.Combine(folder, dir));
+        var n = 0;
+        foreach (var name in atlas.FrameNames.Order(StringComparer.Ordinal))
+        {
+            var frame = atlas.GetSprite(name)!.Source;
+            var r = PieceRect(frame, factor, reduced.Width, reduced.Height);
+            var file = $"{dir}/{n.ToString(CultureInfo.InvariantCulture)}.qoi";
+            var piece = Raylib.ImageFromImage(reduced, new Rectangle(r.X, r.Y, r.Width, r.Height));
+            var ok = Raylib.ExportImage(piece, Path.Combine(folder, file));
+            Raylib.UnloadImage(piece);
+            if (!ok)
+            {
+                log.WriteLine($"bake-art: {file} could not be written.");
+                return false;
+            }
+
+            lines.Add(string.Join('\t', new[] { "piece", rel, factor.ToString(CultureInfo.InvariantCulture) }
+                .Concat(new[] { frame.X, frame.Y, frame.Width, frame.Height, r.X, r.Y, r.Width, r.Height }.Select(v => v.ToString(CultureInfo.InvariantCulture)))
+                .Append(file)));
+            n++;
+        }
+
+        return true;
+    }
+
+    private static ((string, int) Key, PixelRect Frame, Piece Piece)? ParsePiece(string[] f)
+    {
+        var v = new int[9];
+        for (var i = 0; i < 9; i++)
+        {
+            if (!int.TryParse(f[i + 2], NumberStyles.Integer, CultureInfo.InvariantCulture, out v[i]))
+            {
+                return null;
+            }
+        }
+
+        return ((f[1], v[0]), new PixelRect(v[1], v[2], v[3], v[4]), new Piece(f[11], new PixelRect(v[5], v[6], v[7], v[8])));
+    }
+
     private static string BakedName(string relative, int factor) =>
         Path.ChangeExtension(relative, null) + (factor > 1 ? $"@1-{factor.ToString(CultureInfo.InvariantCulture)}" : string.Empty) + ".qoi";
 
@@ -208,4 +302,7 @@ internal sealed class BakedArt
     }
 
     private readonly record struct Entry(long Length, long Ticks, bool Opaque);
+
+    /// <summary>A piece's file and where it lies in the reduced image (its pixels).</summary>
+    internal readonly record struct Piece(string File, PixelRect Area);
 }

@@ -996,16 +996,29 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         else
         {
             var texture = c.Sprite.Texture;
-            tex = TextureOf(texture, c.Sprite.PixelsPerUnit);
-            // Sources are in the stored image's pixels, whatever resolution it was loaded at.
-            float tw = texture.Width > 0 ? texture.Width : tex.Width, th = texture.Height > 0 ? texture.Height : tex.Height;
-            if (tex.Id != checker.Id && tw > 0 && th > 0)
+            var s = c.Sprite.Source;
+            if (PieceOf(c.Sprite, out var area, out var factor) is { } piece)
             {
-                var s = c.Sprite.Source;
-                u0 = s.X / tw;
-                v0 = s.Y / th;
-                u1 = (s.X + s.Width) / tw;
-                v1 = (s.Y + s.Height) / th;
+                // The frame's own piece of the page: the same texels, at an offset of whole pixels.
+                tex = piece.Gpu;
+                float ox = area.X * factor, oy = area.Y * factor, pw = area.Width * factor, ph = area.Height * factor;
+                u0 = (s.X - ox) / pw;
+                v0 = (s.Y - oy) / ph;
+                u1 = (s.X + s.Width - ox) / pw;
+                v1 = (s.Y + s.Height - oy) / ph;
+            }
+            else
+            {
+                tex = TextureOf(texture, c.Sprite.PixelsPerUnit);
+                // Sources are in the stored image's pixels, whatever resolution it was loaded at.
+                float tw = texture.Width > 0 ? texture.Width : tex.Width, th = texture.Height > 0 ? texture.Height : tex.Height;
+                if (tex.Id != checker.Id && tw > 0 && th > 0)
+                {
+                    u0 = s.X / tw;
+                    v0 = s.Y / th;
+                    u1 = (s.X + s.Width) / tw;
+                    v1 = (s.Y + s.Height) / th;
+                }
             }
         }
 
@@ -1307,12 +1320,101 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             texturesByPath[texture.Path] = loaded;
         }
 
-        texture.RendererHandle = new TextureSlot(this, loaded);
+        // A page cut into pieces keeps its pieces when a sprite that is not one of them loads the page whole.
+        if (texture.RendererHandle is not PiecedTexture p || p.Owner != this || p.Generation != generation)
+        {
+            texture.RendererHandle = new TextureSlot(this, loaded);
+        }
+
         return loaded.Gpu;
     }
 
+    /// <summary>
+    /// The loaded piece holding <paramref name="sprite"/>'s frame when its page was baked in pieces (see
+    /// <see cref="BakedArt.PiecesOf"/>) and is drawn reduced; null to draw from the page itself.
+    /// <paramref name="area"/> is where the piece lies in the reduced page, <paramref name="factor"/> the reduction.
+    /// </summary>
+    private LoadedTexture? PieceOf(Sprite sprite, out PixelRect area, out int factor)
+    {
+        area = default;
+        factor = 1;
+        var texture = sprite.Texture;
+        if (texture.RendererHandle is TextureSlot slot && slot.Owner == this && slot.Loaded.Generation == generation && !slot.Loaded.Released)
+        {
+            return null;
+        }
+
+        if (texture.RendererHandle is not PiecedTexture pieced || pieced.Owner != this || pieced.Generation != generation)
+        {
+            var scale = TextureScale(sprite.PixelsPerUnit, fullResolution);
+            var f = scale < 1f ? (int)MathF.Round(1f / scale) : 1;
+            if (f <= 1 || baked.PiecesOf(texture.Path, f) is not { } set)
+            {
+                return null;
+            }
+
+            pieced = new PiecedTexture(this, generation, f, set);
+            texture.RendererHandle = pieced;
+        }
+
+        if (!pieced.Pieces.TryGetValue(sprite.Source, out var piece))
+        {
+            return null;
+        }
+
+        area = piece.Area;
+        factor = pieced.Factor;
+        if (pieced.Loaded.TryGetValue(sprite.Source, out var loaded) && !loaded.Released && loaded.Generation == generation)
+        {
+            return loaded;
+        }
+
+        if (!texturesByPath.TryGetValue(piece.File, out loaded))
+        {
+            var at = LoadTrace.Now();
+            var img = Raylib.LoadImage(piece.File);
+            if (!Raylib.IsImageValid(img))
+            {
+                return null;
+            }
+
+            var gpu = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            if (!Raylib.IsTextureValid(gpu))
+            {
+                return null;
+            }
+
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            LoadTrace.Mark($"piece {sprite.Name} of {Path.GetFileName(texture.Path)} loaded, {gpu.Width} x {gpu.Height}", at);
+            loadedSinceTrim = true;
+            loaded = new LoadedTexture(gpu, generation, (long)gpu.Width * gpu.Height * 4) { LastVisible = drawCount, LastListedAt = clock.Elapsed.TotalSeconds };
+            texturesByPath[piece.File] = loaded;
+        }
+
+        pieced.Loaded[sprite.Source] = loaded;
+        return loaded;
+    }
+
+    // What a sprite's command is drawn from, for the marks that decide what is given back (nothing loading).
+    private LoadedTexture? LoadedFor(Sprite sprite)
+    {
+        var handle = sprite.Texture.RendererHandle;
+        if (handle is TextureSlot s && s.Owner == this)
+        {
+            return s.Loaded;
+        }
+
+        if (handle is PiecedTexture p && p.Owner == this)
+        {
+            return p.Loaded.TryGetValue(sprite.Source, out var piece) ? piece : texturesByPath.GetValueOrDefault(sprite.Texture.Path);
+        }
+
+        return null;
+    }
+
     /// <summary>Textures at least this large (bytes as loaded) are given back when no longer shown.</summary>
-    internal const long ReleaseFrom = 1L << 20;
+    internal const long ReleaseFrom = 256L << 10;
 
     /// <summary>Seconds a large texture stays loaded while no list draws it, hidden or not.</summary>
     internal const double UnlistedFor = 1.5;
@@ -1334,7 +1436,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var now = clock.Elapsed.TotalSeconds;
         foreach (ref readonly var c in hidden)
         {
-            if (c.Sprite?.Texture.RendererHandle is TextureSlot { Loaded: var t } s && s.Owner == this)
+            if (c.Sprite is { } sprite && LoadedFor(sprite) is { } t)
             {
                 t.LastHidden = drawCount;
                 t.LastListedAt = now;
@@ -1343,7 +1445,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         foreach (ref readonly var c in shown)
         {
-            if (c.Sprite?.Texture.RendererHandle is TextureSlot { Loaded: var t } s && s.Owner == this)
+            if (c.Sprite is { } sprite && LoadedFor(sprite) is { } t)
             {
                 t.LastVisible = drawCount;
                 t.LastListedAt = now;
@@ -1513,6 +1615,20 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     private sealed record TextureSlot(RaylibRenderer Owner, LoadedTexture Loaded);
+
+    // A page drawn from its pieces: which exist, and those loaded, by the frame rectangle each holds.
+    private sealed class PiecedTexture(RaylibRenderer owner, int generation, int factor, IReadOnlyDictionary<PixelRect, BakedArt.Piece> pieces)
+    {
+        public RaylibRenderer Owner { get; } = owner;
+
+        public int Generation { get; } = generation;
+
+        public int Factor { get; } = factor;
+
+        public IReadOnlyDictionary<PixelRect, BakedArt.Piece> Pieces { get; } = pieces;
+
+        public Dictionary<PixelRect, LoadedTexture> Loaded { get; } = [];
+    }
 
     private sealed class LoadedTexture(RlTexture gpu, int generation, long bytes)
     {

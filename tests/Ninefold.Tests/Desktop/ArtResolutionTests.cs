@@ -36,7 +36,8 @@ public sealed class ArtResolutionTests
         { 3_686_400, false, true, 0, true },       // the game's backdrop under the title
         { 3_686_400, false, false, 0.2, false },   // missing from a list or two (a screen being swapped)
         { 3_686_400, false, false, 1.5, true },    // a closed screen's picture
-        { 400_000, false, true, 60, false },       // small: reloading would cost more than it holds
+        { 400_000, false, false, 1.5, true },      // a closed screen's frame (a piece of an atlas)
+        { 200_000, false, true, 60, false },       // small: reloading would cost more than it holds
     };
 
     [Theory]

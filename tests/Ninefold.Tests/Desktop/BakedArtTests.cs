@@ -64,6 +64,44 @@ public sealed class BakedArtTests : IDisposable
         Assert.Null(art.Find(Path.Combine(root, "Page.png"), 2, out _));
     }
 
+    [Fact]
+    public void A_large_page_is_also_cut_into_one_piece_per_frame_with_a_pixel_of_its_neighbours()
+    {
+        // 12 x 8 at 2 pixels per unit, reduced to 6 x 4; frames at odd and even places, one at the edge.
+        WritePng(Path.Combine(content, "Texture", "Cut.png"), 12, 8, (x, y) => new Color(x * 20, y * 30, (x + y) * 9, 100 + x + y), rgb: false);
+        File.WriteAllText(Path.Combine(content, "SpriteAtlas", "Cut.atlas"),
+            """{"texture":"../Texture/Cut.png","width":12,"height":8,"pixelsPerUnit":2,"frames":{"a":{"x":1,"y":1,"w":4,"h":3},"b":{"x":6,"y":2,"w":6,"h":6}}}""");
+        var cut = Path.Combine(content, "Texture", "Cut.png");
+
+        // Below the size that is cut: the page alone.
+        Assert.Equal(3, BakedArt.Bake(content, TextWriter.Null));
+        Assert.Null(BakedArt.Open(content).PiecesOf(cut, 2));
+
+        Assert.Equal(3 + 2, BakedArt.Bake(content, TextWriter.Null, piecesFrom: 6 * 4 * 4));
+        var art = BakedArt.Open(content);
+        var pieces = art.PiecesOf(cut, 2);
+        Assert.NotNull(pieces);
+        Assert.Equal(2, pieces.Count);
+        Assert.Null(art.PiecesOf(Path.Combine(content, "Texture", "Page.png"), 2));
+
+        var page = Pixels(art.Find(cut, 2, out _)!, out var pw, out _);
+        foreach (var (frame, area) in new[] { (new Ninefold.Engine.Rendering.PixelRect(1, 1, 4, 3), new Ninefold.Engine.Rendering.PixelRect(0, 0, 4, 3)), (new(6, 2, 6, 6), new(2, 0, 4, 4)) })
+        {
+            var piece = pieces[frame];
+            Assert.Equal(area, piece.Area);
+            var got = Pixels(piece.File, out var w, out var h);
+            Assert.Equal((area.Width, area.Height), (w, h));
+            for (var y = 0; y < h; y++)
+            {
+                Assert.Equal(page.AsSpan(((((area.Y + y) * pw) + area.X) * 4), w * 4).ToArray(), got.AsSpan(y * w * 4, w * 4).ToArray());
+            }
+        }
+
+        // The page changed since: its pieces are not used either.
+        File.SetLastWriteTimeUtc(cut, File.GetLastWriteTimeUtc(cut).AddSeconds(3));
+        Assert.Null(BakedArt.Open(content).PiecesOf(cut, 2));
+    }
+
     public static TheoryData<string> Changes => ["rewritten", "touched", "baked file removed"];
 
     [Theory]
