@@ -52,6 +52,26 @@ internal static partial class NativeEnvironment
         }
     }
 
+    /// <summary>
+    /// Sets <paramref name="name"/> for native code, over any value it has. Call before the program starts
+    /// threads of its own: the C library's environment is not safe to change while another thread reads it.
+    /// </summary>
+    public static void Set(string name, string value)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = SetEnv(name, value, 1);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 }

@@ -39,13 +39,17 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public bool IsAvailable => true;
 
+    /// <summary>
+    /// Sets what the sound server reads from the environment; call before the program starts threads of its
+    /// own. With the server's default (short) buffer the audio thread wakes very often to mix; a 60 ms buffer
+    /// costs it about half as much (measured with the music playing into a null sink), and a tap's sound comes
+    /// that much later, which a tap game does not feel. A value set by the user is kept.
+    /// </summary>
+    public static void PrepareEnvironment() => NativeEnvironment.SetDefault("PULSE_LATENCY_MSEC", AudioLatencyMilliseconds);
+
     /// <summary>Opens the audio device; with none, logs one line and returns the silent output.</summary>
     public static IAudioOutput Create(GameTime time)
     {
-        // With the sound server's default (short) buffer the audio thread wakes very often to mix; a 60 ms
-        // buffer costs it about half as much (measured with the music playing into a null sink), and a tap's
-        // sound comes that much later, which a tap game does not feel. A value set by the user is kept.
-        NativeEnvironment.SetDefault("PULSE_LATENCY_MSEC", AudioLatencyMilliseconds);
         var at = LoadTrace.Now();
         Raylib.InitAudioDevice();
         LoadTrace.Mark("audio device opened", at);

@@ -31,6 +31,9 @@ internal sealed partial class RaylibHost : IDisposable
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
     public int Run()
     {
+        // Native libraries read these from the C environment, which must not change once threads run.
+        WindowOpening.SkipComposeTable();
+        RaylibAudio.PrepareEnvironment();
         var dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable);
         var contentDir = options.ResolveContentDir();
         if (options.ContentDir is not null && !Directory.Exists(contentDir))
@@ -125,6 +128,8 @@ internal sealed partial class RaylibHost : IDisposable
         }
 
         LoadTrace.Mark("settings read");
+        StartAhead? start = null;
+        RaylibRenderer? renderer = null;
         // Without a display the native window code crashes outright: find out first and say so.
         using (var check = DisplayCheck.Open(Environment.GetEnvironmentVariable))
         {
@@ -141,8 +146,11 @@ internal sealed partial class RaylibHost : IDisposable
             }
 
             LoadTrace.Mark("display found");
-            // The check's connection stays open until the window has its own (see DisplayCheck).
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // The game starts on a thread of its own while the window opens (see StartAhead).
+            renderer = new RaylibRenderer(contentDir);
+            start = StartAhead.Begin(s => BuildGame(s, renderer, dataDir, contentDir, settings), renderer, options.Width, options.Height, () => signalled);
+            // The check's connection stays open until the window has its own (see DisplayCheck).
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             var windowAt = LoadTrace.Now();
             LoadTrace.Mark("opening the window");
@@ -157,15 +165,35 @@ internal sealed partial class RaylibHost : IDisposable
             LoadTrace.Mark("window open", windowAt);
         }
 
+        GameHost host;
+        try
+        {
+            host = start.Finish();
+        }
+        catch
+        {
+            (start.Audio as IDisposable)?.Dispose();
+            renderer.Dispose();
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+
+            throw;
+        }
+
+        LoadTrace.Mark("game handed to the window");
         if (!Raylib.IsWindowReady())
         {
+            (start.Audio as IDisposable)?.Dispose();
+            renderer.Dispose();
             Console.Error.WriteLine(DisplayCheck.Message);
             return 1;
         }
 
         try
         {
-            return RunWindow(dataDir, contentDir, settings);
+            return RunWindow(host, renderer, start);
         }
         finally
         {
@@ -184,46 +212,51 @@ internal sealed partial class RaylibHost : IDisposable
         EngineLog.Sink = new ConsoleLogSink();
     }
 
-    private int RunWindow(string dataDir, string contentDir, Ninefold.Game.Config.AppSettings settings)
+    // The game itself, built on the start-up thread while the window opens: nothing here may touch the
+    // window or GL.
+    private GameHost BuildGame(StartAhead start, RaylibRenderer renderer, string dataDir, string contentDir, Ninefold.Game.Config.AppSettings settings)
     {
-        // Esc belongs to the game (the back key), not to Raylib's "close the window".
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        var renderer = new RaylibRenderer(contentDir);
-        renderer.Load();
-        LoadTrace.Mark("renderer ready");
-        IAudioOutput? audio = null;
         var host = new GameHost(new HostOptions
         {
             Seed = seed,
             Renderer = renderer,
             Store = new FileKeyValueStore(Path.Combine(dataDir, "store.json")),
-            Audio = time => audio = RaylibAudio.Create(time),
+            Audio = time => start.Audio = RaylibAudio.Create(time),
             RethrowErrors = false,
             DataFolder = dataDir,
             ContentFolder = contentDir,
             WallClock = SystemWallClock.Instance,
         });
 
+        Ninefold.Game.Core.Strings.SystemLocale = SystemLocale();
+        var started = LoadTrace.Now();
+        var launcher = GameLauncher.Start(host, settings, options.AutoPlay ? options.Level ?? 1 : options.Level, options.ShowLanes);
+        LoadTrace.Mark("game started", started);
+        if (options.AutoPlay)
+        {
+            launcher.SceneObject.AddComponent<AutoPlay>();
+        }
+
+        // Full screen as the player left it on the settings screen, or asked for on the command line.
+        host.WantFullscreen = options.Fullscreen || Ninefold.Game.Core.GameSettings.Fullscreen;
+        return host;
+    }
+
+    private int RunWindow(GameHost host, RaylibRenderer renderer, StartAhead start)
+    {
         try
         {
-            Ninefold.Game.Core.Strings.SystemLocale = SystemLocale();
-            var started = LoadTrace.Now();
-            var launcher = GameLauncher.Start(host, settings, options.AutoPlay ? options.Level ?? 1 : options.Level, options.ShowLanes);
-            LoadTrace.Mark("game started", started);
-            if (options.AutoPlay)
-            {
-                launcher.SceneObject.AddComponent<AutoPlay>();
-            }
-
-            // Full screen as the player left it on the settings screen, or asked for on the command line.
-            host.WantFullscreen = options.Fullscreen || Ninefold.Game.Core.GameSettings.Fullscreen;
-            return Loop(host, renderer, audio as RaylibAudio);
+            // Esc belongs to the game (the back key), not to Raylib's "close the window".
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            renderer.Load();
+            LoadTrace.Mark("renderer ready");
+            return Loop(host, renderer, start.Audio as RaylibAudio, start);
         }
         finally
         {
             renderer.Dispose();
-            if (audio is IDisposable d)
+            if (start.Audio is IDisposable d)
             {
                 d.Dispose();
             }
@@ -246,7 +279,7 @@ internal sealed partial class RaylibHost : IDisposable
         return System.Globalization.CultureInfo.CurrentUICulture.Name;
     }
 
-    private int Loop(GameHost host, RaylibRenderer renderer, RaylibAudio? audio)
+    private int Loop(GameHost host, RaylibRenderer renderer, RaylibAudio? audio, StartAhead start)
     {
         // NINEFOLD_FRAME_SCRIPT=FILE: fixed frames, scripted taps and screenshots, each frame's drawing timed.
         if (Environment.GetEnvironmentVariable("NINEFOLD_FRAME_SCRIPT") is { Length: > 0 } script)
@@ -265,8 +298,14 @@ internal sealed partial class RaylibHost : IDisposable
         // timers say, and logs each such frame that changes the picture (a timer the scheduler does not know).
         var idleCheck = Environment.GetEnvironmentVariable("NINEFOLD_IDLE_CHECK") == "1";
         var pacing = idleCheck ? new FramePacing { MaxIdleDelay = 1.0 / FramePacing.IdleFrameRate } : new FramePacing();
-        var clock = Stopwatch.StartNew();
-        loopClockStartedAt = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        // The frames run while the window opened are the loop's first ones: same clock, same count.
+        var clock = start.Clock;
+        if (!clock.IsRunning)
+        {
+            clock.Start();
+        }
+
+        loopClockStartedAt = start.Frames > 0 ? start.ClockStartedAt : (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         using var eventWait = new EventWait();
         if (!eventWait.Available)
         {
@@ -281,8 +320,8 @@ internal sealed partial class RaylibHost : IDisposable
         var wasMinimized = false;
         var fullscreen = false;
         var wasFocused = false;
-        var last = 0.0;
-        long frames = 0, drawn = 0, activeFrames = 0;
+        var last = start.Last;
+        long frames = start.Frames, drawn = 0, activeFrames = 0;
         var activeSeconds = 0.0;
         var exitCode = 0;
         var drawSeconds = 0.0;

@@ -115,6 +115,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Loads what every frame needs. Call once the window (and its GL context) exists.</summary>
     public void Load()
     {
+        loaded = true;
         var img = Raylib.GenImageColor(1, 1, RlColor.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -398,8 +399,88 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return false;
         }
 
-        TextureOf(t, sprite.PixelsPerUnit);
+        if (decodingAhead)
+        {
+            DecodeAheadOf(t, sprite.PixelsPerUnit);
+        }
+        else
+        {
+            TextureOf(t, sprite.PixelsPerUnit);
+        }
+
         return opaqueTextures.Contains(t.Path);
+    }
+
+    // Pictures decoded before the window (and its GL context) exists, by path, for their first load to upload.
+    private readonly Dictionary<string, (Raylib_cs.Image Image, int Factor)> decodedAhead = new(StringComparer.Ordinal);
+    private bool decodingAhead;
+
+    /// <summary>
+    /// Decodes the pictures <paramref name="list"/> would show in a window of this size (what the first
+    /// <see cref="Draw"/> of it would load), without a GL context: the start-up thread calls it while the
+    /// window opens, so the first frame only uploads them. Call only before the first Draw, never at the same
+    /// time as anything else of the renderer.
+    /// </summary>
+    public void DecodeAhead(DrawList list, CanvasFit fit, int windowWidth, int windowHeight)
+    {
+        var full = fullResolution || NeedsFullResolution(fit.Scale);
+        var clip = CanvasClip(fit, windowWidth, windowHeight);
+        var toWindow = CanvasToWindow(fit);
+        var all = list.AsSpan();
+        decodingAhead = true;
+        try
+        {
+            for (var i = FirstVisible(all, toWindow, clip); i < all.Length; i++)
+            {
+                ref readonly var c = ref all[i];
+                if (c.Sprite is null || c.Kind != DrawKind.Quad || c.Size.X == 0 || c.Size.Y == 0 || c.Color.A <= 0)
+                {
+                    continue;
+                }
+
+                var b = Intersect(Bounds(c, c.World * toWindow, fit.Scale), clip);
+                if (b.Width > 0 && b.Height > 0)
+                {
+                    DecodeAheadOf(c.Sprite.Texture, c.Sprite.PixelsPerUnit, full);
+                }
+            }
+        }
+        finally
+        {
+            decodingAhead = false;
+        }
+    }
+
+    private void DecodeAheadOf(Texture texture, float pixelsPerUnit, bool? full = null)
+    {
+        var scale = TextureScale(pixelsPerUnit, full ?? fullResolution);
+        var factor = scale < 1f ? (int)MathF.Round(1f / scale) : 1;
+        if (texturesByPath.ContainsKey(texture.Path) || failedTextures.Contains(texture.Path)
+            || (decodedAhead.TryGetValue(texture.Path, out var ahead) && ahead.Factor == factor))
+        {
+            return;
+        }
+
+        if (ahead.Image.Width > 0)
+        {
+            Raylib.UnloadImage(ahead.Image);
+        }
+
+        decodedAhead[texture.Path] = Decode(texture, factor, out var img) ? (img, factor) : default;
+    }
+
+    /// <summary>Frees the pictures decoded ahead that no frame has loaded (the window came up another size).</summary>
+    private void DropDecodedAhead()
+    {
+        foreach (var (image, _) in decodedAhead.Values)
+        {
+            if (image.Width > 0)
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
+        decodedAhead.Clear();
     }
 
     // NINEFOLD_VERIFY_LAYERS=1: every frame drawn from kept pictures is drawn again whole and the two
@@ -897,6 +978,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void AfterPresent()
     {
         ReleaseUnshown();
+        if (decodedAhead.Count > 0)
+        {
+            DropDecodedAhead();
+            loadedSinceTrim = true;
+        }
+
         if (LoadTrace.Enabled && ++presentedCount <= 3)
         {
             LoadTrace.Mark($"picture {presentedCount} presented");
@@ -929,8 +1016,18 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         EngineLog.Info("The window shows the canvas larger than 1:1: art is loaded at its stored resolution.");
     }
 
+    // Set by Load: before it (a window that did not open) there is no GL context to give anything back to.
+    private bool loaded;
+
     public void Dispose()
     {
+        DropDecodedAhead();
+        if (!loaded)
+        {
+            return;
+        }
+
+        loaded = false;
         foreach (var t in texturesByPath.Values)
         {
             if (t.Gpu.Id != checker.Id)
@@ -1529,66 +1626,33 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private RlTexture LoadTexture(Texture texture, float scale)
     {
-        RlTexture gpu = default;
-        // The native decoder allocates what the header claims: check it against sane limits first.
-        if (File.Exists(texture.Path) && !Ninefold.Engine.Assets.ImageFileCheck.IsLoadable(texture.Path, out var refused))
-        {
-            if (failedTextures.Add(texture.Path))
-            {
-                EngineLog.Warning($"Texture '{texture.Name}' is not loaded from {texture.Path}: {refused}; a checker stands in for it.");
-            }
-
-            return checker;
-        }
-
         var factor = scale < 1f ? (int)MathF.Round(1f / scale) : 1;
-        if (baked.Find(texture.Path, factor, out var bakedOpaque) is { } bakedPath)
+        Raylib_cs.Image img;
+        if (decodedAhead.Remove(texture.Path, out var ahead) && ahead.Factor == factor)
         {
-            // Made by the build from this very file: already at the size wanted, opacity decided on the source.
-            var at = LoadTrace.Now();
-            var img = Raylib.LoadImage(bakedPath);
-            if (Raylib.IsImageValid(img))
+            img = ahead.Image;
+        }
+        else
+        {
+            if (ahead.Image.Width > 0)
             {
-                LoadTrace.Mark($"decoded baked {Path.GetFileName(bakedPath)} {img.Width} x {img.Height}", at);
-                if (bakedOpaque)
-                {
-                    opaqueTextures.Add(texture.Path);
-                }
+                Raylib.UnloadImage(ahead.Image);
+            }
 
-                at = LoadTrace.Now();
-                gpu = Raylib.LoadTextureFromImage(img);
-                Raylib.UnloadImage(img);
-                LoadTrace.Mark("uploaded", at);
-                loadedSinceTrim = true;
+            if (!Decode(texture, factor, out img))
+            {
+                return checker;
             }
         }
 
-        if (gpu.Id == 0 && File.Exists(texture.Path))
+        RlTexture gpu = default;
+        if (img.Width > 0)
         {
             var at = LoadTrace.Now();
-            var img = Raylib.LoadImage(texture.Path);
-            if (Raylib.IsImageValid(img))
-            {
-                LoadTrace.Mark($"decoded {Path.GetFileName(texture.Path)} {img.Width} x {img.Height}", at);
-                if (IsOpaqueImage(img))
-                {
-                    opaqueTextures.Add(texture.Path);
-                }
-
-                if (scale < 1f)
-                {
-                    at = LoadTrace.Now();
-                    Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-                    img = ImageScaling.Halve(img, factor);
-                    LoadTrace.Mark($"scaled to {img.Width} x {img.Height}", at);
-                }
-
-                at = LoadTrace.Now();
-                gpu = Raylib.LoadTextureFromImage(img);
-                Raylib.UnloadImage(img);
-                LoadTrace.Mark("uploaded", at);
-                loadedSinceTrim = true;
-            }
+            gpu = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            LoadTrace.Mark("uploaded", at);
+            loadedSinceTrim = true;
         }
 
         if (!Raylib.IsTextureValid(gpu))
@@ -1612,6 +1676,73 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         return gpu;
+    }
+
+    /// <summary>
+    /// Decodes a texture's picture at 1 / <paramref name="factor"/> of its stored resolution: the build's baked
+    /// copy when there is one, else the file itself. False (a warning logged) when the file is refused; an
+    /// image without data when it cannot be read. Needs no GL context.
+    /// </summary>
+    private bool Decode(Texture texture, int factor, out Raylib_cs.Image img)
+    {
+        img = default;
+        // The native decoder allocates what the header claims: check it against sane limits first.
+        if (File.Exists(texture.Path) && !Ninefold.Engine.Assets.ImageFileCheck.IsLoadable(texture.Path, out var refused))
+        {
+            if (failedTextures.Add(texture.Path))
+            {
+                EngineLog.Warning($"Texture '{texture.Name}' is not loaded from {texture.Path}: {refused}; a checker stands in for it.");
+            }
+
+            return false;
+        }
+
+        if (baked.Find(texture.Path, factor, out var bakedOpaque) is { } bakedPath)
+        {
+            // Made by the build from this very file: already at the size wanted, opacity decided on the source.
+            var at = LoadTrace.Now();
+            img = Raylib.LoadImage(bakedPath);
+            if (Raylib.IsImageValid(img))
+            {
+                LoadTrace.Mark($"decoded baked {Path.GetFileName(bakedPath)} {img.Width} x {img.Height}", at);
+                if (bakedOpaque)
+                {
+                    opaqueTextures.Add(texture.Path);
+                }
+
+                return true;
+            }
+
+            img = default;
+        }
+
+        if (File.Exists(texture.Path))
+        {
+            var at = LoadTrace.Now();
+            img = Raylib.LoadImage(texture.Path);
+            if (Raylib.IsImageValid(img))
+            {
+                LoadTrace.Mark($"decoded {Path.GetFileName(texture.Path)} {img.Width} x {img.Height}", at);
+                if (IsOpaqueImage(img))
+                {
+                    opaqueTextures.Add(texture.Path);
+                }
+
+                if (factor > 1)
+                {
+                    at = LoadTrace.Now();
+                    Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                    img = ImageScaling.Halve(img, factor);
+                    LoadTrace.Mark($"scaled to {img.Width} x {img.Height}", at);
+                }
+
+                return true;
+            }
+
+            img = default;
+        }
+
+        return true;
     }
 
     private sealed record TextureSlot(RaylibRenderer Owner, LoadedTexture Loaded);

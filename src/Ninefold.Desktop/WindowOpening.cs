@@ -60,6 +60,14 @@ internal static unsafe partial class WindowOpening
         return null;
     }
 
+    /// <summary>
+    /// The window library opens the X input method for typed text, and Xlib's own input method first reads
+    /// the locale's whole compose table (thousands of lines, 40 to 50 ms on the main thread before the window
+    /// opens). The game reads keys, never typed text, so the table it gets is an empty one. Call before the
+    /// program starts threads of its own (see <see cref="NativeEnvironment.Set"/>).
+    /// </summary>
+    public static void SkipComposeTable() => NativeEnvironment.Set("XCOMPOSEFILE", "/dev/null");
+
     /// <summary>A line as raylib prints it itself: the level's name, then the text.</summary>
     public static string Line(int level, string text) => level switch
     {
