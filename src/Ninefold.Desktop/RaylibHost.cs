@@ -326,7 +326,8 @@ internal sealed partial class RaylibHost : IDisposable
         var exitCode = 0;
         var drawSeconds = 0.0;
         long busyPresented = 0;
-        double busySeconds = 0, longestFrame = 0, lastPresentedAt = double.NegativeInfinity, busySince = double.NaN, firstPresentedAt = double.NaN;
+        // A start whose first frames ran while the window opened is busy from its first frame.
+        double busySeconds = 0, longestFrame = 0, lastPresentedAt = double.NegativeInfinity, busySince = start.Frames > 0 ? 0 : double.NaN, firstPresentedAt = double.NaN;
         var nextMemoryTraceAt = 10.0;
         var previousPresented = false;
 

@@ -469,6 +469,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         decodedAhead[texture.Path] = Decode(texture, factor, out var img) ? (img, factor) : default;
     }
 
+    /// <summary>Whether the picture of <paramref name="path"/> has been decoded ahead and waits for its upload.</summary>
+    internal bool HasDecodedAhead(string path) => decodedAhead.TryGetValue(path, out var ahead) && ahead.Image.Width > 0;
+
     /// <summary>Frees the pictures decoded ahead that no frame has loaded (the window came up another size).</summary>
     private void DropDecodedAhead()
     {
