@@ -65,6 +65,17 @@ if [[ -n "$floor" ]]; then
     floor=$(pwd)/artifacts/bare-window/BareWindow
 fi
 
+# The title's picture is timed by a watcher that reads the window back in a tight loop (tools/PictureWatch,
+# a few ms a grab); where it cannot be built, by ImageMagick's grabs (import, ~70 ms each, so later).
+picture_watch=""
+if want title; then
+    if dotnet publish tools/PictureWatch -c Release -nologo -v q -p:PublishAot=true -p:SelfContained=true -o artifacts/picture-watch >/dev/null; then
+        picture_watch=$(pwd)/artifacts/picture-watch/PictureWatch
+    else
+        echo "measure: the picture watcher did not build (native toolchain?); the title is timed with import's slower grabs" >&2
+    fi
+fi
+
 work=$(mktemp -d)
 xvfb=""
 # The X server picks a free display itself and writes its number (other programs on the machine may run
@@ -80,10 +91,12 @@ start_x() {
 ensure_x() { kill -0 "$xvfb" 2>/dev/null && xdpyinfo >/dev/null 2>&1 || { echo "measure: the X server went away; starting another" >&2; start_x; }; }
 start_x
 pid=""
+watch_pid=""
 hour_pids=()
 # MEASURE_KEEP=1 keeps the programs' logs (the folder is printed at the end).
 cleanup() {
     [[ -n "$pid" ]] && kill "$pid" 2>/dev/null
+    [[ -n "$watch_pid" ]] && kill "$watch_pid" 2>/dev/null
     for p in "${hour_pids[@]}"; do kill "$p" 2>/dev/null; done
     kill "$xvfb" 2>/dev/null || true
     [[ "${MEASURE_KEEP:-}" == 1 ]] || rm -rf "$work"
@@ -204,8 +217,31 @@ window() { # sets win to the program's window; polls every 10 ms (xdotool --sync
 click() { [[ -n "$1" ]] && xdotool mousemove --window "$1" "$2" "$3" mousedown 1 sleep 0.1 mouseup 1 || true; }
 key() { [[ -n "$1" ]] && xdotool windowfocus "$1" key "$2" || true; }
 
-# Time from launch to the window's picture settling: grabs it every ~25 ms until it has not changed for 2 s.
+# The picture watcher, started before a launch: it waits for the next window to be mapped, then reads it
+# back until it has not changed for 2 s (see tools/PictureWatch).
+watch_begin() {
+    watch_pid=""
+    [[ -n "$picture_watch" ]] || return 0
+    : >"$work/watch"
+    "$picture_watch" 2000 20000 >"$work/watch" 2>/dev/null &
+    watch_pid=$!
+    local i
+    for ((i = 0; i < 500; i++)); do grep -q '^ready' "$work/watch" && return 0; sleep 0.01; done
+}
+# Time from launch to the window's picture settling (its last change before 2 s without one): the
+# watcher's, or else grabs with import every ~25 ms.
 settled_ms() {
+    if [[ -n "$watch_pid" ]]; then
+        wait "$watch_pid" 2>/dev/null || true
+        watch_pid=""
+        local seen
+        seen=$(sed -n 2p "$work/watch" | awk '{print $2}')
+        if [[ -n "$seen" && "$seen" != 0 ]]; then
+            echo $((seen - t0))
+            return
+        fi
+        echo "measure: the picture watcher saw no window; timing with import" >&2
+    fi
     local w=$1 last="" h changed=0 quiet_since
     quiet_since=$(now_ms)
     while (($(now_ms) - quiet_since < 2000 && $(now_ms) - t0 < 20000)); do
@@ -225,6 +261,7 @@ round_order() { # rotates the program list by the round number, so no program al
 
 title_run() {
     local prog=$1 w
+    watch_begin
     if [[ $prog == swellfoop || $prog == floor ]]; then launch "$prog" title; else PULSE_SERVER=invalid launch "$prog" title --size 720x1280; fi
     window; w=$win
     record "$prog" "window shown (ms)" $(($(now_ms) - t0))
