@@ -233,6 +233,10 @@ public sealed class GOALItem : MyBehaviour
         m_CollectList.Clear();
         m_levelComplete = null;
         lastCollectSound = double.NegativeInfinity;
+        lock (EventNames)
+        {
+            EventNames.Clear();
+        }
     }
 
     protected override void OnAwake() => Bind();
