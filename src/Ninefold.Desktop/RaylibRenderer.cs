@@ -78,6 +78,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     // Partial frames: the kept pictures' identity (a new one whenever either is drawn again or dropped), what
     // the last drawn frame took from them and where its changing commands were, and what is to be shown.
     private PartialPresent? partial;
+    private NearestSampler? nearest;
     private int pictureGeneration;
     private (int Generation, int Below, int Above) lastLayered = (-1, 0, 0);
     private Rectangle lastMiddle;
@@ -137,6 +138,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         partial = ReferenceArt ? null : PartialPresent.Create();
         if (partial is not null)
         {
+            nearest = NearestSampler.Create();
             EngineLog.Info("Software GL: frames are drawn and shown only where they changed.");
         }
     }
@@ -663,6 +665,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         SetGrey(0f);
+        nearest?.Use(false);
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
@@ -1047,6 +1050,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         fonts.Dispose();
+        nearest?.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(checker);
         if (shaderOk)
@@ -1130,9 +1134,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var fill = Math.Clamp(c.FillAmount, 0f, 1f);
         var rl = ToRl(color);
 
-        Rlgl.SetTexture(tex.Id);
         if (c.Fill == FillMethod.Radial360 && fill < 1f)
         {
+            nearest?.Use(false);
+            Rlgl.SetTexture(tex.Id);
             DrawRadial(m, rl, tex.Id, fill, c.FillOrigin == 1, minX, minY, maxX, maxY, u0, v0, u1, v1);
             Rlgl.SetTexture(0);
             return;
@@ -1165,6 +1170,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
+        // A plain quad reads its one white texel whatever the filter; a sprite drawn pixel for pixel reads texel
+        // centres only: both the same with point sampling, which costs the software rasteriser a quarter.
+        nearest?.Use(c.Sprite is null || PixelForPixel(m, minX, minY, maxX, maxY, u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height));
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
         Vertex(new Vector2(minX, maxY), m, u0, v0);
@@ -1173,6 +1182,36 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Vertex(new Vector2(maxX, maxY), m, u1, v0);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Whether the local rectangle, mapped to the window by <paramref name="m"/>, is unrotated, lies on whole
+    /// pixels and is exactly as many pixels wide and high as the texels it shows (mirrored or not), starting on
+    /// a texel's edge (<paramref name="texelX"/>, <paramref name="texelY"/>: a sprite of an atlas loaded at half
+    /// its stored size can start in the middle of a texel, where filtering mixes two).
+    /// </summary>
+    internal static bool PixelForPixel(in Matrix4x4 m, float minX, float minY, float maxX, float maxY, float texelX, float texelY, float texelsWide, float texelsHigh)
+    {
+        if (!Whole(texelX) || !Whole(texelY))
+        {
+            return false;
+        }
+
+        const float Tolerance = 1e-3f;
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f)
+        {
+            return false;
+        }
+
+        var x0 = (minX * m.M11) + m.M41;
+        var x1 = (maxX * m.M11) + m.M41;
+        var y0 = (minY * m.M22) + m.M42;
+        var y1 = (maxY * m.M22) + m.M42;
+        return MathF.Abs(MathF.Abs(x1 - x0) - MathF.Abs(texelsWide)) < Tolerance
+            && MathF.Abs(MathF.Abs(y1 - y0) - MathF.Abs(texelsHigh)) < Tolerance
+            && Whole(x0) && Whole(x1) && Whole(y0) && Whole(y1);
+
+        static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
     }
 
     /// <summary>
@@ -1250,6 +1289,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         SetGrey(0f);
+        nearest?.Use(false);
 
         // The pixel height the text will have on screen picks the atlas.
         var worldScale = new Vector2(c.World.M11, c.World.M12).Length();
