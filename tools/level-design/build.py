@@ -256,24 +256,22 @@ Levels 41 to 60 have their own record, `tools/level-design/bot-figures-pack.json
 `packcontent/TextAsset/Campaign2/LevelConfig@41.csv`); `balance.py --pack` works on `campaign2.txt`.
 "Got stuck" counts games that reached a board with no legal tap: the game does not reshuffle a dead
 board, so the pack's boards keep to four or five colours and leave the lower board a way to refill.
-The fastest-win misses are single lucky greedy games (a bomb or windmill combination early, balls or
-bubbles that one blast reaches, a collectable that starts near its exit); on those levels the
-lookahead bot needs more moves than three times that game, and its 60 % floor came first."""
+No level is won by one lucky blast: a combination strikes each cell once, so the goals lean on
+strong boxes, thick ice, gold pips and toasters (one strap, layer, pip or hit per blast), and even
+the fastest greedy game of 200 needs several blasts."""
 
 
 def pack_balance_doc():
     """The level pack's balance table, built from campaign2.txt and its own record."""
     with open(os.path.join(HERE, "campaign2.txt"), encoding="utf-8") as f:
         levels = [build_level(d) for d in nl.parse_campaign(f.read(), "level")]
-    return balance_doc(levels, PACK_FIGURES, "## Balance of the level pack (levels 41 to 60)", PACK_NOTES, "scripts/level-figures.sh --pack", PACK_LOOKAHEAD_TEXT)
+    return balance_doc(levels, PACK_FIGURES, "## Balance of the level pack (levels 41 to 60)", PACK_NOTES, "scripts/level-figures.sh --pack", LOOKAHEAD_TEXT)
 
 
-# How the lookahead bot of each record played (the campaign's record is from the bot that follows travelling pieces).
+# How the lookahead bot played: both records are from the bot that follows travelling pieces.
 LOOKAHEAD_TEXT = ["(plays the greedy tap, the most goal-minded tap and, while a duck, cupcake or gold cup is on its way, the",
                   "taps that open that way out on copies of the game and keeps the best settled board) over seeds %s.",
                   "Star shares are of the lookahead bot's wins, victory rockets counted."]
-PACK_LOOKAHEAD_TEXT = ["(plays the greedy tap and the most goal-minded tap out on copies of the game and keeps the better",
-                       "settled board) over seeds %s. Star shares are of the lookahead bot's wins, victory rockets counted."]
 
 
 def balance_doc(levels, figures_path=FIGURES, heading="## Balance", notes=NOTES, command="scripts/level-figures.sh", lookahead_text=LOOKAHEAD_TEXT):
@@ -383,7 +381,7 @@ def main():
                 f.write(levels_doc(described, levels, "campaign2.txt", "Ninefold levels 41 to 60 (the level pack)",
                                    "The third level-select group, shipped as the downloadable pack `campaign2`, not in the built-in table.\n"
                                    "Levels of the *hard* tier (see Balance below) carry a HARD badge on the level select.",
-                                   balance_doc(levels, PACK_FIGURES, "## Balance", PACK_NOTES, "scripts/level-figures.sh --pack", PACK_LOOKAHEAD_TEXT)))
+                                   balance_doc(levels, PACK_FIGURES, "## Balance", PACK_NOTES, "scripts/level-figures.sh --pack", LOOKAHEAD_TEXT)))
             else:
                 f.write(levels_doc(described, levels, balance=balance_doc(levels) + pack_balance_doc()))
         print("build: level list written to %s" % args.docs)
