@@ -3,6 +3,7 @@ using Ninefold.Engine.Hosting;
 using Ninefold.Engine.Logging;
 using Ninefold.Engine.Storage;
 using Ninefold.Game.App;
+using Ninefold.Game.Board;
 using Ninefold.Game.Config;
 using Ninefold.Game.Effects;
 using Ninefold.Game.Rules;
@@ -147,12 +148,27 @@ public sealed class UnsettledBoardTests(Xunit.Abstractions.ITestOutputHelper out
     [Fact]
     public void ALaneCycleUnderAGoldBlockIsRefused_AndLaidOutRegardlessItSettlesAtTheBound()
     {
-        // Found by the soak over the fuzz corpus (its level 59, level 19 with two arrows pointing at each
-        // other under a gold block): the refill asks for pass after pass, and before the bound the board
-        // never took another tap. A table of that one row, renumbered 1.
-        var lines = Ninefold.Tools.Fuzz.FuzzCommand.Corpus().Split("\r\n");
-        var row = lines[2 + 58];
-        var table = lines[0] + "\r\n" + lines[1] + "\r\n" + "1" + row[row.IndexOf(',', StringComparison.Ordinal)..] + "\r\n";
+        // Found by the soak over the fuzz corpus (a shipped level with two arrows turned to point at each
+        // other under a gold block): the two cut-off cells form two segments of opposite order, so with one
+        // piece and one hole between them each pass moves the piece into the hole along one and back along
+        // the other, for ever. Here that board on its own: a checker of green and blue (no group), a red
+        // pair at P27 and P28 for the tap that opens the hole, the gold block over P28 and P29.
+        var cells = LevelRows.OpenBoard();
+        for (var i = 0; i < 81; i++)
+        {
+            cells[i][LevelCodes.SlotLayout] = (i / 9 + i % 9) % 2 == 0 ? (int)LayoutType.Green : (int)LayoutType.Blue;
+        }
+
+        cells[27][LevelCodes.SlotLayout] = cells[28][LevelCodes.SlotLayout] = (int)LayoutType.Red;
+        foreach (var gold in new[] { 37, 38, 46, 47 })
+        {
+            cells[gold][LevelCodes.SlotLayout2] = LevelCodes.Gold;
+            cells[gold][LevelCodes.SlotProp] = 5;
+        }
+
+        cells[28][LevelCodes.SlotArrow] = LevelCodes.Right;
+        cells[29][LevelCodes.SlotArrow] = LevelCodes.Left;
+        var table = LevelRows.Header + LevelRows.Line(1, cells) + "\r\n";
         Assert.Contains(LevelChecker.CheckTable(LevelTable.Parse(table, "loop.csv"), minLevels: 1), p => p.Message.Contains("runs in a cycle at P28 (row 3, col 1)", StringComparison.Ordinal));
 
         var refused = Assert.Throws<ArgumentException>(() => PlaySession.Start(1, seed: 3, BoardFixture.Content, table, "loop.csv"));
