@@ -188,7 +188,8 @@ public sealed partial class GameBegin
             return result;
         }
 
-        foreach (var i in (int[])[index, index - 1, index + 1])
+        ReadOnlySpan<int> rows = [index, index - 1, index + 1];
+        foreach (var i in rows)
         {
             if (i is >= 0 and <= 8)
             {
