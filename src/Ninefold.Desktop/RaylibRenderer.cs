@@ -636,8 +636,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             for (var i = from; i < to; i++)
             {
                 var b = Intersect(bounds[i], clip);
-                DrawnCommands++;
-                DrawnArea += MathF.Min(areas[i], b.Width * b.Height);
+                if (b.Width > 0 && b.Height > 0)
+                {
+                    DrawnCommands++;
+                    DrawnArea += MathF.Min(areas[i], b.Width * b.Height);
+                }
             }
         }
 
@@ -647,6 +650,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = from; i < to; i++)
         {
             ref readonly var c = ref span[i];
+            var b = bounds[i];
+            if (b.X >= clip.X + clip.Width || b.Y >= clip.Y + clip.Height || b.X + b.Width <= clip.X || b.Y + b.Height <= clip.Y)
+            {
+                // Entirely outside what is being drawn (a partial frame's rectangle, a part of a picture).
+                continue;
+            }
+
             if (c.Additive != additive)
             {
                 additive = c.Additive;
