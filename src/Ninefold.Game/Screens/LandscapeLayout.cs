@@ -27,6 +27,7 @@ public sealed class LandscapeLayout : MyBehaviour
     private const float ParkedX = 5000f;
 
     private float panelLift;
+    private int panelIndex = -1;
     private SceneObject? usePanel;
     private SceneObject? panelArea;
     private readonly Dictionary<SceneObject, (Vector3 Position, Vector2 Size, Vector3 Scale)> portrait = [];
@@ -176,6 +177,11 @@ public sealed class LandscapeLayout : MyBehaviour
     private void PlaceUsePanel(SceneObject root, SceneObject panel, bool landscape, Vector2 size)
     {
         Remember(panel);
+        if (panelIndex < 0 && panel.Parent == UICanvas.topCentent)
+        {
+            panelIndex = panel.SiblingIndex;
+        }
+
         var p = panel.LocalPosition;
         var lift = landscape ? PanelRestY - portrait[panel].Position.Y : 0f;
         var y = p.Y - panelLift + lift;
@@ -223,9 +229,14 @@ public sealed class LandscapeLayout : MyBehaviour
             return;
         }
 
+        // Back in the top area at its old place among the bar's parts: the top bar, made after it, covers it at rest.
         if (UICanvas.topCentent is { } top && panel.Parent != top)
         {
             panel.SetParent(top);
+            if (panelIndex >= 0)
+            {
+                panel.SetSiblingIndex(panelIndex);
+            }
         }
 
         panel.LocalPosition = new Vector3(portrait[panel].Position.X, y, p.Z);

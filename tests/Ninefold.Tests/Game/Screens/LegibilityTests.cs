@@ -103,6 +103,7 @@ public sealed class LegibilityTests : IDisposable
         Assert.Equal(new Vector3(-264, 84, 0), hammer.LocalPosition);
         Assert.Equal(0f, UICanvas.topCentent!.LocalPosition.X);
         Assert.Same(UICanvas.topCentent, panel.Parent);
+        Assert.True(panel.SiblingIndex < top.SiblingIndex, "the use panel at rest is drawn over the top bar");
         Assert.Equal(new Vector3(0, 0, 0), panel.LocalPosition);
         Assert.Equal(new Vector2(680, 180), panel.Find("Panel")!.Size);
     }
