@@ -68,7 +68,26 @@ internal static class LoadTrace
 
         var gc = GC.GetGCMemoryInfo();
         Mark(string.Create(CultureInfo.InvariantCulture,
-            $"memory {when}: resident {rss / 1048576.0:0.0} MiB, managed objects {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, managed heap committed {gc.TotalCommittedBytes / 1048576.0:0.0} MiB, {GC.CollectionCount(0)} collections ({GC.CollectionCount(1)} of gen 1, {GC.CollectionCount(2)} of gen 2)"));
+            $"memory {when}: resident {rss / 1048576.0:0.0} MiB, managed objects {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, managed heap committed {gc.TotalCommittedBytes / 1048576.0:0.0} MiB, {GC.CollectionCount(0)} collections ({GC.CollectionCount(1)} of gen 1, {GC.CollectionCount(2)} of gen 2){Generations(gc)}"));
+    }
+
+    // What the last collection left in each generation (small, large and pinned objects): size, of it free.
+    private static string Generations(GCMemoryInfo gc)
+    {
+        if (gc.Index == 0)
+        {
+            return string.Empty;
+        }
+
+        var text = new System.Text.StringBuilder("; after the last: ");
+        string[] names = ["gen 0", "gen 1", "gen 2", "large", "pinned"];
+        var info = gc.GenerationInfo;
+        for (var i = 0; i < info.Length && i < names.Length; i++)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"{(i > 0 ? ", " : string.Empty)}{names[i]} {info[i].SizeAfterBytes / 1048576.0:0.0} ({info[i].FragmentationAfterBytes / 1048576.0:0.0} free)");
+        }
+
+        return text.Append(" MiB").ToString();
     }
 
     /// <summary>Logs a step with what it cost since <paramref name="since"/> (from <see cref="Now"/>).</summary>
