@@ -179,6 +179,24 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
         return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
+    /// <summary>
+    /// The rectangle the focus ring goes around: the object's own, and for a slider also its knob wherever it
+    /// can stand (the knob's centre travels the whole track, so at either end half of it stands outside).
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) RingBounds(SceneObject obj)
+    {
+        var (min, max) = Bounds(obj);
+        if (obj.GetComponent<Slider>() is { Handle: { } handle } && SceneObject.IsAlive(handle) && handle.ActiveInHierarchy)
+        {
+            var (knobMin, knobMax) = Bounds(handle);
+            var half = (knobMax.X - knobMin.X) / 2f;
+            min = new Vector2(min.X - half, MathF.Min(min.Y, knobMin.Y));
+            max = new Vector2(max.X + half, MathF.Max(max.Y, knobMax.Y));
+        }
+
+        return (min, max);
+    }
+
     /// <summary>Moves the focus as the key would and presses or taps on Enter or Space; true when the key did something.</summary>
     public bool HandleKey(Key key, bool shift)
     {
@@ -645,7 +663,7 @@ public sealed class KeyboardFocus : MyBehaviour, IDrawable
     // A frame of plain bars around the object: a dark edge outside a light one, seen on any background.
     private static void Ring(DrawList list, SceneObject target, Color inner, float gap)
     {
-        var (min, max) = Bounds(target);
+        var (min, max) = RingBounds(target);
         min -= new Vector2(gap);
         max += new Vector2(gap);
         Frame(list, min - new Vector2(3f), max + new Vector2(3f), 4f, RingOuter, target);

@@ -154,6 +154,42 @@ public sealed class KeyboardTests : IDisposable
         Press(Key.Down);
         Assert.NotSame(music, Focus.Focused);
         Assert.Equal(start - KeyboardFocus.SliderStep, music.Value, 4);
+
+        // The ring goes around the knob too, at either end of the track, where half of the knob stands outside it.
+        Press(Key.Up);
+        Assert.Same(music, Focus.Focused);
+        foreach (var end in new[] { Key.Right, Key.Left })
+        {
+            for (var i = 0; i <= (int)(1f / KeyboardFocus.SliderStep); i++)
+            {
+                Press(end);
+            }
+
+            Host.RunFrames(1);
+            var (knobMin, knobMax) = KeyboardFocus.Bounds(music.Handle!);
+            var (ringMin, ringMax) = DrawnAround(music.SceneObject);
+            Assert.True(ringMin.X <= knobMin.X && ringMin.Y <= knobMin.Y && ringMax.X >= knobMax.X && ringMax.Y >= knobMax.Y,
+                $"at the {end} end the ring {ringMin}..{ringMax} cuts the knob {knobMin}..{knobMax}");
+        }
+    }
+
+    // The rectangle covered by the plain bars drawn for an object this frame (its focus ring).
+    private (Vector2 Min, Vector2 Max) DrawnAround(SceneObject target)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (ref readonly var c in Host.DrawList.AsSpan())
+        {
+            if (c.Kind == DrawKind.Quad && !c.Additive && c.Source == target && c.Sprite is null)
+            {
+                var centre = new Vector2(c.World.M41, c.World.M42);
+                min = Vector2.Min(min, centre - (c.Size / 2f));
+                max = Vector2.Max(max, centre + (c.Size / 2f));
+            }
+        }
+
+        Assert.True(min.X <= max.X, "no ring was drawn");
+        return (min, max);
     }
 
     [Fact]
