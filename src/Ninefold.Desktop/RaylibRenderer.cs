@@ -441,7 +441,19 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                 }
 
                 var b = Intersect(Bounds(c, c.World * toWindow, fit.Scale), clip);
-                if (b.Width > 0 && b.Height > 0)
+                if (b.Width <= 0 || b.Height <= 0)
+                {
+                    continue;
+                }
+
+                // A frame of a page baked in pieces is drawn from its own piece (see PieceOf).
+                var scale = TextureScale(c.Sprite.PixelsPerUnit, full);
+                var factor = scale < 1f ? (int)MathF.Round(1f / scale) : 1;
+                if (factor > 1 && baked.PiecesOf(c.Sprite.Texture.Path, factor) is { } pieces && pieces.TryGetValue(c.Sprite.Source, out var piece))
+                {
+                    DecodePieceAhead(piece.File);
+                }
+                else
                 {
                     DecodeAheadOf(c.Sprite.Texture, c.Sprite.PixelsPerUnit, full);
                 }
@@ -469,6 +481,19 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         decodedAhead[texture.Path] = Decode(texture, factor, out var img) ? (img, factor) : default;
+    }
+
+    private void DecodePieceAhead(string file)
+    {
+        if (texturesByPath.ContainsKey(file) || decodedAhead.ContainsKey(file))
+        {
+            return;
+        }
+
+        var at = LoadTrace.Now();
+        var img = Raylib.LoadImage(file);
+        decodedAhead[file] = Raylib.IsImageValid(img) ? (img, 1) : default;
+        LoadTrace.Mark($"decoded piece {Path.GetFileName(file)}", at);
     }
 
     /// <summary>Whether the picture of <paramref name="path"/> has been decoded ahead and waits for its upload.</summary>
@@ -1522,7 +1547,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (!texturesByPath.TryGetValue(piece.File, out loaded))
         {
             var at = LoadTrace.Now();
-            var img = Raylib.LoadImage(piece.File);
+            var img = decodedAhead.Remove(piece.File, out var ahead) && ahead.Image.Width > 0 ? ahead.Image : Raylib.LoadImage(piece.File);
             if (!Raylib.IsImageValid(img))
             {
                 return null;
