@@ -232,8 +232,8 @@ watch_begin() {
 # watcher's, or else grabs with import every ~25 ms.
 settled_ms() {
     if [[ -n "$watch_pid" ]]; then
-        wait "$watch_pid" 2>/dev/null || true
-        watch_pid=""
+        # Called in a command substitution (a subshell, which cannot wait for the watcher): poll its file.
+        while kill -0 "$watch_pid" 2>/dev/null && [[ -z "$(sed -n 2p "$work/watch")" ]]; do sleep 0.05; done
         local seen
         seen=$(sed -n 2p "$work/watch" | awk '{print $2}')
         if [[ -n "$seen" && "$seen" != 0 ]]; then
@@ -264,8 +264,13 @@ title_run() {
     watch_begin
     if [[ $prog == swellfoop || $prog == floor ]]; then launch "$prog" title; else PULSE_SERVER=invalid launch "$prog" title --size 720x1280; fi
     window; w=$win
-    record "$prog" "window shown (ms)" $(($(now_ms) - t0))
-    record "$prog" "title drawn (ms)" "$(settled_ms "$w")"
+    local shown=$(($(now_ms) - t0)) drawn mapped
+    drawn=$(settled_ms "$w")
+    # The watcher saw the window mapped; the search above finds it a little later.
+    mapped=$(sed -n 2p "$work/watch" 2>/dev/null | awk '$1 > 0 {print $1}')
+    [[ -n "$watch_pid" && -n "$mapped" ]] && shown=$((mapped - t0))
+    record "$prog" "window shown (ms)" "$shown"
+    record "$prog" "title drawn (ms)" "$drawn"
     sleep_until $((t0 + 5000)); record "$prog" "memory, title at 5 s (MiB)" "$(rss "$pid")"
     sleep_until $((t0 + 10000)); local c0; c0=$(ticks "$pid")
     sleep_until $((t0 + 30000)); record "$prog" "CPU, title 10-30 s, silent (%)" "$(pct $(($(ticks "$pid") - c0)) 20)"
