@@ -225,21 +225,22 @@ def colour_codes_doc():
 
 
 NOTES = """
-The gold-cup levels (21, 22, 36, 39, 40) give each cup a shaft: holes beside the cup's columns down to
+The gold-cup levels (21, 28, 36, 39, 40) give each cup a shaft: holes beside the cup's columns down to
 its exit and fixed cubes inside that pair up. A cleared cell under the cup stays empty (nothing slides in
 from the side, the cup blocks the refill from above), so the cup comes down as the player digs; before,
 a cup standing on two lone cubes of different colours stayed there for the rest of the game. The
 lookahead bot plays out the taps that open a cup's or a collectable's way.
 
-The fastest-win misses are single lucky games: a duck, cupcake or telephone that arrives at once (23,
-25, 29, 30, 36), or an early combination that clears most of the board (8, 13, 14, 34, 35, 37, 39,
-40); the median greedy win on those levels takes well over half the moves. Raising their goals to
-cut the luck was tried on a copy with half as many moves again: every ball on 13, every colour box on
-14, two cupcakes on 30, more colour boxes and balls on 34, more boxes and bubbles on 35, more bubbles
-and ice on 37 left the lookahead bot under 60 % even then; two ducks on 23 and 29 needed all of those
-moves and still had greedy wins in 6 and 9. Those levels keep their goals.
-Levels 10, 24, 38, 39 and 40 were played again at their final move
-limits after the main runs (200 seeds each); the run times below are the main runs'."""
+No single blast may finish a level: a rocket, bomb or combination hits each obstacle in its area once
+(a two-windmill combination hits every cell once), so balls, colour boxes, one-strap boxes, single ice,
+telephones in single ice and a duck on a cleared column can all go in one lucky early move. Where a goal
+was made only of such pieces, the level now asks for something one blast cannot give: boxes with two or
+three straps (8, the boxes under the duck on 36), thick ice (30, the top row on 37, one cell on 40), or a
+goal of another kind beside it, mostly a colour goal, which one blast can only take as far as what the
+board holds of that colour (13, 14, 22, 24, 29, 30, 34, 35, 39). Level 39 plays with five colours: with
+six its hole column left a board with no legal tap in 22 of 400 games.
+Level 39 was played again at its final move limit after the main runs (200 seeds each); the run times
+below are the main runs'."""
 
 
 def stars_for(score, t):
