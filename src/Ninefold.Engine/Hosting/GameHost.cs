@@ -45,7 +45,7 @@ public class GameHost
         Scene = new SceneGraph(this);
         Tasks = new TaskRunner(this);
         Input = new InputState();
-        Events = new EventSystem(Scene);
+        Events = new EventSystem(Scene, Time);
         AddDeadlineSource(Events);
         DrawList = new DrawList();
         Renderer = options.Renderer ?? new NullRenderer();

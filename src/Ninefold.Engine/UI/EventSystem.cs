@@ -14,6 +14,10 @@ namespace Ninefold.Engine.UI;
 /// the pointer's last position after frames that changed the scene (<see cref="RefreshHover"/>), so a
 /// screen that opens over a still pointer takes the hover from the button it covers, and a list that
 /// scrolls under it passes the hover on.</para>
+/// <para>A click that takes its own button away (Next on the win screen, a level entry, Resume) ends the
+/// screen under the pointer: a second press within <see cref="DoubleClickSeconds"/> real seconds is the
+/// rest of a double click, not a choice made on whatever now lies there (the new level's board), and is
+/// dropped with its release.</para>
 /// </summary>
 public sealed class EventSystem : IDeadlineSource
 {
@@ -23,7 +27,13 @@ public sealed class EventSystem : IDeadlineSource
     /// </summary>
     public const int RefreshFrames = 6;
 
+    /// <summary>Real seconds after a click that took its button away in which a new press is dropped.</summary>
+    public const double DoubleClickSeconds = 0.35;
+
     private readonly SceneGraph scene;
+    private readonly GameTime? time;
+    private SceneObject? clicked;
+    private double clickedAt = double.NegativeInfinity;
     private readonly PointerEventData data = new();
     private SceneObject? pressed;
     private SceneObject? hovered;
@@ -32,9 +42,10 @@ public sealed class EventSystem : IDeadlineSource
     private long sceneSeen = -1;
     private bool refreshDue;
 
-    internal EventSystem(SceneGraph scene)
+    internal EventSystem(SceneGraph scene, GameTime? time = null)
     {
         this.scene = scene;
+        this.time = time;
     }
 
     /// <summary>The object under the pointer now (the last enter), or null.</summary>
@@ -91,6 +102,12 @@ public sealed class EventSystem : IDeadlineSource
                 data.PressPosition = e.Position;
                 data.Delta = Vector2.Zero;
                 data.Button = e.Button;
+                if (RestOfDoubleClick())
+                {
+                    pressed = null;
+                    break;
+                }
+
                 pressed = HitTest(e.Position);
                 data.PressTarget = pressed;
                 Send<IPointerDownHandler>(pressed, static (h, d) => h.OnPointerDown(d));
@@ -117,11 +134,26 @@ public sealed class EventSystem : IDeadlineSource
                 var over = HitTest(e.Position);
                 if (over is not null && SameHandler<IPointerClickHandler>(over, target))
                 {
+                    clicked = FindHandler<IPointerClickHandler>(target);
+                    clickedAt = time?.UnscaledTime ?? double.NegativeInfinity;
                     Send<IPointerClickHandler>(target, static (h, d) => h.OnPointerClick(d));
                 }
 
                 break;
         }
+    }
+
+    // True for a press soon after a click whose button is gone or hidden since (its screen closed).
+    private bool RestOfDoubleClick()
+    {
+        var last = clicked;
+        if (last is null || time is null || time.UnscaledTime - clickedAt >= DoubleClickSeconds)
+        {
+            return false;
+        }
+
+        clicked = null;
+        return !SceneObject.IsAlive(last) || !last.ActiveInHierarchy;
     }
 
     private static SceneObject? FindHandler<T>(SceneObject? obj)

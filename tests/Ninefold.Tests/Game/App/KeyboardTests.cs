@@ -192,6 +192,59 @@ public sealed class KeyboardTests : IDisposable
         return (min, max);
     }
 
+    public static TheoryData<string, string, double, bool> SecondClicks => new()
+    {
+        // screen, its button that closes it, real seconds from the click to the next press, the press taps the board
+        { "win", "Buttons/Next", 0.1, false },
+        { "win", "Buttons/Next", 0.5, true },
+        { "pause", "Resume", 0.1, false },
+        { "pause", "Resume", 0.5, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SecondClicks))]
+    public void The_second_click_of_a_double_click_that_closes_a_screen_does_not_tap_the_board_it_uncovers(string screen, string button, double gap, bool taps)
+    {
+        Show(screen);
+        var target = Top!.Find(button);
+        Assert.NotNull(target);
+        Click(KeyboardFocus.Centre(target));
+        Assert.False(SceneObject.IsAlive(target) && !target.IsDestroyPending, $"{button} did not close {screen}");
+        Assert.True(Board.isClickable, $"{screen} did not give the board back");
+        var moves = TopUIView._instance!.moves;
+        Host.Advance(gap);
+
+        // A cell of a group that nothing covers (the next level's goals preview may lie over some): a tap
+        // there spends a move.
+        var cell = Board.m_PositionItem.First(c =>
+            Board.m_DicItemToList.TryGetValue(c, out var group) && group.Count >= 2
+            && Host.Events.HitTest(KeyboardFocus.Centre(c.SceneObject)) is { } hit && IsWithin(hit, c.SceneObject));
+        Click(KeyboardFocus.Centre(cell.SceneObject));
+        Host.RunFrames(2);
+        Assert.Equal(taps ? moves - 1 : moves, TopUIView._instance!.moves);
+    }
+
+    private void Click(Vector2 at)
+    {
+        Host.Input.PostPointerDown(at);
+        Host.RunFrames(1);
+        Host.Input.PostPointerUp(at);
+        Host.RunFrames(1);
+    }
+
+    private static bool IsWithin(SceneObject obj, SceneObject ancestor)
+    {
+        for (var node = obj; node is not null; node = node.Parent)
+        {
+            if (node == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     [Fact]
     public void Arrows_on_the_level_select_move_between_entries_and_keep_the_focused_one_in_view()
     {
