@@ -329,6 +329,7 @@ internal sealed partial class RaylibHost : IDisposable
         // A start whose first frames ran while the window opened is busy from its first frame.
         double busySeconds = 0, longestFrame = 0, lastPresentedAt = double.NegativeInfinity, busySince = start.Frames > 0 ? 0 : double.NaN, firstPresentedAt = double.NaN;
         var nextMemoryTraceAt = 10.0;
+        var trimmedAt = double.NegativeInfinity;
         var previousPresented = false;
 
         while (true)
@@ -519,6 +520,19 @@ internal sealed partial class RaylibHost : IDisposable
                 renderer.DrawAhead(host.DrawList, host.Fit, w, h);
             }
 
+            if (pacing.Idle && !wasIdle && now - trimmedAt >= TrimInterval)
+            {
+                // What the stretch freed in the C heap goes back while the window rests: the rasteriser's
+                // shader compiler frees megabytes after each new variant, which the heap would keep resident.
+                trimmedAt = now;
+                var trimAt = LoadTrace.Now();
+                ProcessMemory.ReturnFreed();
+                if (LoadTrace.Enabled)
+                {
+                    LoadTrace.Mark("C heap trimmed at rest", trimAt);
+                }
+            }
+
             waited = Pause(pacing, eventWait, audio, clock);
         }
 
@@ -527,6 +541,9 @@ internal sealed partial class RaylibHost : IDisposable
             $"Ninefold closing: {frames} frames in {total:0.0} s, {drawn} drawn ({(drawn > 0 ? drawSeconds * 1000 / drawn : 0):0.0} ms each); {(activeSeconds > 0 ? activeFrames / activeSeconds : 0):0.0} FPS while active."));
         return exitCode;
     }
+
+    /// <summary>Seconds at least between two trims of the C heap when the window comes to rest.</summary>
+    private const double TrimInterval = 5;
 
     /// <summary>How the last pause ended.</summary>
     private enum WaitEnd
