@@ -24,6 +24,12 @@ public sealed class GameTime
     /// <summary>Real seconds since the host started.</summary>
     public double UnscaledTime { get; private set; }
 
+    /// <summary>
+    /// Real seconds since the host started, counted on while <see cref="Paused"/> too: for timing the
+    /// player's own input (a double click on a pause screen), never for play.
+    /// </summary>
+    public double InputTime { get; private set; }
+
     /// <summary>Game seconds covered by the fixed steps run so far.</summary>
     public double FixedTime { get; internal set; }
 
@@ -50,7 +56,13 @@ public sealed class GameTime
     /// <summary>Called by the host once per frame, before anything else of the frame runs.</summary>
     internal void BeginFrame(double unscaledDelta)
     {
-        if (!double.IsFinite(unscaledDelta) || unscaledDelta < 0 || Paused)
+        if (!double.IsFinite(unscaledDelta) || unscaledDelta < 0)
+        {
+            unscaledDelta = 0;
+        }
+
+        InputTime += unscaledDelta;
+        if (Paused)
         {
             unscaledDelta = 0;
         }

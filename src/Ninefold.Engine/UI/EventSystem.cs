@@ -135,7 +135,7 @@ public sealed class EventSystem : IDeadlineSource
                 if (over is not null && SameHandler<IPointerClickHandler>(over, target))
                 {
                     clicked = FindHandler<IPointerClickHandler>(target);
-                    clickedAt = time?.UnscaledTime ?? double.NegativeInfinity;
+                    clickedAt = time?.InputTime ?? double.NegativeInfinity;
                     Send<IPointerClickHandler>(target, static (h, d) => h.OnPointerClick(d));
                 }
 
@@ -147,7 +147,7 @@ public sealed class EventSystem : IDeadlineSource
     private bool RestOfDoubleClick()
     {
         var last = clicked;
-        if (last is null || time is null || time.UnscaledTime - clickedAt >= DoubleClickSeconds)
+        if (last is null || time is null || time.InputTime - clickedAt >= DoubleClickSeconds)
         {
             return false;
         }

@@ -224,6 +224,43 @@ public sealed class KeyboardTests : IDisposable
         Assert.Equal(taps ? moves - 1 : moves, TopUIView._instance!.moves);
     }
 
+    [Fact]
+    public void Closing_the_settings_over_the_pause_screen_leaves_its_switches_answering_the_first_click()
+    {
+        // Real time stands still under the pause screen; the player's clicks are still half a second apart.
+        Show("pause");
+        var pause = Top!;
+        Click(KeyboardFocus.Centre(ButtonNamed(pause, "Settings")));
+        Assert.Equal("SettingsPlane", Top?.Name);
+        Click(KeyboardFocus.Centre(ButtonNamed(Top!, "Close")));
+        Assert.Same(pause, Top);
+        Host.Advance(0.5);
+        var on = PausePlane.IsSoundOn;
+        Click(KeyboardFocus.Centre(ButtonNamed(pause, "Sound")));
+        Assert.NotEqual(on, PausePlane.IsSoundOn);
+    }
+
+    private static SceneObject ButtonNamed(SceneObject root, string name) =>
+        FindButton(root, name) ?? throw new InvalidOperationException($"no button {name} under {root.Name}");
+
+    private static SceneObject? FindButton(SceneObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.Name == name && child.GetComponent<Button>() is not null)
+            {
+                return child;
+            }
+
+            if (FindButton(child, name) is { } deeper)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+
     private void Click(Vector2 at)
     {
         Host.Input.PostPointerDown(at);
