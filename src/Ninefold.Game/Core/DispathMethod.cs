@@ -138,6 +138,51 @@ public static class DispathMethod
     /// </summary>
     public static void dispathEvent(string commandName, object? list = null, bool remote = false, object? oldList = null)
     {
+        var payload = new ObjectPayload(list);
+        Dispatch(commandName, ref payload);
+    }
+
+    /// <summary>
+    /// As <see cref="dispathEvent(string, object?, bool, object?)"/> with a whole number: whole-number
+    /// listeners get it as it is; the others get it boxed, one box shared by all of them.
+    /// </summary>
+    public static void dispathEvent(string commandName, int value)
+    {
+        var payload = new IntPayload(value);
+        Dispatch(commandName, ref payload);
+    }
+
+    /// <summary>What one dispatch hands each listener; a struct, so the dispatch is specialised and allocates nothing.</summary>
+    private interface IPayload
+    {
+        void Deliver(MethodDelgate listener);
+    }
+
+    private readonly struct ObjectPayload(object? list) : IPayload
+    {
+        public void Deliver(MethodDelgate listener) => listener(list);
+    }
+
+    private struct IntPayload(int value) : IPayload
+    {
+        private object? boxed;
+
+        public void Deliver(MethodDelgate listener)
+        {
+            if (listener.Target is IntAdapter adapter)
+            {
+                adapter.Listener(value);
+            }
+            else
+            {
+                listener(boxed ??= value);
+            }
+        }
+    }
+
+    private static void Dispatch<TPayload>(string commandName, ref TPayload payload)
+        where TPayload : struct, IPayload
+    {
         // Seen before the listener lookup, so events nobody listens to are observed as well.
         Observer?.Invoke(commandName);
         if (commandName is null || !hash.TryGetValue(commandName, out var listeners) || listeners is null || listeners.Count == 0)
@@ -153,48 +198,7 @@ public static class DispathMethod
         {
             for (var i = 0; i < count; i++)
             {
-                copy[i](list);
-            }
-        }
-        catch (Exception e) when (LogFailure(commandName, e))
-        {
-            // Never reached: the filter logs and lets the error go on to the sender.
-        }
-        finally
-        {
-            Array.Clear(copy, 0, count);
-            ArrayPool<MethodDelgate>.Shared.Return(copy);
-        }
-    }
-
-    /// <summary>
-    /// As <see cref="dispathEvent(string, object?, bool, object?)"/> with a whole number: whole-number
-    /// listeners get it as it is; the others get it boxed, one box shared by all of them.
-    /// </summary>
-    public static void dispathEvent(string commandName, int value)
-    {
-        Observer?.Invoke(commandName);
-        if (commandName is null || !hash.TryGetValue(commandName, out var listeners) || listeners is null || listeners.Count == 0)
-        {
-            return;
-        }
-
-        var count = listeners.Count;
-        var copy = ArrayPool<MethodDelgate>.Shared.Rent(count);
-        listeners.CopyTo(copy);
-        object? boxed = null;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                if (copy[i].Target is IntAdapter adapter)
-                {
-                    adapter.Listener(value);
-                }
-                else
-                {
-                    copy[i](boxed ??= value);
-                }
+                payload.Deliver(copy[i]);
             }
         }
         catch (Exception e) when (LogFailure(commandName, e))
