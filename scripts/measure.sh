@@ -129,12 +129,15 @@ fi
 now_ms() { echo $(($(date +%s%N) / 1000000)); }
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat" 2>/dev/null || echo 0; }
 # CPU ticks of the threads that are neither the main thread nor named by the runtime or Mesa: the
-# audio device's threads (miniaudio's and PulseAudio's, which carry the program's name).
+# audio device's threads (miniaudio's and PulseAudio's). A thread takes the name of the thread that made
+# it: the audio device is opened on the game's start-up thread ("Game start", which has ended by then),
+# and other programs open it on their main thread (the program's name).
 audio_ticks() {
-    local sum=0 t
+    local sum=0 t name
     for t in /proc/"$1"/task/*; do
         [[ "${t##*/}" == "$1" ]] && continue
-        [[ "$(cat "$t/comm" 2>/dev/null)" == Ninefold.Deskto* ]] || continue
+        name=$(cat "$t/comm" 2>/dev/null)
+        [[ "$name" == Ninefold.Deskto* || "$name" == "Game start" ]] || continue
         sum=$((sum + $(awk '{print $14 + $15}' "$t/stat" 2>/dev/null || echo 0)))
     done
     echo "$sum"
