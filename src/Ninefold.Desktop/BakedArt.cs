@@ -178,7 +178,7 @@ internal sealed class BakedArt
                     var scale = RaylibRenderer.TextureScale(ppu, fullResolution: false);
                     if (scale < 1f && factors.ContainsKey(Path.GetFullPath(atlas.Texture.Path)))
                     {
-                        factors[Path.GetFullPath(atlas.Texture.Path)] = (int)MathF.Round(1f / scale);
+                        factors[Path.GetFullPath(atlas.Texture.Path)] = RaylibRenderer.ReductionFactor(scale);
                         atlases[Path.GetFullPath(atlas.Texture.Path)] = atlas;
                     }
                 }

@@ -448,7 +448,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
                 // A frame of a page baked in pieces is drawn from its own piece (see PieceOf).
                 var scale = TextureScale(c.Sprite.PixelsPerUnit, full);
-                var factor = scale < 1f ? (int)MathF.Round(1f / scale) : 1;
+                var factor = ReductionFactor(scale);
                 if (factor > 1 && baked.PiecesOf(c.Sprite.Texture.Path, factor) is { } pieces && pieces.TryGetValue(c.Sprite.Source, out var piece))
                 {
                     DecodePieceAhead(piece.File);
@@ -468,7 +468,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private void DecodeAheadOf(Texture texture, float pixelsPerUnit, bool? full = null)
     {
         var scale = TextureScale(pixelsPerUnit, full ?? fullResolution);
-        var factor = scale < 1f ? (int)MathF.Round(1f / scale) : 1;
+        var factor = ReductionFactor(scale);
         if (texturesByPath.ContainsKey(texture.Path) || failedTextures.Contains(texture.Path)
             || (decodedAhead.TryGetValue(texture.Path, out var ahead) && ahead.Factor == factor))
         {
@@ -1522,7 +1522,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (texture.RendererHandle is not PiecedTexture pieced || pieced.Owner != this || pieced.Generation != generation)
         {
             var scale = TextureScale(sprite.PixelsPerUnit, fullResolution);
-            var f = scale < 1f ? (int)MathF.Round(1f / scale) : 1;
+            var f = ReductionFactor(scale);
             if (f <= 1 || baked.PiecesOf(texture.Path, f) is not { } set)
             {
                 return null;
@@ -1672,6 +1672,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     internal static float TextureScale(float pixelsPerUnit, bool fullResolution) =>
         fullResolution || pixelsPerUnit <= 1f ? 1f : 1f / pixelsPerUnit;
 
+    /// <summary>The whole-number reduction a texture scale stands for: 2 for half size, 1 for none.</summary>
+    internal static int ReductionFactor(float scale) => scale < 1f ? (int)MathF.Round(1f / scale) : 1;
+
     /// <summary>
     /// Whether a window drawn at <paramref name="canvasScale"/> pixels per canvas unit needs the stored
     /// resolution of the art; once it has been loaded, it is kept (a window made smaller again does not reload).
@@ -1704,7 +1707,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private RlTexture LoadTexture(Texture texture, float scale)
     {
-        var factor = scale < 1f ? (int)MathF.Round(1f / scale) : 1;
+        var factor = ReductionFactor(scale);
         Raylib_cs.Image img;
         if (decodedAhead.Remove(texture.Path, out var ahead) && ahead.Factor == factor)
         {
